@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Quillby.Engine;
+
+/// <summary>
+/// An orthographic camera looking down the z axis. The orthographic size is half the view height in world units;
+/// screen positions are pixels with the origin at the bottom-left corner.
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MainTag = "MainCamera";
+
+    public float OrthographicSize { get; set; } = 5f;
+    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+
+    public Vector3 Position
+    {
+        get => Transform.Position;
+        set => Transform.Position = value;
+    }
+
+    /// <summary>The enabled camera on an active object tagged "MainCamera", or none.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            foreach (var c in EngineHost.Current.Components.All)
+                if (c is Camera cam && cam.IsActiveAndEnabled && cam.SceneObject.Tag == MainTag) return cam;
+            return null;
+        }
+    }
+
+    public Vector2 ViewHalfSize => new(OrthographicSize * Screen.Width / Math.Max(1, Screen.Height), OrthographicSize);
+
+    /// <summary>A screen point (pixels; z is the distance in front of the camera) in world space.</summary>
+    public Vector3 ScreenToWorld(Vector3 screen)
+    {
+        var half = ViewHalfSize;
+        var p = Position;
+        return new Vector3(
+            p.X + (screen.X / Screen.Width * 2f - 1f) * half.X,
+            p.Y + (screen.Y / Screen.Height * 2f - 1f) * half.Y,
+            p.Z + screen.Z);
+    }
+
+    /// <summary>A world point on screen (pixels); z is its distance in front of the camera.</summary>
+    public Vector3 WorldToScreen(Vector3 world)
+    {
+        var half = ViewHalfSize;
+        var p = Position;
+        return new Vector3(
+            ((world.X - p.X) / half.X + 1f) / 2f * Screen.Width,
+            ((world.Y - p.Y) / half.Y + 1f) / 2f * Screen.Height,
+            world.Z - p.Z);
+    }
+
+    /// <summary>The world rectangle the camera shows.</summary>
+    public Rect ViewRect
+    {
+        get
+        {
+            var half = ViewHalfSize;
+            var p = Position;
+            return new Rect(p.X - half.X, p.Y - half.Y, half.X * 2, half.Y * 2);
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using System.Runtime.ExceptionServices;
+
+namespace Quillby.Engine;
+
+/// <summary>
+/// Owns the clock, input, scenes, components and services of one running game, and steps its frames.
+/// The static facades (Time, Input, Scenes, Screen, Log, ...) read the host current on the calling thread.
+/// </summary>
+public class EngineHost : IDisposable
+{
+    [ThreadStatic] private static EngineHost? current;
+
+    private readonly FileLogSink? fileSink;
+    private bool hasFocus = true;
+
+    public EngineHost(HostOptions options, IInputSource? inputSource = null, params ILogSink[] extraSinks)
+    {
+        current = this;
+        Options = options;
+        InputSource = inputSource;
+        Logger = new Logger(extraSinks);
+        if (options.LogToConsole) Logger.AddSink(new ConsoleLogSink());
+        if (options.LogToFile)
+        {
+            try
+            {
+                fileSink = new FileLogSink(options.LogPath);
+                Logger.AddSink(fileSink);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Logger.Warning($"No log file: {options.LogPath} could not be opened ({e.Message})");
+            }
+        }
+        Clock = new Clock();
+        Input = new InputState();
+        Preferences = new PreferenceStore(options.PreferencesPath, Logger);
+        App = new AppServices(options, Logger);
+        Screen = new ScreenServices(options.ScreenWidth, options.ScreenHeight, options.SafeAreaInsets);
+        Components = new ComponentRegistry(this);
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenRunner(this);
+        Scenes = new SceneManager(this);
+    }
+
+    /// <summary>The host running on this thread.</summary>
+    public static EngineHost Current => current ?? throw new InvalidOperationException("No engine host runs on this thread");
+
+    internal static EngineHost? CurrentOrNull => current;
+
+    public HostOptions Options { get; }
+    public Logger Logger { get; }
+    public Clock Clock { get; }
+    public InputState Input { get; }
+    public PreferenceStore Preferences { get; }
+    public AppServices App { get; }
+    public ScreenServices Screen { get; }
+    public SceneManager Scenes { get; }
+    protected IInputSource? InputSource { get; set; }
+    internal ComponentRegistry Components { get; }
+    internal RoutineScheduler Routines { get; }
+    internal TweenRunner Tweens { get; }
+
+    /// <summary>Makes this host the current one on the calling thread (a host is used from one thread at a time).</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>One frame, in the fixed order every component relies on.</summary>
+    public void Tick(float measuredDelta)
+    {
+        current = this;
+        Clock.Advance(measuredDelta);
+        Input.Update(InputSource);
+        DeliverPointerPress();
+        Components.RunFirstFrames();
+        Components.RunFrames();
+        Routines.ResumeAll();
+        Tweens.AdvanceAll();
+        Components.AdvanceStaged(Clock.DeltaTime);
+        DriveFollowCamera();
+        Components.RemoveDestroyed();
+        Scenes.ApplyPendingChange();
+        Render();
+    }
+
+    /// <summary>Tells every active component that the window gained or lost focus; preferences are saved on losing it.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == hasFocus) return;
+        hasFocus = focused;
+        if (!focused) Preferences.Save();
+        Components.Broadcast(c => c.OnFocusChanged(focused));
+    }
+
+    public void ResizeScreen(int width, int height) => Screen.Resize(width, height);
+
+    /// <summary>Draws the frame; a headless host draws nothing.</summary>
+    protected virtual void Render() { }
+
+    internal void Guard(Component c, Action handler)
+    {
+        try { handler(); }
+        catch (Exception e) { HandlerFailed(c, e); }
+    }
+
+    internal void HandlerFailed(Component c, Exception e)
+    {
+        Logger.Error($"{c} failed: {e.Message}");
+        Logger.Exception(e);
+        if (Options.RethrowHandlerExceptions) ExceptionDispatchInfo.Throw(e);
+    }
+
+    private void DeliverPointerPress()
+    {
+        if (!Input.PointerPressed || Camera.Main is not { } camera) return;
+        var world = camera.ScreenToWorld(new System.Numerics.Vector3(Input.PointerPosition, 0));
+        Collider2D? hit = null;
+        foreach (var c in Components.All)
+        {
+            // The nearest to the camera wins; among equals, the one made last lies on top.
+            if (c is Collider2D col && col.IsActiveAndEnabled && col.OverlapPoint(new(world.X, world.Y)) &&
+                (hit is null || col.Transform.Position.Z <= hit.Transform.Position.Z))
+                hit = col;
+        }
+        if (hit is null) return;
+        foreach (var c in hit.SceneObject.Components.ToArray())
+            if (c.IsActiveAndEnabled) Guard(c, c.OnPointerPressed);
+    }
+
+    private void DriveFollowCamera()
+    {
+        FollowCamera? driver = null;
+        foreach (var c in Components.All)
+            if (c is FollowCamera f && f.IsActiveAndEnabled) driver = f;
+        if (driver is not null && Camera.Main is { } main) driver.Drive(main);
+    }
+
+    public virtual void Dispose()
+    {
+        Preferences.Save();
+        fileSink?.Dispose();
+        if (current == this) current = null;
+        GC.SuppressFinalize(this);
+    }
+}

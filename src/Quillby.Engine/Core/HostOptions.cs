@@ -1,0 +1,66 @@
+namespace Quillby.Engine;
+
+/// <summary>Where a host keeps its files and what it assumes of its surroundings.</summary>
+public sealed record HostOptions
+{
+    public required string ConfigFolder { get; init; }
+    public required string StateFolder { get; init; }
+    public required string DataFolder { get; init; }
+    public required string AssetsFolder { get; init; }
+    public int ScreenWidth { get; init; } = 1920;
+    public int ScreenHeight { get; init; } = 1080;
+    public SafeAreaInsets SafeAreaInsets { get; init; }
+
+    /// <summary>A fixed answer for internet reachability; null asks the system.</summary>
+    public bool? InternetReachable { get; init; }
+
+    /// <summary>Hands an already checked link to the desktop.</summary>
+    public Action<string> UrlOpener { get; init; } = AppServices.OpenWithDesktop;
+
+    public bool LogToConsole { get; init; } = true;
+    public bool LogToFile { get; init; } = true;
+
+    /// <summary>Tests want a failing handler to fail the test; the game logs it and goes on.</summary>
+    public bool RethrowHandlerExceptions { get; init; }
+
+    public string PreferencesPath => Path.Combine(ConfigFolder, "preferences.json");
+    public string LogPath => Path.Combine(StateFolder, "quillby.log");
+
+    /// <summary>The user's folders by the desktop's conventions (XDG on Linux), and the assets beside the executable.</summary>
+    public static HostOptions ForUser() => new()
+    {
+        ConfigFolder = UserFolder("XDG_CONFIG_HOME", Environment.SpecialFolder.ApplicationData, ".config"),
+        StateFolder = UserFolder("XDG_STATE_HOME", Environment.SpecialFolder.LocalApplicationData, Path.Combine(".local", "state")),
+        DataFolder = UserFolder("XDG_DATA_HOME", Environment.SpecialFolder.LocalApplicationData, Path.Combine(".local", "share")),
+        AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
+        SafeAreaInsets = SafeAreaInsets.Parse(Environment.GetEnvironmentVariable("QUILLBY_SAFE_AREA")),
+    };
+
+    /// <summary>Fresh folders under one temporary root, silent logs, no links opened, offline, and failing handlers rethrown.</summary>
+    public static HostOptions ForTests(string? root = null)
+    {
+        root ??= Path.Combine(Path.GetTempPath(), "quillby-test-" + Guid.NewGuid().ToString("N"));
+        return new HostOptions
+        {
+            ConfigFolder = Path.Combine(root, "config"),
+            StateFolder = Path.Combine(root, "state"),
+            DataFolder = Path.Combine(root, "data"),
+            AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
+            InternetReachable = false,
+            UrlOpener = _ => { },
+            LogToConsole = false,
+            LogToFile = false,
+            RethrowHandlerExceptions = true,
+        };
+    }
+
+    private static string UserFolder(string xdgVariable, Environment.SpecialFolder windowsFolder, string homeRelative)
+    {
+        var xdg = Environment.GetEnvironmentVariable(xdgVariable);
+        string baseFolder;
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) baseFolder = xdg;
+        else if (OperatingSystem.IsWindows()) baseFolder = Environment.GetFolderPath(windowsFolder);
+        else baseFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), homeRelative);
+        return Path.Combine(baseFolder, "quillby");
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Quillby.Engine;
+
+/// <summary>A scripted pointer for tests: press, move and lift fingers; the state holds until changed.</summary>
+public sealed class SimulatedInput : IInputSource
+{
+    private readonly List<RawPointer> down = [];
+    private readonly List<int> cancelled = [];
+    private Vector2 hover;
+
+    public void Press(Vector2 position, float pressure = 1f, int finger = 0)
+    {
+        down.RemoveAll(p => p.Id == finger);
+        down.Add(new RawPointer(finger, position, pressure));
+        hover = position;
+    }
+
+    public void MoveTo(Vector2 position, int finger = 0)
+    {
+        var i = down.FindIndex(p => p.Id == finger);
+        if (i >= 0) down[i] = down[i] with { Position = position };
+        hover = position;
+    }
+
+    public void SetPressure(float pressure, int finger = 0)
+    {
+        var i = down.FindIndex(p => p.Id == finger);
+        if (i >= 0) down[i] = down[i] with { Pressure = pressure };
+    }
+
+    public void Release(int finger = 0) => down.RemoveAll(p => p.Id == finger);
+
+    public void Cancel(int finger = 0)
+    {
+        if (down.RemoveAll(p => p.Id == finger) > 0) cancelled.Add(finger);
+    }
+
+    public void Hover(Vector2 position) => hover = position;
+
+    void IInputSource.Sample(InputSample sample)
+    {
+        sample.Down.AddRange(down);
+        sample.Cancelled.AddRange(cancelled);
+        cancelled.Clear();
+        sample.HoverPosition = hover;
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Quillby.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Cancelled }
+
+/// <summary>One finger (or the mouse) in this frame. Positions are screen pixels, bottom-left origin.</summary>
+public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position, Vector2 DeltaPosition, float Pressure);
+
+/// <summary>A pointer that is down, as an input source reports it for one frame.</summary>
+public readonly record struct RawPointer(int Id, Vector2 Position, float Pressure);
+
+/// <summary>What an input source reports for one frame: the pointers that are down and where the pointer hovers.</summary>
+public sealed class InputSample
+{
+    public List<RawPointer> Down { get; } = [];
+
+    /// <summary>Ids of pointers the system took away (a gesture or a lost window) rather than lifted.</summary>
+    public List<int> Cancelled { get; } = [];
+
+    public Vector2 HoverPosition { get; set; }
+
+    internal void Clear()
+    {
+        Down.Clear();
+        Cancelled.Clear();
+    }
+}
+
+/// <summary>Where pointer readings come from: the desktop's mouse and touch screen, or a test script.</summary>
+public interface IInputSource
+{
+    void Sample(InputSample sample);
+}

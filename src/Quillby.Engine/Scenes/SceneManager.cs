@@ -1,0 +1,134 @@
+namespace Quillby.Engine;
+
+/// <summary>Scenes by name: registration, loading at once or in the background, and objects kept across loads.</summary>
+public sealed class SceneManager
+{
+    private readonly EngineHost host;
+    private readonly Dictionary<string, SceneDefinition> definitions = new(StringComparer.Ordinal);
+    private readonly List<SceneLoad> backgroundLoads = [];
+    private SceneDefinition? pendingLoad;
+
+    internal SceneManager(EngineHost host)
+    {
+        this.host = host;
+        ActiveScene = new Scene("Empty");
+        Kept = new Scene("KeptAcrossLoads");
+    }
+
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Holds the objects that survive scene loads.</summary>
+    public Scene Kept { get; }
+
+    /// <summary>Raised after a scene has replaced the active one, with the old and the new scene.</summary>
+    public event Action<Scene, Scene>? ActiveSceneChanged;
+
+    public IEnumerable<Scene> Loaded => [Kept, ActiveScene];
+
+    public void Register(SceneDefinition definition) => definitions[definition.Name] = definition;
+
+    public void Register(string name, Action build) => Register(new SceneDefinition(name, build));
+
+    public bool IsRegistered(string name) => definitions.ContainsKey(name);
+
+    /// <summary>Replaces the current scene with the named one at the end of this frame.</summary>
+    public void Load(string name)
+    {
+        if (Lookup(name) is { } definition) pendingLoad = definition;
+    }
+
+    /// <summary>Starts preparing the named scene off the main thread; it replaces the current scene by itself when ready.</summary>
+    public SceneLoad LoadInBackground(string name)
+    {
+        var definition = Lookup(name);
+        var load = new SceneLoad(definition);
+        if (definition is null)
+        {
+            load.Complete(failed: true);
+            return load;
+        }
+        load.Preparation = definition.Prepare is { } prepare
+            ? Task.Run(() => prepare(new DirectProgress(load), CancellationToken.None))
+            : Task.CompletedTask;
+        backgroundLoads.Add(load);
+        return load;
+    }
+
+    /// <summary>Moves the object's root out of its scene so that it survives later loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj.Transform.Root.SceneObject;
+        if (root.Scene == Kept) return;
+        root.Scene?.RemoveRoot(root);
+        Kept.AddRoot(root);
+    }
+
+    /// <summary>The first component of the type on an active object, searching the kept objects, then the active scene, in hierarchy order.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var scene in Loaded)
+            foreach (var root in scene.Roots)
+                if (root.GetComponentInChildren<T>() is { } found) return found;
+        return null;
+    }
+
+    /// <summary>Runs a pending load or a finished background load; called once per frame after removals.</summary>
+    internal void ApplyPendingChange()
+    {
+        for (var i = 0; i < backgroundLoads.Count; i++)
+        {
+            var load = backgroundLoads[i];
+            if (!load.Preparation!.IsCompleted) continue;
+            backgroundLoads.RemoveAt(i--);
+            if (load.Preparation.IsFaulted)
+            {
+                host.Logger.Error($"Scene \"{load.SceneName}\" could not be prepared: {load.Preparation.Exception?.GetBaseException().Message}");
+                load.Complete(failed: true);
+                continue;
+            }
+            load.Report(1f);
+            pendingLoad = load.Definition;
+            load.Complete(failed: false);
+        }
+
+        if (pendingLoad is not { } definition) return;
+        pendingLoad = null;
+        Replace(definition);
+    }
+
+    private SceneDefinition? Lookup(string name)
+    {
+        if (definitions.TryGetValue(name, out var definition)) return definition;
+        host.Logger.Error($"Scene \"{name}\" is not registered; staying in \"{ActiveScene.Name}\"");
+        return null;
+    }
+
+    private void Replace(SceneDefinition definition)
+    {
+        var old = ActiveScene;
+        foreach (var root in old.Roots.ToList()) root.Destroy();
+        host.Components.RemoveDestroyed();
+
+        ActiveScene = new Scene(definition.Name);
+        using (host.Components.Batch())
+        {
+            try
+            {
+                definition.Build();
+            }
+            catch (Exception e)
+            {
+                host.Logger.Error($"Scene \"{definition.Name}\" failed to build: {e.Message}");
+                host.Logger.Exception(e);
+                if (host.Options.RethrowHandlerExceptions) throw;
+            }
+        }
+        ActiveSceneChanged?.Invoke(old, ActiveScene);
+    }
+
+    /// <summary>Reports straight into the load; <see cref="Progress{T}"/> would post to a context the worker may not have.</summary>
+    private sealed class DirectProgress(SceneLoad load) : IProgress<float>
+    {
+        public void Report(float value) => load.Report(value);
+    }
+}

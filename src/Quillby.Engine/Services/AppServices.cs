@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+using System.Reflection;
+
+namespace Quillby.Engine;
+
+/// <summary>Files, version, links and reachability of the running application.</summary>
+public sealed class AppServices
+{
+    private static readonly string[] AllowedSchemes = ["http", "https", "mailto"];
+
+    private readonly HostOptions options;
+    private readonly Logger log;
+    private bool? reachableOverride;
+
+    internal AppServices(HostOptions options, Logger log)
+    {
+        this.options = options;
+        this.log = log;
+        reachableOverride = options.InternetReachable;
+    }
+
+    /// <summary>The writable folder for the game's own files.</summary>
+    public string DataFolder => options.DataFolder;
+
+    /// <summary>The read-only folder of files shipped with the game.</summary>
+    public string AssetsFolder => options.AssetsFolder;
+
+    /// <summary>The version of the game, from its assembly's informational version.</summary>
+    public string Version { get; } = ReadVersion();
+
+    /// <summary>Whether a network is up. Tests set it to try both answers.</summary>
+    public bool InternetReachable
+    {
+        get => reachableOverride ?? NetworkInterface.GetIsNetworkAvailable();
+        set => reachableOverride = value;
+    }
+
+    /// <summary>
+    /// Opens a web or mail link with the desktop's opener, passed as one argument and never through a shell.
+    /// Any other kind of link is refused with a warning. Returns whether the link was handed on.
+    /// </summary>
+    public bool OpenUrl(string url)
+    {
+        if (!IsAllowedLink(url))
+        {
+            log.Warning($"Refused to open \"{url}\": only http, https and mailto links are opened");
+            return false;
+        }
+        try
+        {
+            options.UrlOpener(url);
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            log.Warning($"Could not open \"{url}\": {e.Message}");
+            return false;
+        }
+    }
+
+    internal static bool IsAllowedLink(string url)
+    {
+        var colon = url.IndexOf(':');
+        if (colon <= 0 || url.Any(char.IsControl)) return false;
+        var scheme = url[..colon];
+        if (!AllowedSchemes.Contains(scheme, StringComparer.OrdinalIgnoreCase)) return false;
+        // Web links must name a host; mail links need an address or at least a query.
+        return scheme.Equals("mailto", StringComparison.OrdinalIgnoreCase)
+            ? url.Length > colon + 1
+            : Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Host.Length > 0;
+    }
+
+    /// <summary>The desktop's opener: xdg-open on Linux, open on macOS, the shell's association on Windows.</summary>
+    internal static void OpenWithDesktop(string url)
+    {
+        ProcessStartInfo info;
+        if (OperatingSystem.IsWindows())
+            info = new ProcessStartInfo(url) { UseShellExecute = true };
+        else
+        {
+            info = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            info.ArgumentList.Add(url);
+        }
+        using var process = Process.Start(info);
+    }
+
+    private static string ReadVersion()
+    {
+        var assembly = Assembly.GetEntryAssembly() ?? typeof(AppServices).Assembly;
+        var informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        // Drop the source-revision suffix the SDK appends after '+'.
+        return informational?.Split('+')[0] ?? assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+    }
+}
+
+/// <summary>The running application's services.</summary>
+public static class App
+{
+    private static AppServices Services => EngineHost.Current.App;
+
+    public static string DataFolder => Services.DataFolder;
+    public static string AssetsFolder => Services.AssetsFolder;
+    public static string Version => Services.Version;
+    public static bool InternetReachable => Services.InternetReachable;
+    public static bool OpenUrl(string url) => Services.OpenUrl(url);
+}

@@ -1,0 +1,90 @@
+namespace Quillby.Engine;
+
+public enum LogLevel { Information, Warning, Error, Exception }
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+public interface ILogSink
+{
+    void Write(LogEntry entry);
+}
+
+/// <summary>The host's log: every entry goes to each sink in turn; a failing sink never stops the game.</summary>
+public sealed class Logger
+{
+    private readonly List<ILogSink> sinks = [];
+
+    public Logger(params ILogSink[] sinks) => this.sinks.AddRange(sinks);
+
+    public void AddSink(ILogSink sink) => sinks.Add(sink);
+
+    public void Info(string message) => Write(LogLevel.Information, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+    public void Exception(Exception e) => Write(LogLevel.Exception, e.ToString());
+
+    public void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message);
+        foreach (var sink in sinks)
+        {
+            try { sink.Write(entry); }
+            catch (IOException) { /* a full disk or closed console must not take the game down */ }
+        }
+    }
+}
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogEntry entry)
+    {
+        var writer = entry.Level == LogLevel.Information ? Console.Out : Console.Error;
+        writer.WriteLine(entry.Level == LogLevel.Information ? entry.Message : $"[{entry.Level}] {entry.Message}");
+    }
+}
+
+/// <summary>Appends to a log file, opened once; the folder is created when missing.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter writer;
+
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        Path = path;
+    }
+
+    public string Path { get; }
+
+    public void Write(LogEntry entry) =>
+        writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {entry.Level,-11} {entry.Message}");
+
+    public void Dispose() => writer.Dispose();
+}
+
+/// <summary>Keeps every entry, for tests to read.</summary>
+public sealed class CaptureLogSink : ILogSink
+{
+    private readonly List<LogEntry> entries = [];
+
+    public IReadOnlyList<LogEntry> Entries => entries;
+    public IEnumerable<string> Messages => entries.Select(e => e.Message);
+    public IEnumerable<string> MessagesAt(LogLevel level) => entries.Where(e => e.Level == level).Select(e => e.Message);
+
+    public void Write(LogEntry entry) => entries.Add(entry);
+    public void Clear() => entries.Clear();
+}
+
+/// <summary>The running host's log. Without a host (plain library code in a test) it writes to the console.</summary>
+public static class Log
+{
+    private static readonly Logger Fallback = new(new ConsoleLogSink());
+
+    private static Logger Current => EngineHost.CurrentOrNull?.Logger ?? Fallback;
+
+    public static void Info(string message) => Current.Info(message);
+    public static void Warning(string message) => Current.Warning(message);
+    public static void Error(string message) => Current.Error(message);
+    public static void Exception(Exception e) => Current.Exception(e);
+}

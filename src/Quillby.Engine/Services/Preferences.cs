@@ -1,0 +1,101 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Quillby.Engine;
+
+/// <summary>
+/// The persistent key-value store of integers and strings: one JSON object in one file, written atomically on save.
+/// A corrupt or unreadable file is moved aside with a warning and the defaults are used.
+/// </summary>
+public sealed class PreferenceStore
+{
+    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private readonly Logger log;
+    private bool dirty;
+
+    public PreferenceStore(string path, Logger log)
+    {
+        FilePath = path;
+        this.log = log;
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public void SetInt(string key, int value) => Set(key, value);
+    public void SetString(string key, string value) => Set(key, value);
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key)) dirty = true;
+    }
+
+    /// <summary>Writes the store to disk if anything changed since the last save. Failing to write is logged, not thrown.</summary>
+    public void Save()
+    {
+        if (!dirty) return;
+        var json = new JsonObject();
+        foreach (var (key, value) in values)
+            json[key] = value is int i ? JsonValue.Create(i) : JsonValue.Create((string)value);
+        var temp = FilePath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
+            File.WriteAllText(temp, json.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            File.Move(temp, FilePath, overwrite: true);
+            dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Preferences could not be saved to {FilePath}: {e.Message}");
+        }
+    }
+
+    private void Set(string key, object value)
+    {
+        if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
+        values[key] = value;
+        dirty = true;
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(FilePath)) is not JsonObject root)
+                throw new JsonException("the file does not hold a JSON object");
+            foreach (var (key, node) in root)
+            {
+                if (node is JsonValue v && v.TryGetValue<int>(out var i)) values[key] = i;
+                else if (node is JsonValue s && s.TryGetValue<string>(out var str)) values[key] = str;
+                else log.Warning($"Preferences: ignored \"{key}\" in {FilePath}: only whole numbers and strings are kept");
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            values.Clear();
+            var aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            try { File.Move(FilePath, aside, overwrite: true); }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved)"; }
+            log.Warning($"Preferences file {FilePath} could not be read ({e.Message}); moved to {aside}, using defaults");
+        }
+    }
+}
+
+/// <summary>The running host's preference store.</summary>
+public static class Preferences
+{
+    private static PreferenceStore Store => EngineHost.Current.Preferences;
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void Save() => Store.Save();
+}
