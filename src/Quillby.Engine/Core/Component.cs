@@ -43,14 +43,20 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => !IsDestroyed && enabledSelf && owner is { ActiveInHierarchy: true };
 
-    protected internal virtual void OnCreated() { }
-    protected internal virtual void OnEnabled() { }
-    protected internal virtual void OnDisabled() { }
-    protected internal virtual void OnFirstFrame() { }
-    protected internal virtual void OnFrame() { }
-    protected internal virtual void OnDestroyed() { }
-    protected internal virtual void OnFocusChanged(bool focused) { }
-    protected internal virtual void OnPointerPressed() { }
+    protected virtual void OnCreated() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnFirstFrame() { }
+    protected virtual void OnFrame() { }
+    protected virtual void OnDestroyed() { }
+    protected virtual void OnFocusChanged(bool focused) { }
+    protected virtual void OnPointerPressed() { }
+
+    // The engine's entry points into the handlers above.
+    internal void RunFirstFrame() => OnFirstFrame();
+    internal void RunFrame() => OnFrame();
+    internal void RunFocusChanged(bool focused) => OnFocusChanged(focused);
+    internal void RunPointerPressed() => OnPointerPressed();
 
     /// <summary>Starts a step routine on this component; it runs at once up to its first wait.</summary>
     public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => Host.Routines.Start(this, routine);

@@ -59,7 +59,7 @@ internal sealed class ComponentRegistry(EngineHost host)
             c.IsStartQueued = false;
             if (c.IsStarted || !c.IsActiveAndEnabled) continue;
             c.IsStarted = true;
-            try { c.OnFirstFrame(); }
+            try { c.RunFirstFrame(); }
             catch (Exception e) { host.HandlerFailed(c, e); }
         }
         pendingStart.RemoveRange(0, count);
@@ -72,7 +72,7 @@ internal sealed class ComponentRegistry(EngineHost host)
         {
             var c = withFrameHandler[i];
             if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
-            try { c.OnFrame(); }
+            try { c.RunFrame(); }
             catch (Exception e) { host.HandlerFailed(c, e); }
         }
     }

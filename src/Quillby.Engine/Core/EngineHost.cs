@@ -88,7 +88,7 @@ public class EngineHost : IDisposable
         if (focused == hasFocus) return;
         hasFocus = focused;
         if (!focused) Preferences.Save();
-        Components.Broadcast(c => c.OnFocusChanged(focused));
+        Components.Broadcast(c => c.RunFocusChanged(focused));
     }
 
     public void ResizeScreen(int width, int height) => Screen.Resize(width, height);
@@ -123,7 +123,7 @@ public class EngineHost : IDisposable
         }
         if (hit is null) return;
         foreach (var c in hit.SceneObject.Components.ToArray())
-            if (c.IsActiveAndEnabled) Guard(c, c.OnPointerPressed);
+            if (c.IsActiveAndEnabled) Guard(c, c.RunPointerPressed);
     }
 
     private void DriveFollowCamera()
