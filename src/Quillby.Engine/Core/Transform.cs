@@ -91,7 +91,11 @@ public class Transform
     {
         if (parent == Parent) return;
         for (var p = parent; p is not null; p = p.Parent)
-            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'");
+        {
+            if (p != this) continue;
+            SceneObject.Host.Logger.Error($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'; it stays where it is");
+            return;
+        }
 
         var world = LocalToWorldMatrix;
         var wasInScene = SceneObject.Scene;
