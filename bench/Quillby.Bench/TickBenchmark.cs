@@ -4,7 +4,7 @@ using Quillby.Engine;
 namespace Quillby.Bench;
 
 /// <summary>One frame of a busy scene: 1,000 objects with per-frame handlers, 1,000 waiting routines, 100 running tweens.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class TickBenchmark
 {
     private HeadlessHost host = null!;
