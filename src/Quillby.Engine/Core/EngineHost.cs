@@ -37,10 +37,13 @@ public class EngineHost : IDisposable
         Preferences = new PreferenceStore(options.PreferencesPath, Logger);
         App = new AppServices(options, Logger);
         Screen = new ScreenServices(options.ScreenWidth, options.ScreenHeight, options.SafeAreaInsets);
+        Graphics = options.Graphics();
         Components = new ComponentRegistry(this);
         Routines = new RoutineScheduler(this);
         Tweens = new TweenRunner(this);
         Scenes = new SceneManager(this);
+        // Temporary targets are borrowed within a frame; the ones left in the pool belong to the scene that used them.
+        Scenes.ActiveSceneChanged += (_, _) => Graphics.Temporaries.ReleaseFree();
     }
 
     /// <summary>The host running on this thread.</summary>
@@ -55,7 +58,9 @@ public class EngineHost : IDisposable
     public PreferenceStore Preferences { get; }
     public AppServices App { get; }
     public ScreenServices Screen { get; }
+    public IGraphicsDevice Graphics { get; }
     public SceneManager Scenes { get; }
+    public IAudioDevice Audio => Options.Audio;
     protected IInputSource? InputSource { get; set; }
     internal ComponentRegistry Components { get; }
     internal RoutineScheduler Routines { get; }
@@ -76,6 +81,7 @@ public class EngineHost : IDisposable
         Routines.ResumeAll();
         Tweens.AdvanceAll();
         Components.AdvanceStaged(Clock.DeltaTime);
+        Audio.Advance(Clock.DeltaTime);
         DriveFollowCamera();
         Components.RemoveDestroyed();
         Scenes.ApplyPendingChange();
@@ -137,6 +143,7 @@ public class EngineHost : IDisposable
     public virtual void Dispose()
     {
         Preferences.Save();
+        Graphics.Dispose();
         fileSink?.Dispose();
         if (current == this) current = null;
         GC.SuppressFinalize(this);

@@ -17,8 +17,14 @@ public sealed record HostOptions
     /// <summary>Hands an already checked link to the desktop.</summary>
     public Action<string> UrlOpener { get; init; } = AppServices.OpenWithDesktop;
 
+    /// <summary>Where audio sources send their sound; silent unless a backend is given.</summary>
+    public IAudioDevice Audio { get; init; } = NullAudioDevice.Instance;
+
     public bool LogToConsole { get; init; } = true;
     public bool LogToFile { get; init; } = true;
+
+    /// <summary>Makes the graphics device, once the host is current on its thread; headless hosts draw nothing.</summary>
+    public Func<IGraphicsDevice> Graphics { get; init; } = () => new NullGraphicsDevice();
 
     /// <summary>Tests want a failing handler to fail the test; the game logs it and goes on.</summary>
     public bool RethrowHandlerExceptions { get; init; }

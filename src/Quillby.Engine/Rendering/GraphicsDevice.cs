@@ -1,0 +1,131 @@
+namespace Quillby.Engine;
+
+/// <summary>
+/// What every device shares: the pool of temporary targets, the active target, the counters, and the checks
+/// before a backend is asked for anything. A released texture is never drawn or sampled: the call is skipped with an error.
+/// </summary>
+public abstract class GraphicsDevice : IGraphicsDevice
+{
+    private readonly HashSet<Texture> live = [];
+    private bool disposed;
+
+    protected GraphicsDevice() => Temporaries = new RenderTargetPool();
+
+    public RenderTargetPool Temporaries { get; }
+    public GraphicsStats Stats { get; } = new();
+    public RenderTarget? ActiveTarget { get; set; }
+
+    /// <summary>Every texture and target the device holds now.</summary>
+    public IReadOnlyCollection<Texture> LiveTextures => live;
+
+    public void CreateTexture(Texture texture, ReadOnlySpan<byte> rgba)
+    {
+        OnCreateTexture(texture, rgba);
+        Track(texture);
+    }
+
+    public void CreateRenderTarget(RenderTarget target)
+    {
+        OnCreateRenderTarget(target);
+        Track(target);
+    }
+
+    public void ApplySampling(Texture texture)
+    {
+        if (live.Contains(texture)) OnApplySampling(texture);
+    }
+
+    public void Release(Texture texture)
+    {
+        if (!live.Remove(texture)) return;
+        if (ActiveTarget == texture) ActiveTarget = null;
+        OnRelease(texture);
+        Stats.Bytes -= texture.ByteSize;
+        if (texture is RenderTarget) Stats.LiveRenderTargets--;
+        else Stats.LiveTextures--;
+    }
+
+    public void Clear(Color color, TexelRect? region = null)
+    {
+        var target = ActiveTarget;
+        if (target is not null && !Usable(target, "clear")) return;
+        Stats.Clears++;
+        OnClear(target, color, target is null ? region : region?.ClampTo(target));
+    }
+
+    public void Blit(Texture source, RenderTarget target, Material material, TexelRect? region = null)
+    {
+        if (!Usable(source, "draw from") || !Usable(target, "draw into")) return;
+        foreach (var v in material.Values.Values)
+            if (v.Texture is { IsReleased: true } t) { Log.Error($"{material} samples {t}, which was released; the pass is skipped"); return; }
+        var area = (region ?? TexelRect.Whole(target)).ClampTo(target);
+        if (area.IsEmpty) return;
+        Stats.Passes++;
+        OnBlit(source, target, material, area);
+    }
+
+    public void Copy(RenderTarget source, RenderTarget target, TexelRect? region = null)
+    {
+        if (!Usable(source, "copy from") || !Usable(target, "copy into")) return;
+        if (source.Width != target.Width || source.Height != target.Height)
+        {
+            Log.Error($"Cannot copy {source} into {target}: the sizes differ");
+            return;
+        }
+        var area = (region ?? TexelRect.Whole(target)).ClampTo(target);
+        if (area.IsEmpty) return;
+        Stats.Copies++;
+        OnCopy(source, target, area);
+    }
+
+    public byte[] ReadPixels(RenderTarget target) =>
+        Usable(target, "read") ? OnReadPixels(target) : new byte[target.Width * target.Height * 4];
+
+    public void BeginFrame(in FrameView view) => OnBeginFrame(view);
+
+    public void DrawSprite(in SpriteDraw draw)
+    {
+        if (draw.Sprite.Texture.IsReleased) return;
+        Stats.SpriteDraws++;
+        OnDrawSprite(draw);
+    }
+
+    public void EndFrame() => OnEndFrame();
+
+    protected abstract void OnCreateTexture(Texture texture, ReadOnlySpan<byte> rgba);
+    protected abstract void OnCreateRenderTarget(RenderTarget target);
+    protected abstract void OnApplySampling(Texture texture);
+    protected abstract void OnRelease(Texture texture);
+    protected abstract void OnClear(RenderTarget? target, Color color, TexelRect? region);
+    protected abstract void OnBlit(Texture source, RenderTarget target, Material material, TexelRect region);
+    protected abstract void OnCopy(RenderTarget source, RenderTarget target, TexelRect region);
+    protected abstract byte[] OnReadPixels(RenderTarget target);
+    protected abstract void OnBeginFrame(in FrameView view);
+    protected abstract void OnDrawSprite(in SpriteDraw draw);
+    protected abstract void OnEndFrame();
+
+    private void Track(Texture texture)
+    {
+        live.Add(texture);
+        Stats.Bytes += texture.ByteSize;
+        if (texture is RenderTarget) Stats.LiveRenderTargets++;
+        else Stats.LiveTextures++;
+    }
+
+    private bool Usable(Texture texture, string what)
+    {
+        if (!texture.IsReleased && live.Contains(texture)) return true;
+        Log.Error($"Cannot {what} {texture}: it was released or belongs to another device");
+        return false;
+    }
+
+    /// <summary>Releases everything the device still holds; backends free their own objects after this.</summary>
+    public virtual void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Temporaries.ReleaseAll();
+        foreach (var t in live.ToArray()) t.Release();
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace Quillby.Engine;
+
+/// <summary>
+/// The graphics card as the engine sees it: textures and render targets, clears, passes through a material,
+/// plain copies, read-backs, and the sprites of a frame. All calls come from the host's main thread.
+/// </summary>
+public interface IGraphicsDevice : IDisposable
+{
+    RenderTargetPool Temporaries { get; }
+    GraphicsStats Stats { get; }
+
+    /// <summary>The target that <see cref="Clear"/> affects; null is the screen.</summary>
+    RenderTarget? ActiveTarget { get; set; }
+
+    void CreateTexture(Texture texture, ReadOnlySpan<byte> rgba);
+    void CreateRenderTarget(RenderTarget target);
+    void ApplySampling(Texture texture);
+    void Release(Texture texture);
+
+    /// <summary>Clears the active target's colour (within <paramref name="region"/> when given).</summary>
+    void Clear(Color color, TexelRect? region = null);
+
+    /// <summary>One pass over the target (or its region) through the material, with the source bound as "_MainTex".</summary>
+    void Blit(Texture source, RenderTarget target, Material material, TexelRect? region = null);
+
+    /// <summary>Copies texels unchanged from one target of the same size to another (within the region when given).</summary>
+    void Copy(RenderTarget source, RenderTarget target, TexelRect? region = null);
+
+    /// <summary>The target's texels as RGBA bytes, rows from the top down like an image file.</summary>
+    byte[] ReadPixels(RenderTarget target);
+
+    void BeginFrame(in FrameView view);
+    void DrawSprite(in SpriteDraw draw);
+    void EndFrame();
+}
+
+/// <summary>What a device has made and done, for tests, benchmarks and the leak checks.</summary>
+public sealed class GraphicsStats
+{
+    public long Passes { get; internal set; }
+    public long Copies { get; internal set; }
+    public long Clears { get; internal set; }
+    public long SpriteDraws { get; internal set; }
+    public int LiveTextures { get; internal set; }
+    public int LiveRenderTargets { get; internal set; }
+
+    /// <summary>Device memory held by live textures and render targets, in bytes.</summary>
+    public long Bytes { get; internal set; }
+
+    public override string ToString() =>
+        $"{LiveTextures} textures, {LiveRenderTargets} render targets, {Bytes / (1024.0 * 1024.0):0.0} MiB; {Passes} passes, {Copies} copies, {Clears} clears";
+}
+
+/// <summary>The screen a frame is drawn to and the camera's view of the world.</summary>
+public readonly record struct FrameView(int PixelWidth, int PixelHeight, Color Background, Matrix4x4 ViewProjection);
+
+/// <summary>One sprite of a frame: where it is, what it shows, and the parameters it draws with.</summary>
+public readonly record struct SpriteDraw(Matrix4x4 Model, Sprite Sprite, Material Material, ParameterBlock? Block, Color Tint)
+{
+    /// <summary>The material's parameters with the block's over them; "_MainTex" is the sprite's texture unless either sets it.</summary>
+    public Dictionary<string, ShaderValue> ResolveParameters()
+    {
+        var result = new Dictionary<string, ShaderValue>(StringComparer.Ordinal) { ["_MainTex"] = ShaderValue.Of(Sprite.Texture) };
+        foreach (var (k, v) in Material.Values) result[k] = v;
+        if (Block is not null)
+            foreach (var (k, v) in Block.Values) result[k] = v;
+        return result;
+    }
+}

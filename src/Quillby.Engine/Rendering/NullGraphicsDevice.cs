@@ -1,0 +1,17 @@
+namespace Quillby.Engine;
+
+/// <summary>A device without pixels for headless hosts: it keeps every object and counts what would be drawn.</summary>
+public sealed class NullGraphicsDevice : GraphicsDevice
+{
+    protected override void OnCreateTexture(Texture texture, ReadOnlySpan<byte> rgba) { }
+    protected override void OnCreateRenderTarget(RenderTarget target) { }
+    protected override void OnApplySampling(Texture texture) { }
+    protected override void OnRelease(Texture texture) { }
+    protected override void OnClear(RenderTarget? target, Color color, TexelRect? region) { }
+    protected override void OnBlit(Texture source, RenderTarget target, Material material, TexelRect region) { }
+    protected override void OnCopy(RenderTarget source, RenderTarget target, TexelRect region) { }
+    protected override byte[] OnReadPixels(RenderTarget target) => new byte[target.Width * target.Height * 4];
+    protected override void OnBeginFrame(in FrameView view) { }
+    protected override void OnDrawSprite(in SpriteDraw draw) { }
+    protected override void OnEndFrame() { }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Quillby.Engine;
+
+public enum ShaderValueKind { Float, Vector, Matrix, Texture }
+
+/// <summary>One named shader parameter's value.</summary>
+public readonly record struct ShaderValue(ShaderValueKind Kind, Vector4 Vector, Matrix4x4 Matrix, Texture? Texture)
+{
+    public float Float => Vector.X;
+
+    public static ShaderValue Of(float f) => new(ShaderValueKind.Float, new Vector4(f, 0, 0, 0), default, null);
+    public static ShaderValue Of(Vector4 v) => new(ShaderValueKind.Vector, v, default, null);
+    public static ShaderValue Of(Matrix4x4 m) => new(ShaderValueKind.Matrix, default, m, null);
+    public static ShaderValue Of(Texture? t) => new(ShaderValueKind.Texture, default, default, t);
+}
+
+/// <summary>
+/// Named shader parameters: floats, 4-vectors (colours among them), matrices and textures.
+/// Reading a parameter that was never set gives zero (or no texture), as shaders see unset uniforms.
+/// </summary>
+public abstract class ShaderParameters
+{
+    private readonly Dictionary<string, ShaderValue> values = new(StringComparer.Ordinal);
+
+    public IReadOnlyDictionary<string, ShaderValue> Values => values;
+
+    public bool HasProperty(string name) => values.ContainsKey(name);
+
+    public void SetFloat(string name, float value) => values[name] = ShaderValue.Of(value);
+    public void SetVector(string name, Vector4 value) => values[name] = ShaderValue.Of(value);
+    public void SetColor(string name, Color value) => values[name] = ShaderValue.Of(new Vector4(value.R, value.G, value.B, value.A));
+    public void SetMatrix(string name, Matrix4x4 value) => values[name] = ShaderValue.Of(value);
+    public void SetTexture(string name, Texture? value) => values[name] = ShaderValue.Of(value);
+
+    public float GetFloat(string name) => values.TryGetValue(name, out var v) ? v.Vector.X : 0f;
+    public Vector4 GetVector(string name) => values.TryGetValue(name, out var v) ? v.Vector : Vector4.Zero;
+
+    public Color GetColor(string name)
+    {
+        var v = GetVector(name);
+        return new Color(v.X, v.Y, v.Z, v.W);
+    }
+
+    public Matrix4x4 GetMatrix(string name) => values.TryGetValue(name, out var v) ? v.Matrix : default;
+    public Texture? GetTexture(string name) => values.TryGetValue(name, out var v) ? v.Texture : null;
+
+    public void Clear() => values.Clear();
+
+    private protected void CopyFrom(ShaderParameters other)
+    {
+        values.Clear();
+        foreach (var (k, v) in other.values) values[k] = v;
+    }
+}
+
+/// <summary>A shader (by the name of its files under assets/shaders) and the parameters it draws with.</summary>
+public sealed class Material(string shader) : ShaderParameters
+{
+    /// <summary>The shader's name: assets/shaders/NAME.frag, with NAME.vert or the common vertex shader.</summary>
+    public string Shader { get; } = shader;
+
+    public override string ToString() => $"Material ({Shader})";
+}
+
+/// <summary>Parameters that one renderer lays over its material's, so many renderers share one material.</summary>
+public sealed class ParameterBlock : ShaderParameters
+{
+    public bool IsEmpty => Values.Count == 0;
+
+    internal void CopyValuesFrom(ShaderParameters other) => CopyFrom(other);
+}
