@@ -75,6 +75,7 @@ public class EngineHost : IDisposable
         current = this;
         Clock.Advance(measuredDelta);
         Input.Update(InputSource);
+        DeliverInterfaceEvents();
         DeliverPointerPress();
         Components.RunFirstFrames();
         Components.RunFrames();
@@ -113,6 +114,16 @@ public class EngineHost : IDisposable
         Logger.Error($"{c} failed: {e.Message}");
         Logger.Exception(e);
         if (Options.RethrowHandlerExceptions) ExceptionDispatchInfo.Throw(e);
+    }
+
+    private void DeliverInterfaceEvents()
+    {
+        foreach (var c in Components.All)
+        {
+            if (c is not EventSystem { IsActiveAndEnabled: true } events) continue;
+            events.Process();
+            return;
+        }
     }
 
     private void DeliverPointerPress()
