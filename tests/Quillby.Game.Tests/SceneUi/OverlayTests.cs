@@ -1,0 +1,91 @@
+using System.Numerics;
+using Quillby.Engine;
+
+namespace Quillby.Game.Tests.SceneUi;
+
+[Collection("Game")]
+public sealed class OverlayTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly List<int> steps = [];
+    private readonly HUDScreen hud;
+    private readonly Dictionary<string, Vector2> centres = [];
+
+    public OverlayTests()
+    {
+        var canvas = SceneObject.WithRect("HUD");
+        canvas.AddComponent<Canvas>();
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        Button Round(string name, float x)
+        {
+            var obj = SceneObject.WithRect(name, canvas.Transform);
+            var rt = obj.RectTransform!;
+            rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+            rt.AnchoredPosition = new Vector2(x, 0);
+            rt.SizeDelta = new Vector2(120, 120);
+            obj.AddComponent<Image>();
+            centres[name] = new Vector2(x + 60, 60);
+            return obj.AddComponent<Button>();
+        }
+        var home = Round("Home", 0);
+        var prev = Round("Prev", 200);
+        var next = Round("Next", 400);
+        var replay = Round("Replay", 600);
+        hud = canvas.AddComponent<HUDScreen>(h =>
+        {
+            h.homeButton = home;
+            h.undoButton = prev;
+            h.redoButton = next;
+            h.replayButton = replay;
+            h.undo = prev.SceneObject;
+            h.redo = next.SceneObject;
+        });
+        HUDScreen.OnClickPrevOrNext += steps.Add;
+    }
+
+    public void Dispose()
+    {
+        HUDScreen.OnClickPrevOrNext -= steps.Add;
+        host.Dispose();
+    }
+
+    private void Tap(string button)
+    {
+        host.Pointer.Press(centres[button]);
+        host.Step();
+        host.Pointer.Release();
+        host.Step();
+    }
+
+    [Fact]
+    public void The_step_buttons_raise_nothing_until_usable_then_minus_one_and_plus_one()
+    {
+        Tap("Prev");
+        Tap("Next");
+        Assert.Empty(steps);
+
+        hud.ToggleButtons(true);
+        hud.ToggleButtons(true);
+        Tap("Prev");
+        Tap("Next");
+        Assert.Equal([-1, 1], steps);
+
+        hud.ToggleButtons(false);
+        Tap("Next");
+        Assert.Equal([-1, 1], steps);
+        Assert.True(hud.redo!.ActiveSelf, "unusable buttons stay visible");
+    }
+
+    [Theory]
+    [InlineData("Replay", 0, "Paint")]
+    [InlineData("Home", 1, "SelectionScreen")] // a tenth of a second later
+    public void Replay_and_home_leave_the_scene(string button, int framesAfterTap, string scene)
+    {
+        var loaded = new List<string>();
+        host.Scenes.Register("Paint", () => loaded.Add("Paint"));
+        host.Scenes.Register("SelectionScreen", () => loaded.Add("SelectionScreen"));
+        Tap(button);
+        host.Step(framesAfterTap);
+        Assert.Equal([scene], loaded);
+    }
+}
