@@ -1,0 +1,44 @@
+using System.Numerics;
+using Quillby.Engine;
+
+/// <summary>
+/// The brush settings asset: the paint material it stamps through, its shape, size, turn, colour and strength.
+/// Shared by every scene that refers to it, so a colour or eraser choice stays until changed again.
+/// </summary>
+public class Brush
+{
+    public Material paintMaterial = null!;
+
+    // Common
+    public float brushScale = 1f;
+    public float brushRotation;
+
+    // Paint
+    public Texture? brushTexture;
+    public Color brushColor = Color.White;
+    public float brushOpacity = 1f;
+
+    public float BrushScale { get => brushScale; set => brushScale = value; }
+    public float BrushRotation { get => brushRotation; set => brushRotation = value; }
+    public Texture? BrushTexture { get => brushTexture; set => brushTexture = value; }
+    public Color BrushColor { get => brushColor; set => brushColor = value; }
+    public float BrushOpacity { get => brushOpacity; set => brushOpacity = value; }
+
+    /// <summary>Writes this frame's stamp parameters into the paint material; the strength is the first touch's pressure.</summary>
+    public void UpdateBrush(Vector2 spriteBounds, Vector2 brushPosition, Matrix4x4 trs)
+    {
+        paintMaterial.SetMatrix("_TRSMatrix", trs);
+        paintMaterial.SetColor("_BrushColor", brushColor);
+        paintMaterial.SetTexture("_BrushTex", brushTexture);
+        paintMaterial.SetVector("_SpriteBounds", new Vector4(spriteBounds.X, spriteBounds.Y, 0, 0));
+        paintMaterial.SetVector("_BrushPosition", new Vector4(brushPosition.X, brushPosition.Y, 0, 0));
+        paintMaterial.SetFloat("_BrushScale", brushScale);
+        paintMaterial.SetFloat("_BrushRotation", brushRotation);
+        // The engine reads a pointer without pressure as 1, so a mouse never lays invisible stamps.
+        brushOpacity = Input.TouchCount > 0 ? Input.GetTouch(0).Pressure : 1f;
+        paintMaterial.SetFloat("_BrushOpacity", brushOpacity);
+    }
+
+    /// <summary>1 makes strokes erase, 0 makes them paint.</summary>
+    public void ToggleEraser(int value) => paintMaterial.SetFloat("_UseEraser", value);
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Quillby.Engine;
+
+/// <summary>
+/// One part of the picture that the child colours: a sprite with its own paint buffer on the graphics card, an optional
+/// outline texture, an optional copy of itself on the "Top" layer shown while it is coloured, and control points along
+/// its outline that measure how much of it has been covered.
+/// </summary>
+public class Paintable : Component
+{
+    public delegate void OnPaintingComplete();
+
+    /// <summary>Raised when the part is first found complete after a set-up.</summary>
+    public event OnPaintingComplete? OnPaintingCompleteEvent;
+
+    public string paintableName = "";
+    public bool fadeEffect;
+    public Texture? borderTexture;
+    public List<BorderPoint> borderPoints = [];
+
+    internal int texWidth;
+    internal int texHeight;
+    internal RenderTarget? bufferTex;
+    internal ParameterBlock? propertyBlock;
+    internal SpritePaint? spritePaint;
+    internal SpriteRenderer? cloneRenderer;
+
+    public SpriteRenderer PaintableRenderer { get; private set; } = null!;
+    public Sprite PaintableSprite { get; private set; } = null!;
+    public bool IsPaintingDone { get; private set; }
+    public bool IsEditing { get; set; }
+    public bool Painting_Complete_Event_Called;
+
+    public string PaintableName => paintableName;
+
+    public void Setup(SpritePaint spritePaint)
+    {
+        this.spritePaint = spritePaint;
+        Painting_Complete_Event_Called = false;
+        if (GetComponent<SpriteRenderer>() is not { Sprite: not null } renderer)
+        {
+            Log.Error($"{this} cannot be set up: its object needs a sprite renderer with a sprite");
+            return;
+        }
+        PaintableRenderer = renderer;
+        PaintableRenderer.Material = spritePaint.SpriteMaterial;
+        PaintableSprite = renderer.Sprite;
+        CreateClone();
+        CreateBufferTexture();
+        SetupMaterial();
+        ResetPaintable();
+    }
+
+    private void CreateClone()
+    {
+        if (!fadeEffect) return;
+        var clone = new SceneObject("Clone");
+        clone.Transform.SetParent(Transform, keepWorldPlacement: true);
+        clone.Transform.LocalPosition = Vector3.Zero;
+        clone.Transform.LocalEulerAngles = Vector3.Zero;
+        // Unit local scale, so the copy covers the part exactly whatever the part's own scale.
+        clone.Transform.LocalScale = Vector3.One;
+        cloneRenderer = clone.AddComponent<SpriteRenderer>();
+        cloneRenderer.SortingLayerName = SortingLayers.Top;
+        cloneRenderer.SortingOrder = PaintableRenderer.SortingOrder;
+        cloneRenderer.Sprite = PaintableRenderer.Sprite;
+        cloneRenderer.Material = spritePaint!.SpriteMaterial;
+    }
+
+    private void CreateBufferTexture()
+    {
+        texWidth = 4 * PaintableSprite.Texture.Width;
+        texHeight = 4 * PaintableSprite.Texture.Height;
+        bufferTex = new RenderTarget(texWidth, texHeight, RenderTargetFormat.Rgba32)
+        {
+            FilterMode = FilterMode.Point,
+            WrapMode = WrapMode.Clamp,
+        };
+        Graphics.ClearTarget(bufferTex, Color.Clear);
+        spritePaint!.PaintMaterial.SetTexture("_BufferTex", bufferTex);
+    }
+
+    private void SetupMaterial()
+    {
+        propertyBlock = NewBlock();
+        PaintableRenderer.SetPropertyBlock(propertyBlock);
+        if (!fadeEffect) return;
+        propertyBlock = NewBlock();
+        cloneRenderer!.SetPropertyBlock(propertyBlock);
+    }
+
+    private ParameterBlock NewBlock()
+    {
+        var block = new ParameterBlock();
+        block.SetTexture("_MainTex", PaintableSprite.Texture);
+        block.SetTexture("_OverlayTex", bufferTex);
+        block.SetFloat("_BaseOpacity", 0);
+        block.SetFloat("_OverlayOpacity", 0);
+        if (borderTexture is not null) block.SetTexture("_BorderTex", borderTexture);
+        block.SetFloat("_BorderOpacity", 0);
+        return block;
+    }
+
+    /// <summary>Lays one brush stamp into the paint buffer, through the paint material that the brush has just set up.</summary>
+    public void UpdateSprite()
+    {
+        if (IsPaintingDone || bufferTex is null) return;
+        var paintMaterial = spritePaint!.PaintMaterial;
+        // All parts share the one paint material.
+        paintMaterial.SetTexture("_BufferTex", bufferTex);
+
+        var scratch = RenderTarget.GetTemporary(texWidth, texHeight, RenderTargetFormat.Rgba32);
+        scratch.FilterMode = FilterMode.Point;
+        scratch.WrapMode = WrapMode.Clamp;
+        var stamp = PaintStamp.Region(paintMaterial, texWidth, texHeight);
+        var previous = RenderTarget.Active;
+        RenderTarget.Active = scratch;
+        Graphics.Clear(Color.Clear, stamp);
+        RenderTarget.Active = previous;
+
+        Graphics.Blit(bufferTex, scratch, paintMaterial, stamp);
+        Graphics.Copy(scratch, bufferTex, stamp);
+        RenderTarget.ReleaseTemporary(scratch);
+    }
+
+    public void UpdateBorderPoints(Vector3 touchPos)
+    {
+        foreach (var p in borderPoints) p.CheckStatus(touchPos);
+    }
+
+    public void CheckProgress()
+    {
+        if (IsEditing) return;
+        foreach (var p in borderPoints)
+            if (!p.HasBeenPainted) return;
+        IsPaintingDone = true;
+        Log.Info(paintableName + Painting_Complete_Event_Called);
+        if (Painting_Complete_Event_Called) return;
+        OnPaintingCompleteEvent?.Invoke();
+        Painting_Complete_Event_Called = true;
+    }
+
+    public void ResetPaintable()
+    {
+        IsPaintingDone = false;
+        foreach (var p in borderPoints) p.Reset();
+    }
+
+    public void EnablePaintable()
+    {
+        spritePaint!.isPainting = true;
+        StartRoutine(TogglePaintable(PaintableRenderer, 1));
+        if (fadeEffect) StartRoutine(TogglePaintable(cloneRenderer!, 1));
+    }
+
+    public void DisablePaintable()
+    {
+        spritePaint!.isPainting = false;
+        StartRoutine(HideBorder(PaintableRenderer));
+        if (fadeEffect) StartRoutine(TogglePaintable(cloneRenderer!, 0));
+    }
+
+    /// <summary>Fades the renderer's three layers towards <paramref name="value"/>: each frame the current value moves by the growing fraction of a second passed.</summary>
+    public IEnumerator<Wait> TogglePaintable(SpriteRenderer spriteRenderer, int value)
+    {
+        ResetPaintable();
+        var block = new ParameterBlock();
+        spriteRenderer.GetPropertyBlock(block);
+        var b = block.GetFloat("_BorderOpacity");
+        var s = block.GetFloat("_BaseOpacity");
+        var o = block.GetFloat("_OverlayOpacity");
+        var e = 0f;
+        Log.Info("borderOpacity: " + b);
+        while (true)
+        {
+            float v = value;
+            if (b == v && s == v && o == v) yield break;
+            e += Time.DeltaTime;
+            var t = Math.Clamp(e, 0f, 1f);
+            b += (v - b) * t;
+            s += (v - s) * t;
+            o += (v - o) * t;
+            block.SetFloat("_BaseOpacity", s);
+            block.SetFloat("_OverlayOpacity", o);
+            block.SetFloat("_BorderOpacity", borderTexture is not null ? b : 0f);
+            spriteRenderer.SetPropertyBlock(block);
+            yield return Wait.NextFrame;
+        }
+    }
+
+    private IEnumerator<Wait> HideBorder(SpriteRenderer spriteRenderer)
+    {
+        var block = new ParameterBlock();
+        spriteRenderer.GetPropertyBlock(block);
+        var b = block.GetFloat("_BorderOpacity");
+        var e = 0f;
+        while (b != 0f)
+        {
+            e += Time.DeltaTime;
+            b += (0f - b) * Math.Clamp(e, 0f, 1f);
+            block.SetFloat("_BorderOpacity", b);
+            spriteRenderer.SetPropertyBlock(block);
+            yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>The paint buffer lives as long as the part.</summary>
+    protected override void OnDestroyed()
+    {
+        bufferTex?.Release();
+        bufferTex = null;
+    }
+}
