@@ -151,8 +151,13 @@ public class EngineHost : IDisposable
         if (driver is not null && Camera.Main is { } main) driver.Drive(main);
     }
 
+    /// <summary>Ends the game: every object gets its disabled and destroyed handlers, so nothing stays subscribed to shared events.</summary>
     public virtual void Dispose()
     {
+        current = this;
+        foreach (var scene in Scenes.Loaded)
+            foreach (var root in scene.Roots.ToList()) root.Destroy();
+        Components.RemoveDestroyed();
         Preferences.Save();
         Graphics.Dispose();
         fileSink?.Dispose();
