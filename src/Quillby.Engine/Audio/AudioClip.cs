@@ -1,0 +1,76 @@
+using NVorbis;
+
+namespace Quillby.Engine;
+
+/// <summary>
+/// Decoded sound: interleaved PCM samples in -1 to 1 with their channel count and rate.
+/// Decoding is pure managed work, so clips may be loaded on worker threads.
+/// </summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, float[] samples, int channels, int sampleRate)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
+        if (samples.Length % channels != 0)
+            throw new ArgumentException($"{samples.Length} samples do not divide into {channels} channels", nameof(samples));
+        Name = name;
+        Samples = samples;
+        Channels = channels;
+        SampleRate = sampleRate;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Interleaved by channel: frame i holds Samples[i * Channels] to Samples[i * Channels + Channels - 1].</summary>
+    public float[] Samples { get; }
+
+    public int Channels { get; }
+    public int SampleRate { get; }
+    public int FrameCount => Samples.Length / Channels;
+
+    /// <summary>Length in seconds.</summary>
+    public float Length => FrameCount / (float)SampleRate;
+
+    /// <summary>Reads an OGG Vorbis or WAV file, told apart by its first bytes; the clip is named after the file.</summary>
+    /// <exception cref="InvalidDataException">The file is neither, or is damaged; the message names the file.</exception>
+    public static AudioClip Load(string path)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        using var stream = File.OpenRead(path);
+        Span<byte> magic = stackalloc byte[4];
+        var read = stream.ReadAtLeast(magic, 4, throwOnEndOfStream: false);
+        stream.Position = 0;
+        try
+        {
+            if (read == 4 && magic.SequenceEqual("OggS"u8)) return DecodeOgg(name, stream);
+            if (read == 4 && magic.SequenceEqual("RIFF"u8)) return WavFile.Decode(name, stream);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"{path}: the sound could not be decoded ({e.Message})", e);
+        }
+        throw new InvalidDataException($"{path}: not an OGG Vorbis or WAV file");
+    }
+
+    private static AudioClip DecodeOgg(string name, Stream stream)
+    {
+        using var reader = new VorbisReader(stream, closeOnDispose: false);
+        var channels = reader.Channels;
+        // The total is read from the last page and may be off; grow as needed and trim at the end.
+        var samples = new float[Math.Max(channels * 4096, reader.TotalSamples * channels)];
+        var count = 0;
+        while (true)
+        {
+            if (samples.Length - count < channels * 4096) Array.Resize(ref samples, samples.Length * 2);
+            var n = reader.ReadSamples(samples.AsSpan(count));
+            if (n <= 0) break;
+            count += n;
+        }
+        count -= count % channels;
+        Array.Resize(ref samples, count);
+        return new AudioClip(name, samples, channels, reader.SampleRate);
+    }
+
+    public override string ToString() => $"{Name} (AudioClip)";
+}

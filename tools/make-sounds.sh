@@ -1,0 +1,146 @@
+#!/usr/bin/env bash
+# Makes the game's narration (espeak-ng), background music and effects (sox) as small mono OGG files
+# under assets/sounds and assets/music. Rerunning it gives the same files byte for byte:
+# sox runs with repeatable random numbers and oggenc with a fixed stream serial.
+# Needs: espeak-ng sox libsox-fmt-all vorbis-tools
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+for tool in espeak-ng sox oggenc; do
+  command -v "$tool" >/dev/null || { echo "make-sounds: $tool is missing (apt-get install espeak-ng sox libsox-fmt-all vorbis-tools)" >&2; exit 1; }
+done
+
+RATE=22050
+VOICE=en-us+f3
+SPEED=140
+PITCH=60
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+
+sx() { sox -R -V1 "$@"; }
+
+# encode WAV OGG [QUALITY]: the shared last step, mono at $RATE.
+encode() {
+  mkdir -p "$(dirname "$2")"
+  sx "$1" -r "$RATE" -c 1 -b 16 "$work/enc.wav"
+  oggenc -Q --serial 1 -q "${3:-2}" -o "$2" "$work/enc.wav"
+}
+
+# ---- narration -------------------------------------------------------------------------------------
+# say FILE TEXT: a friendly voice with a short breath of silence either side.
+say() {
+  espeak-ng -v "$VOICE" -s "$SPEED" -p "$PITCH" -w "$work/say.wav" "$2"
+  sx "$work/say.wav" "$work/said.wav" highpass 80 gain -n -2 pad 0.1 0.15
+  encode "$work/said.wav" "assets/sounds/narration/$1.ogg"
+}
+
+say kitten_intro       "Hello, friend! Here is a little kitten. Let's colour her together!"
+say kitten_head_start  "Let's colour the kitten's head!"
+say kitten_head_end    "Well done!"
+say kitten_ears_start  "Now let's colour the kitten's ears!"
+say kitten_ears_end    "Great job!"
+say kitten_body_start  "Let's colour the kitten's body!"
+say kitten_body_end    "Wonderful!"
+say kitten_tail_start  "Now colour the kitten's fluffy tail!"
+say kitten_tail_end    "Super!"
+say kitten_paws_start  "Let's colour the kitten's little paws!"
+say kitten_paws_end    "Yay! Well done!"
+say kitten_end         "Hooray! You coloured the whole kitten! Let's dance!"
+
+# ---- effects ---------------------------------------------------------------------------------------
+fx() { encode "$work/fx.wav" "assets/sounds/effects/$1.ogg"; }
+
+# Crayon rubbing on paper: soft filtered noise that swells with each stroke; it loops.
+sx -n -r $RATE -c 1 "$work/fx.wav" synth 0.8 pinknoise band 2200 1400 tremolo 5 70 fade h 0.04 0.8 0.04 gain -n -6
+fx colouring
+
+# Eraser: a drier, brighter scrub with a squeak on top.
+sx -n -r $RATE -c 1 "$work/scrub.wav" synth 0.5 whitenoise band 3500 900 tremolo 12 80 fade h 0.03 0.5 0.05
+sx -n -r $RATE -c 1 "$work/squeak.wav" synth 0.5 sine 1800-2300 tremolo 12 60 fade h 0.05 0.5 0.1 gain -14
+sx -m -v 1 "$work/scrub.wav" -v 1 "$work/squeak.wav" "$work/fx.wav" gain -n -6
+fx eraser
+
+# Button click: a short high tick over a low knock.
+sx -n -r $RATE -c 1 "$work/tick.wav" synth 0.05 sine 1500 fade q 0 0.05 0.045
+sx -n -r $RATE -c 1 "$work/knock.wav" synth 0.05 sine 220 fade q 0 0.05 0.04 gain -6
+sx -m -v 1 "$work/tick.wav" -v 1 "$work/knock.wav" "$work/fx.wav" gain -n -3
+fx click
+
+# Meow: a rising "mi" and a falling "aow", nasal and with a little vibrato.
+sx -n -r $RATE -c 1 "$work/mi.wav" synth 0.22 sawtooth 520-860 sine 520-860 fade h 0.05 0.22 0
+sx -n -r $RATE -c 1 "$work/ow.wav" synth 0.5 sawtooth 860-480 sine 860-480 fade h 0 0.5 0.25
+sx "$work/mi.wav" "$work/ow.wav" "$work/fx.wav" band 1100 900 tremolo 6 20 gain -n -3 pad 0.02 0.05
+fx meow
+
+# Purr: low noise pulsing about 25 times a second, rising and falling with the breath.
+sx -n -r $RATE -c 1 "$work/fx.wav" synth 1.6 brownnoise lowpass 350 tremolo 24 95 fade h 0.4 1.6 0.5 gain -n -3
+fx purr
+
+# Happy jingle: a bell arpeggio up to a held major chord.
+jingle=()
+for n in 3 7 10 15; do
+  sx -n -r $RATE -c 1 "$work/j$n.wav" synth 0.12 sine %$n sine %$((n + 12)) fade q 0.005 0.12 0.04
+  jingle+=("$work/j$n.wav")
+done
+sx -n -r $RATE -c 1 "$work/jchord.wav" synth 0.9 sine %3 sine %7 sine %10 sine %15 fade q 0.005 0.9 0.8
+sx "${jingle[@]}" "$work/jchord.wav" "$work/fx.wav" gain -n -3
+fx happy_jingle
+
+# ---- background music ------------------------------------------------------------------------------
+# 16 bars at 125 beats a minute over C - Am - F - G. An eighth lasts 0.24 s, a whole number of samples
+# at 22050 Hz, so the parts line up exactly and the loop is 30.72 s long. The reverb tail that runs past
+# the end is folded back onto the start, so the loop joins without a gap or a click.
+EIGHTH=0.24
+BARS=16
+
+# note TRACK SEMITONES EIGHTHS VOICE: semitones from A4; "r" is a rest.
+note() {
+  local track=$1 pitch=$2 len=$3 kind=$4 file
+  local dur
+  dur=$(awk -v e=$EIGHTH -v n="$len" 'BEGIN { printf "%.2f", e * n }')
+  file="$work/$track-$(printf '%04d' "${#parts[@]}").wav"
+  if [ "$pitch" = r ]; then
+    sx -n -r $RATE -c 1 "$file" trim 0 "$dur"
+  else
+    case $kind in
+      melody) sx -n -r $RATE -c 1 "$file" synth "$dur" pluck %"$pitch" sine %$((pitch + 12)) fade q 0.005 "$dur" 0.06 gain -3 ;;
+      bass)   sx -n -r $RATE -c 1 "$file" synth "$dur" triangle %"$pitch" fade q 0.01 "$dur" 0.2 gain -6 ;;
+    esac
+  fi
+  parts+=("$file")
+}
+
+# track NAME VOICE "pitch:eighths ...": one instrument's line, joined end to end.
+track() {
+  local name=$1 kind=$2 spec=$3 n
+  parts=()
+  for n in $spec; do note "$name" "${n%%:*}" "${n##*:}" "$kind"; done
+  sx "${parts[@]}" "$work/$name.wav"
+}
+
+phrase_a="7:2 10:2 7:1 5:1 3:2  0:2 3:2 7:4  8:2 7:2 5:1 3:1 0:2  -2:2 2:2 5:4"
+phrase_b="7:1 8:1 10:2 10:2 7:2  12:2 10:1 7:1 3:4  0:1 3:1 8:2 7:2 5:2"
+track melody melody "$phrase_a $phrase_b 5:2 2:2 -2:2 r:2 $phrase_a $phrase_b 5:2 7:1 5:1 2:2 -2:2"
+
+bar_bass="-21:4 -14:4  -24:4 -17:4  -28:4 -21:4  -26:4 -19:4"
+track bass bass "$bar_bass $bar_bass $bar_bass $bar_bass"
+
+# A soft pad holds each bar's chord, swelling in and out.
+parts=()
+chords=("-9 -5 -2" "-12 -9 -5" "-16 -12 -9" "-14 -10 -7")
+for ((bar = 0; bar < BARS; bar++)); do
+  read -r a b c <<<"${chords[bar % 4]}"
+  sx -n -r $RATE -c 1 "$work/pad-$bar.wav" synth 1.92 sine %"$a" sine %"$b" sine %"$c" fade h 0.4 1.92 0.5 gain -16
+  parts+=("$work/pad-$bar.wav")
+done
+sx "${parts[@]}" "$work/pad.wav"
+
+sx -m -v 1 "$work/melody.wav" -v 1 "$work/bass.wav" -v 1 "$work/pad.wav" "$work/dry.wav"
+loop_seconds=$(awk -v e=$EIGHTH -v b=$BARS 'BEGIN { printf "%.2f", e * 8 * b }')
+sx "$work/dry.wav" "$work/wet.wav" pad 0 3 reverb 35 50 70
+sx "$work/wet.wav" "$work/body.wav" trim 0 "$loop_seconds"
+sx "$work/wet.wav" "$work/tail.wav" trim "$loop_seconds"
+sx -m -v 1 "$work/body.wav" -v 1 "$work/tail.wav" "$work/music.wav" trim 0 "$loop_seconds" gain -n -3
+encode "$work/music.wav" assets/music/background.ogg 3
+
+echo "make-sounds: $(find assets/sounds assets/music -name '*.ogg' | wc -l) files written"
