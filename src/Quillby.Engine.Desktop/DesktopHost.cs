@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Quillby.Engine.Desktop;
+
+/// <summary>
+/// The engine in a desktop window: a resizable high-DPI window paced to 60 frames a second, F11 for full screen,
+/// the GL device, mouse and touch input, and a clean close (Escape never closes a child's game).
+/// Every Raylib call happens on the thread that made the host.
+/// </summary>
+public sealed class DesktopHost : EngineHost
+{
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly WindowOptions window;
+    private TimeSpan lastFrameStart;
+    private volatile bool closeRequested;
+    private bool screenshotTaken;
+    private bool disposed;
+
+    /// <param name="input">Where pointers come from: the mouse and touch screen unless a script is given (tests, benchmarks).</param>
+    public DesktopHost(HostOptions options, WindowOptions window, IInputSource? input = null, params ILogSink[] extraSinks)
+        : base(OpenWindow(options, window), input ?? new RaylibInput(), extraSinks)
+    {
+        this.window = window;
+        Logger.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels)");
+    }
+
+    /// <summary>The work of the last frame (update, drawing, presenting), without the wait that paces the loop.</summary>
+    public TimeSpan LastFrameWork { get; private set; }
+
+    public bool ShouldClose => closeRequested || Raylib.WindowShouldClose();
+
+    /// <summary>Asks the loop to end after the current frame; safe from any thread (Ctrl+C).</summary>
+    public void RequestClose() => closeRequested = true;
+
+    /// <summary>Runs frames until the window is closed.</summary>
+    public void Run()
+    {
+        while (!ShouldClose) RunFrame();
+    }
+
+    /// <summary>One frame: window events, the engine's tick (which draws and presents), then the pacing wait.</summary>
+    public void RunFrame()
+    {
+        var start = clock.Elapsed;
+        var delta = (float)(start - lastFrameStart).TotalSeconds;
+        lastFrameStart = start;
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsWindowResized()) ResizeScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        SetFocus(Raylib.IsWindowFocused() || window.Hidden);
+
+        Tick(delta);
+        LastFrameWork = clock.Elapsed - start;
+        if (window.TargetFps > 0) WaitUntil(start + TimeSpan.FromSeconds(1.0 / window.TargetFps));
+    }
+
+    protected override void Render()
+    {
+        Raylib.BeginDrawing();
+        SceneRenderer.Draw(this, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (window.ScreenshotPath is { } path && !screenshotTaken && clock.Elapsed.TotalSeconds >= window.ScreenshotAfter)
+        {
+            screenshotTaken = true;
+            SaveScreenshot(path);
+            RequestClose();
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Saves what has been drawn this frame as PNG (read before the frame is presented).</summary>
+    private void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = Raylib.LoadImageFromScreen();
+        var saved = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (saved) Logger.Info($"Screenshot saved to {full}");
+        else Logger.Error($"Screenshot could not be saved to {full}");
+    }
+
+    private void WaitUntil(TimeSpan deadline)
+    {
+        var remaining = deadline - clock.Elapsed;
+        if (remaining > TimeSpan.FromMilliseconds(2)) Thread.Sleep(remaining - TimeSpan.FromMilliseconds(1));
+        while (clock.Elapsed < deadline) Thread.Yield();
+    }
+
+    private static HostOptions OpenWindow(HostOptions options, WindowOptions window)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (window.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(window.Width, window.Height, window.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        // The loop paces itself, so that it can tell the work of a frame from the wait.
+        Raylib.SetTargetFPS(0);
+        var shaders = Path.Combine(options.AssetsFolder, "shaders");
+        return options with
+        {
+            ScreenWidth = Raylib.GetScreenWidth(),
+            ScreenHeight = Raylib.GetScreenHeight(),
+            Graphics = () => new GlGraphicsDevice(shaders),
+        };
+    }
+
+    public override void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        base.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,265 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quillby.Engine.Desktop;
+
+/// <summary>
+/// The rendering model on OpenGL through rlgl, on the thread that opened the window. Textures are stored with the
+/// image's bottom row first, so texture v and world y both grow upwards; read-backs are turned the right way up.
+/// </summary>
+internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
+{
+    private const int VertexStride = 5 * sizeof(float);
+
+    private readonly string shaderFolder;
+    private readonly Dictionary<string, GlShader?> shaders = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly uint vao;
+    private readonly uint vbo;
+    private readonly uint clearTexture;
+    private readonly float[] vertices = new float[6 * 5];
+    private int screenWidth = 1;
+    private int screenHeight = 1;
+
+    public GlGraphicsDevice(string shaderFolder)
+    {
+        this.shaderFolder = shaderFolder;
+        GlNative.Load();
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        fixed (float* v = vertices) vbo = Rlgl.LoadVertexBuffer(v, vertices.Length * sizeof(float), true);
+        Rlgl.SetVertexAttribute(0, 3, GlNative.Float, false, VertexStride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 2, GlNative.Float, false, VertexStride, 3 * sizeof(float));
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.DisableVertexArray();
+        // Bound to samplers a draw does not set, so an absent layer reads as transparent.
+        var transparent = stackalloc byte[4];
+        clearTexture = Rlgl.LoadTexture(transparent, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+    }
+
+    private sealed record Native(uint Texture, uint Framebuffer);
+
+    private static Native Of(Texture t) => (Native)t.DeviceData!;
+
+    protected override void OnCreateTexture(Texture texture, ReadOnlySpan<byte> rgba)
+    {
+        var flipped = new byte[rgba.Length];
+        var row = texture.Width * 4;
+        for (var y = 0; y < texture.Height; y++)
+            rgba.Slice(y * row, row).CopyTo(flipped.AsSpan((texture.Height - 1 - y) * row, row));
+        uint id;
+        fixed (byte* p = flipped) id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        texture.DeviceData = new Native(id, 0);
+        OnApplySampling(texture);
+    }
+
+    protected override void OnCreateRenderTarget(RenderTarget target)
+    {
+        var id = Rlgl.LoadTexture(null, target.Width, target.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var fbo = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(fbo, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo)) Log.Error($"{target} could not be made a complete framebuffer");
+        target.DeviceData = new Native(id, fbo);
+        OnApplySampling(target);
+    }
+
+    protected override void OnApplySampling(Texture texture)
+    {
+        var id = Of(texture).Texture;
+        var filter = texture.FilterMode == FilterMode.Point ? GlNative.Nearest : GlNative.Linear;
+        var wrap = texture.WrapMode == WrapMode.Clamp ? GlNative.ClampToEdge : GlNative.Repeat;
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, filter);
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_MAG_FILTER, filter);
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, wrap);
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, wrap);
+    }
+
+    protected override void OnRelease(Texture texture)
+    {
+        var native = Of(texture);
+        if (native.Framebuffer != 0) Rlgl.UnloadFramebuffer(native.Framebuffer);
+        Rlgl.UnloadTexture(native.Texture);
+        texture.DeviceData = null;
+    }
+
+    protected override void OnClear(RenderTarget? target, Color color, TexelRect? region)
+    {
+        Bind(target, region);
+        Rlgl.ClearColor(Byte(color.R), Byte(color.G), Byte(color.B), Byte(color.A));
+        Rlgl.ClearScreenBuffers();
+        Unbind();
+    }
+
+    protected override void OnBlit(Texture source, RenderTarget target, Material material, TexelRect region)
+    {
+        Bind(target, region);
+        Rlgl.DisableColorBlend();
+        var shader = ShaderFor(material.Shader);
+        SetQuad(new Vector2(-1, -1), new Vector2(1, 1), new Rect(0, 0, 1, 1));
+        var parameters = new Dictionary<string, ShaderValue>(material.Values, StringComparer.Ordinal) { ["_MainTex"] = ShaderValue.Of(source) };
+        Draw(shader, Matrix4x4.Identity, parameters, Color.White);
+        Rlgl.EnableColorBlend();
+        Unbind();
+    }
+
+    protected override void OnCopy(RenderTarget source, RenderTarget target, TexelRect region)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlNative.ReadFramebuffer, Of(source).Framebuffer);
+        Rlgl.BindFramebuffer(GlNative.DrawFramebuffer, Of(target).Framebuffer);
+        GlNative.BlitRect(region.X, region.Y, region.Width, region.Height);
+        Rlgl.BindFramebuffer(GlNative.ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlNative.DrawFramebuffer, 0);
+    }
+
+    protected override byte[] OnReadPixels(RenderTarget target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var data = (byte*)Rlgl.ReadTexturePixels(Of(target).Texture, target.Width, target.Height, PixelFormat.UncompressedR8G8B8A8);
+        var row = target.Width * 4;
+        var result = new byte[row * target.Height];
+        for (var y = 0; y < target.Height; y++)
+            new ReadOnlySpan<byte>(data + (long)y * row, row).CopyTo(result.AsSpan((target.Height - 1 - y) * row, row));
+        Raylib.MemFree(data);
+        return result;
+    }
+
+    protected override void OnBeginFrame(in FrameView view)
+    {
+        screenWidth = Math.Max(1, view.PixelWidth);
+        screenHeight = Math.Max(1, view.PixelHeight);
+        Unbind();
+        var c = view.Background;
+        Rlgl.ClearColor(Byte(c.R), Byte(c.G), Byte(c.B), 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableColorBlend();
+        viewProjection = view.ViewProjection;
+    }
+
+    private Matrix4x4 viewProjection = Matrix4x4.Identity;
+
+    protected override void OnDrawSprite(in SpriteDraw draw)
+    {
+        var b = draw.Sprite.Bounds;
+        SetQuad(new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y), draw.Sprite.UvRect);
+        Draw(ShaderFor(draw.Material.Shader), draw.Model * viewProjection, draw.ResolveParameters(), draw.Tint);
+    }
+
+    protected override void OnEndFrame() { }
+
+    /// <summary>Points drawing at a target (null: the screen), limited to the region when one is given.</summary>
+    private void Bind(RenderTarget? target, TexelRect? region)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (target is null)
+        {
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        }
+        else
+        {
+            Rlgl.EnableFramebuffer(Of(target).Framebuffer);
+            Rlgl.Viewport(0, 0, target.Width, target.Height);
+        }
+        if (region is { } r)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(r.X, r.Y, r.Width, r.Height);
+        }
+    }
+
+    private void Unbind()
+    {
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+    }
+
+    private void SetQuad(Vector2 min, Vector2 max, Rect uv)
+    {
+        // Two counter-clockwise triangles: position x, y, z then texture u, v.
+        ReadOnlySpan<float> quad =
+        [
+            min.X, min.Y, 0, uv.XMin, uv.YMin,
+            max.X, min.Y, 0, uv.XMax, uv.YMin,
+            max.X, max.Y, 0, uv.XMax, uv.YMax,
+            min.X, min.Y, 0, uv.XMin, uv.YMin,
+            max.X, max.Y, 0, uv.XMax, uv.YMax,
+            min.X, max.Y, 0, uv.XMin, uv.YMax,
+        ];
+        quad.CopyTo(vertices);
+        fixed (float* v = vertices) Rlgl.UpdateVertexBuffer(vbo, v, vertices.Length * sizeof(float), 0);
+    }
+
+    private void Draw(GlShader? shader, Matrix4x4 mvp, IReadOnlyDictionary<string, ShaderValue> parameters, Color tint)
+    {
+        if (shader is null) return;
+        Rlgl.EnableShader(shader.Id);
+        // GLSL reads matrices column by column; System.Numerics keeps them for row vectors.
+        if (shader.MvpLocation >= 0) Rlgl.SetUniformMatrix(shader.MvpLocation, Matrix4x4.Transpose(mvp));
+        var unit = 0;
+        foreach (var (type, name, location) in shader.Uniforms)
+        {
+            parameters.TryGetValue(name, out var value);
+            switch (type)
+            {
+                case "float":
+                    var f = value.Vector.X;
+                    Rlgl.SetUniform(location, &f, (int)ShaderUniformDataType.Float, 1);
+                    break;
+                case "vec4":
+                    var v = name == "_Tint" ? new Vector4(tint.R, tint.G, tint.B, tint.A) : value.Vector;
+                    Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec4, 1);
+                    break;
+                case "mat4":
+                    Rlgl.SetUniformMatrix(location, Matrix4x4.Transpose(value.Matrix));
+                    break;
+                case "sampler2D":
+                    var texture = value.Texture is { IsReleased: false } t && t.DeviceData is Native n ? n.Texture : clearTexture;
+                    Rlgl.ActiveTextureSlot(unit);
+                    Rlgl.EnableTexture(texture);
+                    var slot = unit++;
+                    Rlgl.SetUniform(location, &slot, (int)ShaderUniformDataType.Int, 1);
+                    break;
+            }
+        }
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.DrawVertexArray(0, 6);
+        Rlgl.DisableVertexArray();
+        Rlgl.EnableBackfaceCulling();
+        for (var i = unit - 1; i >= 0; i--)
+        {
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.DisableShader();
+    }
+
+    private GlShader? ShaderFor(string name)
+    {
+        if (shaders.TryGetValue(name, out var known)) return known;
+        var shader = GlShader.Load(shaderFolder, name);
+        if (shader is null && reported.Add(name) && name != SceneRenderer.DefaultSpriteMaterial.Shader)
+        {
+            Log.Warning($"Drawing with \"{SceneRenderer.DefaultSpriteMaterial.Shader}\" instead of \"{name}\"");
+            shader = ShaderFor(SceneRenderer.DefaultSpriteMaterial.Shader);
+        }
+        shaders[name] = shader;
+        return shader;
+    }
+
+    private static byte Byte(float channel) => (byte)Math.Round(Math.Clamp(channel, 0f, 1f) * 255f);
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        foreach (var s in shaders.Values) s?.Unload();
+        shaders.Clear();
+        Rlgl.UnloadTexture(clearTexture);
+        Rlgl.UnloadVertexBuffer(vbo);
+        Rlgl.UnloadVertexArray(vao);
+    }
+}

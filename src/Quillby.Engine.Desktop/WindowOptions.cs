@@ -1,0 +1,20 @@
+namespace Quillby.Engine.Desktop;
+
+/// <summary>How the desktop window opens.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Quillby";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    /// <summary>A window that is never shown, for GPU tests; it still needs a display.</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>Frames per second the loop paces itself to; 0 runs as fast as it can (for measuring).</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Where one frame is saved as PNG once <see cref="ScreenshotAfter"/> seconds have passed; the window then closes.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public double ScreenshotAfter { get; init; }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Quillby.Engine;
+
+namespace Quillby.Desktop.Tests;
+
+/// <summary>
+/// One paintable part on the GPU: a 16×16 sprite at 8 texels a unit (local x and y from -1 to 1), so its buffer is
+/// 64×64 texels, 32 a unit. Stamps go through the game's brush and part, as a stroke frame does.
+/// </summary>
+public sealed class PaintRig
+{
+    public const int Size = 64;
+
+    public PaintRig(Texture? brushTexture = null)
+    {
+        PaintMaterial = new Material("paint");
+        Brush = new Brush
+        {
+            paintMaterial = PaintMaterial,
+            brushScale = 0.25f,
+            brushTexture = brushTexture ?? Solid(8, 8, 255, 255, 255, 255),
+            brushColor = new Color(1, 0, 0, 1),
+        };
+        var template = new Template("Picture", root =>
+        {
+            var obj = new SceneObject("Part", root.Transform);
+            obj.AddComponent<SpriteRenderer>(r => r.Sprite = Sprite.Create(Solid(16, 16, 255, 255, 255, 255), 8));
+            obj.AddComponent<Paintable>(p => p.paintableName = "Part");
+            root.AddComponent<SpritePaint>(d =>
+            {
+                d.brush = Brush;
+                d.spriteMaterial = new Material("painted-sprite");
+                d.paintMaterial = PaintMaterial;
+            });
+        });
+        Driver = template.Instantiate().GetComponent<SpritePaint>()!;
+        Part = Driver.Paintables[0];
+    }
+
+    public Material PaintMaterial { get; }
+    public Brush Brush { get; }
+    public SpritePaint Driver { get; }
+    public Paintable Part { get; }
+    /// <summary>The part's paint buffer, as its renderer draws it.</summary>
+    public RenderTarget Buffer
+    {
+        get
+        {
+            var block = new ParameterBlock();
+            Part.PaintableRenderer.GetPropertyBlock(block);
+            return (RenderTarget)block.GetTexture("_OverlayTex")!;
+        }
+    }
+
+    /// <summary>One stamp at a point of the sprite's own space, as the driver makes it; <paramref name="pressure"/> stands in for the touch.</summary>
+    public void Stamp(float x, float y, float pressure = 1f)
+    {
+        var trs = Matrix4x4.CreateScale(1f / Brush.BrushScale) * Matrix4x4.CreateRotationZ(Brush.BrushRotation * 0.017453292f);
+        Brush.UpdateBrush(new Vector2(-1, 1), new Vector2(x, y), trs);
+        PaintMaterial.SetFloat("_BrushOpacity", pressure);
+        Part.UpdateSprite();
+    }
+
+    public Pixels Read() => new(Graphics.ReadPixels(Buffer), Size, Size);
+
+    /// <summary>Fills the buffer with a fixed pattern of colours and alphas, through the plain sprite shader.</summary>
+    public void FillWithPattern()
+    {
+        var bytes = new byte[Size * Size * 4];
+        var random = new Random(7);
+        random.NextBytes(bytes);
+        var pattern = new Texture(Size, Size, bytes, FilterMode.Point);
+        Graphics.Blit(pattern, Buffer, SceneRenderer.DefaultSpriteMaterial);
+        pattern.Release();
+    }
+
+    public static Texture Solid(int w, int h, byte r, byte g, byte b, byte a)
+    {
+        var bytes = new byte[w * h * 4];
+        for (var i = 0; i < bytes.Length; i += 4) (bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]) = (r, g, b, a);
+        return new Texture(w, h, bytes, FilterMode.Point);
+    }
+}
+
+/// <summary>A read-back, addressed from the bottom-left texel like texture coordinates.</summary>
+public sealed record Pixels(byte[] Rgba, int Width, int Height)
+{
+    public (byte R, byte G, byte B, byte A) At(int x, int y)
+    {
+        var i = ((Height - 1 - y) * Width + x) * 4;
+        return (Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
+    }
+
+    /// <summary>The texels of a row whose alpha is above the threshold.</summary>
+    public int CountInRow(int y, int alphaAbove = 0) => Enumerable.Range(0, Width).Count(x => At(x, y).A > alphaAbove);
+}
