@@ -27,6 +27,8 @@ internal sealed class AudioMixer
 
     public void Stop(int id) => voices.Remove(id);
 
+    public void Clear() => voices.Clear();
+
     public void SetVolume(int id, float volume)
     {
         if (voices.TryGetValue(id, out var v)) v.Volume = volume;
