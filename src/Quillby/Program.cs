@@ -1,10 +1,135 @@
+using System.Globalization;
+using Quillby.Engine;
+using Quillby.Engine.Desktop;
+
 namespace Quillby;
 
+/// <summary>
+/// Opens the game window on a scene:
+///   quillby [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE --after SECONDS]
+/// </summary>
 public static class Program
 {
+    public const string DefaultScene = PaintScene.Name;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine($"Quillby {typeof(Program).Assembly.GetName().Version?.ToString(3)}: the game window is not built yet; run the tests to see the engine at work.");
+        if (!CommandLine.TryParse(args, out var command, out var problem))
+        {
+            Console.Error.WriteLine(problem);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (command.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var options = HostOptions.ForUser();
+        var window = new WindowOptions
+        {
+            Title = "Quillby",
+            Width = command.Width,
+            Height = command.Height,
+            ScreenshotPath = command.ScreenshotPath,
+            ScreenshotAfter = command.ScreenshotAfter,
+        };
+        using var host = new DesktopHost(options, window);
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            host.RequestClose();
+        };
+        Register(host);
+        if (!host.Scenes.IsRegistered(command.Scene))
+        {
+            Console.Error.WriteLine($"There is no scene \"{command.Scene}\"; the scenes are: {string.Join(", ", SceneNames)}");
+            return 2;
+        }
+        host.Scenes.Load(command.Scene);
+        host.Run();
         return 0;
+    }
+
+    private static readonly string[] SceneNames = [PaintScene.Name];
+
+    public static void Register(EngineHost host)
+    {
+        var pictures = Path.Combine(host.App.AssetsFolder, "pictures");
+        host.Scenes.Register(new PaintScene(pictures).Definition);
+    }
+}
+
+/// <summary>The command line, read without surprises: unknown words are errors, not ignored.</summary>
+internal sealed record CommandLine
+{
+    public const string Usage = "usage: quillby [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE.png --after SECONDS]";
+
+    public string Scene { get; init; } = Program.DefaultScene;
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string? ScreenshotPath { get; init; }
+    public double ScreenshotAfter { get; init; }
+    public bool Help { get; init; }
+
+    public static bool TryParse(string[] args, out CommandLine command, out string problem)
+    {
+        command = new CommandLine();
+        problem = "";
+        var hasAfter = false;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var word = args[i];
+            if (word is "-h" or "--help")
+            {
+                command = command with { Help = true };
+                continue;
+            }
+            if (word is not ("--scene" or "--window" or "--screenshot" or "--after"))
+            {
+                problem = $"Unknown argument \"{word}\"";
+                return false;
+            }
+            if (i + 1 >= args.Length)
+            {
+                problem = $"{word} needs a value";
+                return false;
+            }
+            var value = args[++i];
+            switch (word)
+            {
+                case "--scene":
+                    command = command with { Scene = value };
+                    break;
+                case "--window":
+                    var parts = value.Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 240)
+                    {
+                        problem = $"--window wants WIDTHxHEIGHT of at least 320x240, not \"{value}\"";
+                        return false;
+                    }
+                    command = command with { Width = w, Height = h };
+                    break;
+                case "--screenshot":
+                    command = command with { ScreenshotPath = value };
+                    break;
+                case "--after":
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0 || !double.IsFinite(seconds))
+                    {
+                        problem = $"--after wants a number of seconds, not \"{value}\"";
+                        return false;
+                    }
+                    command = command with { ScreenshotAfter = seconds };
+                    hasAfter = true;
+                    break;
+            }
+        }
+        if (hasAfter && command.ScreenshotPath is null)
+        {
+            problem = "--after goes with --screenshot FILE";
+            return false;
+        }
+        return true;
     }
 }

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Quillby.Engine;
+
+/// <summary>The materials and brush that every picture's painting shares within a run.</summary>
+public sealed record PaintSetup(Brush Brush, Material SpriteMaterial, Material PaintMaterial);
+
+/// <summary>A picture read into memory: its description and its art as pixels, keyed by file name.</summary>
+public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDictionary<string, PixelImage> images)
+{
+    public string Folder { get; } = folder;
+    public PictureData Data { get; } = data;
+    public IReadOnlyDictionary<string, PixelImage> Images { get; } = images;
+
+    /// <summary>Bytes of paint buffer the picture's parts take on the graphics card (each is 4× its texture per side).</summary>
+    public long PaintBufferBytes => Data.Parts.Sum(p =>
+    {
+        var (w, h) = PictureLoader.TextureSize(p, Data);
+        return 16L * w * h * 4;
+    });
+
+    /// <summary>
+    /// The picture as a template: a root with the painting driver, a paintable part per entry of "parts" (in their
+    /// order) and the plain sprites. Its textures are uploaded when it is made and released with it.
+    /// </summary>
+    public Template CreateTemplate(PaintSetup setup) => new(Data.Name, root =>
+    {
+        var textures = root.AddComponent<PictureTextures>();
+        foreach (var sprite in Data.Sprites)
+            AddSprite(root, sprite, textures);
+        foreach (var part in Data.Parts)
+        {
+            var obj = AddSprite(root, part, textures);
+            var outline = part.Outline is null ? null : textures.Upload(Images[part.Outline]);
+            var points = part.ControlPoints
+                .Select(p => new BorderPoint { point = root.Transform.TransformPoint(new Vector3(p[0], p[1], 0)) })
+                .ToList();
+            obj.AddComponent<Paintable>(p =>
+            {
+                p.paintableName = part.Name;
+                p.fadeEffect = part.FadeEffect;
+                p.borderTexture = outline;
+                p.borderPoints = points;
+            });
+        }
+        root.AddComponent<SpritePaint>(d =>
+        {
+            d.brush = setup.Brush;
+            d.spriteMaterial = setup.SpriteMaterial;
+            d.paintMaterial = setup.PaintMaterial;
+        });
+    });
+
+    /// <summary>The picture's background as a scene object of its own, or none when the picture has no background.</summary>
+    public SceneObject? CreateBackground()
+    {
+        if (Data.Background is not { } background) return null;
+        var obj = new SceneObject(string.IsNullOrEmpty(background.Name) ? "Background" : background.Name);
+        AddSprite(obj, background, obj.AddComponent<PictureTextures>(), asChild: false);
+        return obj;
+    }
+
+    private SceneObject AddSprite(SceneObject parent, PictureSprite entry, PictureTextures textures, bool asChild = true)
+    {
+        var obj = asChild ? new SceneObject(entry.Name, parent.Transform) : parent;
+        obj.Transform.LocalPosition = new Vector3(entry.Position[0], entry.Position[1], 0);
+        var image = Images[entry.Sprite];
+        var texture = textures.Upload(image);
+        obj.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = new Sprite(texture, new Rect(0, 0, image.Width, image.Height), new Vector2(0.5f, 0.5f), image.Width / entry.Size[0]);
+            r.SortingLayerName = entry.Layer;
+            r.SortingOrder = entry.Order;
+        });
+        return obj;
+    }
+}
+
+/// <summary>Owns the textures a picture uploaded and releases them when the picture leaves the scene.</summary>
+public sealed class PictureTextures : Component
+{
+    private readonly List<Texture> textures = [];
+
+    public Texture Upload(PixelImage image)
+    {
+        var texture = image.ToTexture();
+        textures.Add(texture);
+        return texture;
+    }
+
+    protected override void OnDestroyed()
+    {
+        foreach (var t in textures) t.Release();
+        textures.Clear();
+    }
+}
