@@ -37,4 +37,7 @@ public sealed class SelectableColor : Component
     {
         if (SceneObject.RectTransform is { } rect) Tween.AnchoredX(rect, x, SlideSeconds);
     }
+
+    /// <summary>Forgets every listener; the game's statics outlive a scene.</summary>
+    internal static void ResetStatics() => OnClick_Selectable = null;
 }

@@ -1,21 +1,87 @@
+using System.Numerics;
 using Quillby.Engine;
 
 /// <summary>
-/// The paint scene's manager of the two side panels: the colour panel and the objects panel slide in to x = -200
-/// and out to x = 200. Leaving hides a panel at once; it moves out while hidden.
+/// The paint scene's manager of the kitten and its side panels. On the first frame it creates the chosen kitten
+/// from its template and points the follow camera at it; it switches the follow camera as the story asks. The colour
+/// panel and the objects panel slide in to x = -200 and out to x = 200; leaving hides a panel at once, and it moves
+/// out while hidden.
 /// </summary>
 public sealed class DragObjects : Component
 {
     public const float SlideSeconds = 0.5f;
     public const float InX = -200f;
     public const float OutX = 200f;
+    public const float PaintSceneMusicVolume = 0.07f;
+
+    public SceneObject? m_Objects_Panel;
+    public SceneObject? m_Character;
+    public SceneObject? m_ColorPanel;
+    public CharacterManager? m_CharactersList;
+    private Template? Character;
+    private PlayerFlow? playerFlow;
+    public SceneObject? m_Object_1;
+    public SceneObject? m_Object_2;
+    public SceneObject? m_Object_3;
+    private SceneObject? m_Target;
+    public SceneObject? m_VCam;
 
     public static DragObjects? Instance;
 
-    public SceneObject? m_Objects_Panel;
-    public SceneObject? m_ColorPanel;
+    protected override void OnCreated()
+    {
+        if (AudioHandler.Instance?.GetAudioSource() is { } music) music.Volume = PaintSceneMusicVolume;
+        Instance = this;
+    }
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnEnabled()
+    {
+        PlayerFlow.StartVirtualCamera += EnableVCAM;
+        PlayerFlow.StopVirtualCamera += DisableVCAM;
+    }
+
+    protected override void OnDisabled()
+    {
+        PlayerFlow.StartVirtualCamera -= EnableVCAM;
+        PlayerFlow.StopVirtualCamera -= DisableVCAM;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var entries = m_CharactersList?.m_Characters;
+        if (entries is null || SelectionScreen.Index < 0 || SelectionScreen.Index >= entries.Count)
+        {
+            Log.Error($"No picture {SelectionScreen.Index} to show: the character list has {entries?.Count ?? 0}");
+            return;
+        }
+        var entry = entries[SelectionScreen.Index];
+        Character = entry.character;
+        if (Character is null)
+        {
+            Log.Error($"Picture {SelectionScreen.Index} (\"{entry.Character_Name}\") has no kitten template");
+            return;
+        }
+        m_Character = Character.Instantiate(Vector3.Zero, Quaternion.Identity);
+        playerFlow = m_Character.GetComponent<PlayerFlow>();
+
+        if (m_ColorPanel?.RectTransform is { } colours) Tween.AnchoredX(colours, InX, SlideSeconds);
+        m_Objects_Panel?.SetActive(false);
+        if (entry.object_1 is not null)
+        {
+            SetPicture(m_Object_1, entry.object_1);
+            SetPicture(m_Object_2, entry.object_2);
+            SetPicture(m_Object_3, entry.object_3);
+        }
+        if (PlayerFlow.Instance is { } flow)
+        {
+            m_Target = flow.Target;
+            if (m_VCam?.GetComponent<FollowCamera>() is { } follow)
+            {
+                follow.Follow = m_Target;
+                follow.OrthographicSize = flow.cameraZoom;
+            }
+        }
+    }
 
     public void EnterColorPanel(Action? callback = null) => Slide(m_ColorPanel, true, InX, callback);
 
@@ -41,6 +107,15 @@ public sealed class DragObjects : Component
     {
         EnterColorPanel();
         ExitObjectsPanel();
+    }
+
+    private void EnableVCAM() => m_VCam?.SetActive(true);
+
+    private void DisableVCAM() => m_VCam?.SetActive(false);
+
+    private static void SetPicture(SceneObject? button, Sprite? picture)
+    {
+        if (button?.GetComponent<Image>() is { } image) image.Sprite = picture;
     }
 
     private static void Slide(SceneObject? panel, bool active, float x, Action? callback)

@@ -45,4 +45,7 @@ public sealed class HUDScreen : Component
         yield return Wait.Seconds(0.1f);
         Scenes.Load("SelectionScreen");
     }
+
+    /// <summary>Forgets every listener; the game's statics outlive a scene.</summary>
+    internal static void ResetStatics() => OnClickPrevOrNext = null;
 }

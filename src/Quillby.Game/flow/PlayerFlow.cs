@@ -1,0 +1,197 @@
+using System.Numerics;
+using Quillby.Engine;
+
+/// <summary>
+/// The story driver of the paint scene, on the kitten's root: the opening, each state in turn as its part is
+/// coloured or the step buttons are pressed, the closing with the kitten's end animation, and afterwards the
+/// colouring and animation of the accessory objects the child drops in.
+/// </summary>
+public sealed class PlayerFlow : StateMachine
+{
+    public static event Action? OnFlowComplete;
+    public static event Action? StartVirtualCamera;
+    public static event Action? StopVirtualCamera;
+
+    public string endAnimTrigger = "";
+    public AudioClip? startClip;
+    public AudioClip? endClip;
+    public List<SceneObject> defaultObjects = [];
+    public float cameraZoom = 5;
+    public Vector3 cameraPosition = new(0, 0, -10);
+    private bool isFlowComplete;
+    public string Objects_Anim_Trigger = "";
+    public string Objects_Color_Trigger = "";
+    public int defaultCount;
+    public int m_Object1_index;
+    public int m_Object2_index;
+    public int m_Object3_index;
+    public SceneObject? Target;
+
+    public static PlayerFlow? Instance;
+
+    public Camera? MainCamera { get; private set; }
+    public Animator? Animator { get; private set; }
+    public AudioSource? AudioSource { get; private set; }
+    public SpritePaint? SpritePaint { get; private set; }
+    public HUDScreen? HUDScreen { get; private set; }
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        currentStateIndex = -1;
+        MainCamera = Camera.Main;
+        HUDScreen = Scenes.FindFirst<HUDScreen>();
+        SpritePaint = GetComponent<SpritePaint>();
+        Animator = GetComponentInChildren<Animator>();
+        AudioSource = GetComponent<AudioSource>();
+        if (AudioSource is not null) AudioSource.PlayOnAwake = false;
+        if (MainCamera is not null)
+        {
+            MainCamera.Position = cameraPosition;
+            MainCamera.OrthographicSize = 10;
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        State.OnStateComplete += OnStateComplete;
+        HUDScreen.OnClickPrevOrNext += OnClickPrevOrNext;
+    }
+
+    protected override void OnDisabled()
+    {
+        State.OnStateComplete -= OnStateComplete;
+        HUDScreen.OnClickPrevOrNext -= OnClickPrevOrNext;
+    }
+
+    protected override void OnDestroyed() => AudioHandler.Instance?.resetBG();
+
+    protected override void OnFirstFrame()
+    {
+        StopVirtualCamera?.Invoke();
+        foreach (var state in states) state.Setup(this);
+        StartRoutine(StartFlow());
+    }
+
+    public void OnStateComplete()
+    {
+        Log.Info("OnStateComplete");
+        if (currentStateIndex == defaultCount - 1)
+        {
+            if (isFlowComplete) return;
+            isFlowComplete = true;
+            StopCurrentState();
+            StartRoutine(EndFlow());
+            return;
+        }
+        if (currentStateIndex < 0 || currentStateIndex >= states.Count) return;
+        var s = states[currentStateIndex];
+        Log.Info($"states[{s.stateName}].playAlong: {s.playAlong}");
+        if (s.playAlong)
+        {
+            GoToNextState();
+            return;
+        }
+        var o = states[currentObjectIndex];
+        o.Painted = true;
+        StartRoutine(o.paintNextPart ? StopAndStartState() : PlaySpecificAnimation());
+    }
+
+    /// <summary>Starts the colouring of the accessory-object state <paramref name="i"/>.</summary>
+    public void playStateID(int i)
+    {
+        StopVirtualCamera?.Invoke();
+        StartRoutine(startStateID(i));
+    }
+
+    private void OnClickPrevOrNext(int value)
+    {
+        if (value == 1)
+        {
+            if (currentStateIndex != defaultCount - 1)
+            {
+                GoToNextState();
+                return;
+            }
+            if (isFlowComplete) return;
+            isFlowComplete = true;
+            StopCurrentState();
+            StartRoutine(EndFlow());
+        }
+        else if (value == -1)
+        {
+            GoToPreviousState();
+        }
+    }
+
+    private IEnumerator<Wait> StartFlow()
+    {
+        yield return Wait.Seconds(1);
+        if (startClip is not null) AudioSource?.PlayOneShot(startClip);
+        if (AudioSource is { } source) yield return Wait.While(() => source.IsPlaying);
+        foreach (var obj in defaultObjects) obj.SetActive(true);
+        yield return Wait.Seconds(0.5f);
+        if (states.Count > 0) GoToNextState();
+    }
+
+    private IEnumerator<Wait> EndFlow()
+    {
+        Log.Info("Started End flow-----");
+        yield return Wait.Seconds(0.5f);
+        Glide.To(MainCamera, cameraPosition, cameraZoom);
+        yield return Wait.Seconds(1);
+        if (endClip is not null) AudioSource?.PlayOneShot(endClip);
+        Animator?.SetTrigger(endAnimTrigger);
+        StartVirtualCamera?.Invoke();
+        var length = Animator?.GetCurrentAnimatorStateInfo(0).Length ?? 0f;
+        foreach (var wait in Glide.FrameTime(length)) yield return wait;
+        foreach (var obj in defaultObjects)
+        {
+            if (obj.GetComponent<SpriteRenderer>() is not { } renderer) continue;
+            var order = renderer.SortingOrder;
+            renderer.SortingLayerName = SortingLayers.Default;
+            renderer.SortingOrder = order;
+        }
+        OnFlowComplete?.Invoke();
+    }
+
+    private IEnumerator<Wait> startStateID(int i)
+    {
+        Animator?.SetTrigger(Objects_Color_Trigger);
+        DragObjects.Instance?.EnterColorPanel();
+        DragObjects.Instance?.ExitObjectsPanel();
+        yield return Wait.Seconds(0.5f);
+        PlaySpecificState(i, defaultCount);
+    }
+
+    private IEnumerator<Wait> StopAndStartState()
+    {
+        StopSpecificState(currentObjectIndex);
+        yield return Wait.NextFrame;
+        currentObjectIndex += 1;
+        playStateID(currentObjectIndex);
+    }
+
+    private IEnumerator<Wait> PlaySpecificAnimation()
+    {
+        StopSpecificState(currentObjectIndex);
+        yield return Wait.NextFrame;
+        Glide.To(MainCamera, cameraPosition, cameraZoom);
+        yield return Wait.Seconds(1);
+        AnimationEvents.endAnimation = false;
+        DragObjects.Instance?.ExitColorPanel();
+        Animator?.SetTrigger(Objects_Anim_Trigger);
+        StartVirtualCamera?.Invoke();
+        yield return Wait.Until(() => AnimationEvents.endAnimation);
+        DragObjects.Instance?.EnterObjectsPanel();
+    }
+
+    /// <summary>Forgets the instance and every listener; the game's statics outlive a scene.</summary>
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        OnFlowComplete = null;
+        StartVirtualCamera = null;
+        StopVirtualCamera = null;
+    }
+}

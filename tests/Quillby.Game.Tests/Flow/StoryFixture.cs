@@ -1,0 +1,202 @@
+using System.Numerics;
+using Quillby.Engine;
+
+namespace Quillby.Game.Tests.Flow;
+
+/// <summary>
+/// A small paint scene built as the game builds one: a camera, the overlay, the side panels and a kitten template with
+/// the painting driver, the story driver, an audio source and an animator. Two story parts, "head" and "tail", and one
+/// accessory part, "ball". 1024x1024 pixels over 16x16 world units (64 pixels a unit, camera at size 8).
+/// </summary>
+public sealed class StoryFixture : IDisposable
+{
+    public const float WaveLength = 1.2f;
+    public const float DanceLength = 2f;
+
+    public StoryFixture()
+    {
+        GameStatics.Reset();
+        Host = new HeadlessHost(HostOptions.ForTests() with { ScreenWidth = 1024, ScreenHeight = 1024, Audio = Sounds });
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainTag };
+        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        Camera = cameraObject.AddComponent<Camera>(c => c.OrthographicSize = 8);
+
+        var canvas = SceneObject.WithRect("HUD");
+        canvas.AddComponent<Canvas>();
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        Button NewButton(string name, float x)
+        {
+            var obj = SceneObject.WithRect(name, canvas.Transform);
+            var rt = obj.RectTransform!;
+            rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+            rt.AnchoredPosition = new Vector2(x, 900);
+            obj.AddComponent<Image>();
+            return obj.AddComponent<Button>();
+        }
+        var prev = NewButton("Prev", 0);
+        var next = NewButton("Next", 200);
+        Hud = canvas.AddComponent<HUDScreen>(h =>
+        {
+            h.undoButton = prev;
+            h.redoButton = next;
+            h.undo = prev.SceneObject;
+            h.redo = next.SceneObject;
+        });
+        var colours = SceneObject.WithRect("ColorPanel", canvas.Transform);
+        var objects = SceneObject.WithRect("ObjectsPanel", canvas.Transform);
+        StartClip = Silence("start", 0.8f);
+        HeadOpening = Silence("head-open", 0.6f);
+        HeadClosing = Silence("head-close", 0.4f);
+        var characters = new CharacterManager { m_Characters = [new CharacterDetails { Character_Name = "Kitten", character = new Template("Kitten", BuildKitten) }] };
+        Panels = new SceneObject("DragObjects").AddComponent<DragObjects>(d =>
+        {
+            d.m_ColorPanel = colours;
+            d.m_Objects_Panel = objects;
+            d.m_CharactersList = characters;
+        });
+
+        // The first frame creates the kitten, as the paint scene does.
+        Host.Step();
+        Kitten = Panels.m_Character!;
+        Flow = Kitten.GetComponent<PlayerFlow>()!;
+        Driver = Kitten.GetComponent<SpritePaint>()!;
+    }
+
+    /// <summary>Every clip that started playing, with the time it started.</summary>
+    public ClipLog Sounds { get; } = new();
+
+    public HeadlessHost Host { get; }
+    public Camera Camera { get; }
+    public HUDScreen Hud { get; }
+    public DragObjects Panels { get; }
+    public SceneObject Kitten { get; }
+    public PlayerFlow Flow { get; }
+    public SpritePaint Driver { get; }
+    public AudioClip StartClip { get; }
+    public AudioClip HeadOpening { get; }
+    public AudioClip HeadClosing { get; }
+    public SceneObject Yarn { get; private set; } = null!;
+    public List<State> States => Flow.states;
+
+    public sealed class ClipLog : IAudioDevice
+    {
+        private readonly List<(string Clip, double At)> started = [];
+
+        public IReadOnlyList<(string Clip, double At)> Started => started;
+        public IEnumerable<string> Names => started.Select(s => s.Clip);
+
+        public int StartVoice(AudioClip clip, bool loop, float volume, bool muted)
+        {
+            started.Add((clip.Name, EngineHost.Current.Clock.Time));
+            return started.Count;
+        }
+
+        public void StopVoice(int voice) { }
+        public void SetVolume(int voice, float volume) { }
+        public void SetMuted(int voice, bool muted) { }
+        public void SetLoop(int voice, bool loop) { }
+        public void Advance(float deltaTime) { }
+    }
+
+    public static AudioClip Silence(string name, float seconds) => new(name, new float[(int)(seconds * 1000)], 1, 1000);
+
+    private void BuildKitten(SceneObject root)
+    {
+        Part(root, "head", new Vector3(0, 0, 0));
+        Part(root, "tail", new Vector3(4, 0, 0));
+        Part(root, "ball", new Vector3(-4, 0, 0));
+        Yarn = new SceneObject("Yarn", root.Transform);
+        Yarn.AddComponent<SpriteRenderer>(r => { r.SortingLayerName = SortingLayers.Top; r.SortingOrder = 7; });
+        Yarn.SetActive(false);
+
+        var controller = new AnimatorController("kitten").AddTrigger("Wave").AddTrigger("Dance").AddTrigger("Play");
+        var layer = controller.AddLayer();
+        layer.AddState("Idle");
+        var wave = layer.AddState("Wave", new AnimationClip("wave", WaveLength));
+        var dance = layer.AddState("Dance", new AnimationClip("dance", DanceLength));
+        var play = layer.AddState("Play", new AnimationClip("play", 1f, events: [new AnimationEvent(0.9f, "EndAnimation")]));
+        layer.AnyStateTransitions.Add(new AnimatorTransition("Wave", new AnimatorCondition("Wave")));
+        layer.AnyStateTransitions.Add(new AnimatorTransition("Dance", new AnimatorCondition("Dance")));
+        layer.AnyStateTransitions.Add(new AnimatorTransition("Play", new AnimatorCondition("Play")));
+        foreach (var s in new[] { wave, dance, play }) s.Transitions.Add(AnimatorTransition.AtEnd("Idle"));
+        root.AddComponent<Animator>(a => a.Controller = controller);
+        root.AddComponent<AnimationEvents>();
+
+        root.AddComponent<AudioSource>();
+        root.AddComponent<SpritePaint>(d =>
+        {
+            d.brush = new Brush { paintMaterial = new Material("paint"), brushTexture = new Texture(2, 2, new byte[16]) };
+            d.spriteMaterial = new Material("painted-sprite");
+            d.paintMaterial = d.brush.paintMaterial;
+        });
+        root.AddComponent<PlayerFlow>(f =>
+        {
+            f.startClip = StartClip;
+            f.endAnimTrigger = "Dance";
+            f.cameraPosition = new Vector3(0, 0, -10);
+            f.cameraZoom = 6;
+            f.defaultObjects = [Yarn];
+            f.defaultCount = 2;
+            f.m_Object1_index = 2;
+            f.Target = root;
+            f.states =
+            [
+                new State { stateName = "head", animationTrigger = "Wave", startClip = HeadOpening, endClip = HeadClosing, cameraPosition = new Vector3(0, 1, -10), cameraZoom = 3 },
+                new State { stateName = "tail", cameraPosition = new Vector3(4, 0, -10), cameraZoom = 4 },
+                new State { stateName = "ball", playAlong = false, paintNextPart = false, cameraPosition = new Vector3(-4, 0, -10) },
+            ];
+        });
+    }
+
+    /// <summary>A 2x2-unit part centred at <paramref name="at"/> with two control points inside it.</summary>
+    private static void Part(SceneObject root, string name, Vector3 at)
+    {
+        var obj = new SceneObject(name, root.Transform);
+        obj.Transform.LocalPosition = at;
+        obj.AddComponent<SpriteRenderer>(r => r.Sprite = Sprite.Create(new Texture(16, 16, new byte[16 * 16 * 4]), 8));
+        obj.AddComponent<Paintable>(p =>
+        {
+            p.paintableName = name;
+            p.borderPoints = [new BorderPoint { point = at + new Vector3(-0.5f, 0, 0) }, new BorderPoint { point = at + new Vector3(0.5f, 0, 0) }];
+        });
+    }
+
+    public Paintable PartNamed(string name) => Driver.Paintables.Single(p => p.PaintableName == name);
+
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var s = Camera.WorldToScreen(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Rubs over both control points of the part and lets the two-second check run.</summary>
+    public void Colour(string part)
+    {
+        var centre = PartNamed(part).Transform.Position;
+        Host.Pointer.Press(ScreenOf(centre + new Vector3(-0.5f, 0, 0)));
+        Host.Step();
+        Host.Pointer.MoveTo(ScreenOf(centre + new Vector3(0.5f, 0, 0)));
+        Host.Step();
+        Host.Pointer.Release();
+        Host.Step();
+        Host.Run(2.1);
+    }
+
+    /// <summary>Steps until the condition holds, failing after <paramref name="seconds"/>.</summary>
+    public double RunUntil(Func<bool> condition, double seconds = 20)
+    {
+        var start = Host.Clock.Time;
+        while (!condition())
+        {
+            if (Host.Clock.Time - start > seconds) throw new TimeoutException($"not reached within {seconds} s");
+            Host.Step();
+        }
+        return Host.Clock.Time - start;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameStatics.Reset();
+    }
+}
