@@ -33,6 +33,9 @@ public sealed class DesktopHost : EngineHost
     /// <summary>Asks the loop to end after the current frame; safe from any thread (Ctrl+C).</summary>
     public void RequestClose() => closeRequested = true;
 
+    /// <summary>Waits until the graphics card has finished all work asked of it, so a timing covers the work itself.</summary>
+    public void FinishGpuWork() => GlNative.Finish();
+
     /// <summary>Runs frames until the window is closed.</summary>
     public void Run()
     {
