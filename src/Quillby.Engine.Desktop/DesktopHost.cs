@@ -49,13 +49,20 @@ public sealed class DesktopHost : EngineHost
         var delta = (float)(start - lastFrameStart).TotalSeconds;
         lastFrameStart = start;
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         if (Raylib.IsWindowResized()) ResizeScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         SetFocus(Raylib.IsWindowFocused() || window.Hidden);
 
         Tick(delta);
         LastFrameWork = clock.Elapsed - start;
         if (window.TargetFps > 0) WaitUntil(start + TimeSpan.FromSeconds(1.0 / window.TargetFps));
+    }
+
+    /// <summary>Borderless full screen on the window's monitor and back, so the desktop's video mode is never changed.</summary>
+    private void ToggleFullScreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Logger.Info($"Full screen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
     }
 
     protected override void Render()

@@ -20,6 +20,7 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
     private readonly float[] vertices = new float[6 * 5];
     private int screenWidth = 1;
     private int screenHeight = 1;
+    private Matrix4x4 viewProjection = Matrix4x4.Identity;
 
     public GlGraphicsDevice(string shaderFolder)
     {
@@ -137,8 +138,6 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
         Rlgl.EnableColorBlend();
         viewProjection = view.ViewProjection;
     }
-
-    private Matrix4x4 viewProjection = Matrix4x4.Identity;
 
     protected override void OnDrawSprite(in SpriteDraw draw)
     {

@@ -139,10 +139,7 @@ public sealed class PaintableTests : IDisposable
         Assert.Equal(1f, expected);
 
         // The 17th step finds every layer at 1 and ends: a value written now stays.
-        var block = new ParameterBlock();
-        part.PaintableRenderer.GetPropertyBlock(block);
-        block.SetFloat("_BaseOpacity", 0.5f);
-        part.PaintableRenderer.SetPropertyBlock(block);
+        PaintingFixture.SetOpacity(part.PaintableRenderer, "_BaseOpacity", 0.5f);
         f.Host.Step(3);
         Assert.Equal(0.5f, PaintingFixture.Opacity(part.PaintableRenderer, "_BaseOpacity"));
         Assert.Equal(2, f.Host.Captured.Messages.Count(m => m == "borderOpacity: 0"));
@@ -187,10 +184,7 @@ public sealed class PaintableTests : IDisposable
 
         // Set the block behind the fade's back: a fade that were still running would overwrite it.
         part.DisablePaintable();
-        var block = new ParameterBlock();
-        part.PaintableRenderer.GetPropertyBlock(block);
-        block.SetFloat("_BorderOpacity", 0.25f);
-        part.PaintableRenderer.SetPropertyBlock(block);
+        PaintingFixture.SetOpacity(part.PaintableRenderer, "_BorderOpacity", 0.25f);
         f.Host.Step(3);
         Assert.Equal(0.25f, PaintingFixture.Opacity(part.PaintableRenderer, "_BorderOpacity"));
     }

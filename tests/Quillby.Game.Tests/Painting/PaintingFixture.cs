@@ -117,5 +117,14 @@ public sealed class PaintingFixture : IDisposable
         return block.GetFloat(name);
     }
 
+    /// <summary>Writes one layer's opacity into the renderer's block, behind any fade's back.</summary>
+    public static void SetOpacity(SpriteRenderer renderer, string name, float value)
+    {
+        var block = new ParameterBlock();
+        renderer.GetPropertyBlock(block);
+        block.SetFloat(name, value);
+        renderer.SetPropertyBlock(block);
+    }
+
     public void Dispose() => Host.Dispose();
 }
