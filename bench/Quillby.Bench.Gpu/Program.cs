@@ -30,6 +30,8 @@ foreach (var size in new[] { 512, 1024, 2048 })
 host.Scenes.Load(PaintScene.Name);
 host.RunFrame();
 host.RunFrame();
+Console.WriteLine();
+Console.WriteLine($"Device after loading the Paint scene: {host.Graphics.Stats}");
 var driver = host.Scenes.FindFirst<SpritePaint>()!;
 var largest = driver.Paintables.MaxBy(p => p.PaintableSprite.Texture.Width)!;
 Console.WriteLine();
