@@ -21,6 +21,7 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
     private int screenWidth = 1;
     private int screenHeight = 1;
     private Matrix4x4 viewProjection = Matrix4x4.Identity;
+    private Matrix4x4 frameViewProjection = Matrix4x4.Identity;
 
     public GlGraphicsDevice(string shaderFolder)
     {
@@ -136,7 +137,18 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
         Rlgl.ClearScreenBuffers();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableColorBlend();
-        viewProjection = view.ViewProjection;
+        viewProjection = frameViewProjection = view.ViewProjection;
+    }
+
+    protected override void OnSetView(Matrix4x4? view, TexelRect? clip)
+    {
+        viewProjection = view ?? frameViewProjection;
+        if (clip is { } r)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(r.X, r.Y, r.Width, r.Height);
+        }
+        else Rlgl.DisableScissorTest();
     }
 
     protected override void OnDrawSprite(in SpriteDraw draw)

@@ -18,7 +18,11 @@ public sealed class PaintSceneGpuTests
             host.RunFrame();
             host.RunFrame();
             var after = (stats.Bytes, stats.LiveTextures + stats.LiveRenderTargets, host.Graphics.Temporaries.FreeCount, host.Graphics.Temporaries.InUseCount);
-            var head = host.Scenes.FindFirst<SpritePaint>()!.Paintables[0];
+            // Hand the head over at once, as its story step does after the opening.
+            var driver = host.Scenes.FindFirst<SpritePaint>()!;
+            var head = driver.Paintables[0];
+            driver.ActivePaintable = head;
+            head.EnablePaintable();
             var s = Camera.Main!.WorldToScreen(head.PaintableRenderer.Bounds.Center);
             Gpu.Pointer.Press(new Vector2(s.X, s.Y));
             host.RunFrame();

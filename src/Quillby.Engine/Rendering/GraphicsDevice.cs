@@ -83,6 +83,8 @@ public abstract class GraphicsDevice : IGraphicsDevice
 
     public void BeginFrame(in FrameView view) => OnBeginFrame(view);
 
+    public void SetView(System.Numerics.Matrix4x4? viewProjection, TexelRect? clip) => OnSetView(viewProjection, clip);
+
     public void DrawSprite(in SpriteDraw draw)
     {
         if (draw.Sprite.Texture.IsReleased) return;
@@ -103,6 +105,9 @@ public abstract class GraphicsDevice : IGraphicsDevice
     protected abstract void OnBeginFrame(in FrameView view);
     protected abstract void OnDrawSprite(in SpriteDraw draw);
     protected abstract void OnEndFrame();
+
+    /// <summary>Only a device with pixels has a view to change.</summary>
+    protected virtual void OnSetView(System.Numerics.Matrix4x4? viewProjection, TexelRect? clip) { }
 
     private void Track(Texture texture)
     {

@@ -33,6 +33,9 @@ public interface IGraphicsDevice : IDisposable
 
     void BeginFrame(in FrameView view);
     void DrawSprite(in SpriteDraw draw);
+
+    /// <summary>Draws what follows through another view (null: the frame's camera again), clipped to a screen region when given.</summary>
+    void SetView(Matrix4x4? viewProjection, TexelRect? clip);
     void EndFrame();
 }
 

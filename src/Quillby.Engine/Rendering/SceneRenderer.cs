@@ -25,6 +25,7 @@ public static class SceneRenderer
         if (camera is null)
         {
             device.BeginFrame(new FrameView(pixelWidth, pixelHeight, Color.Black, Matrix4x4.Identity));
+            InterfaceRenderer.Draw(host, pixelWidth, pixelHeight);
             device.EndFrame();
             return;
         }
@@ -34,6 +35,7 @@ public static class SceneRenderer
         foreach (var r in DrawOrder(host))
             device.DrawSprite(new SpriteDraw(r.Transform.LocalToWorldMatrix, r.Sprite!, r.Material ?? DefaultSpriteMaterial,
                 r.HasPropertyBlock ? r.Block : null, r.Color));
+        InterfaceRenderer.Draw(host, pixelWidth, pixelHeight);
         device.EndFrame();
     }
 }

@@ -4,12 +4,18 @@ using Quillby.Engine;
 /// <summary>The materials and brush that every picture's painting shares within a run.</summary>
 public sealed record PaintSetup(Brush Brush, Material SpriteMaterial, Material PaintMaterial);
 
-/// <summary>A picture read into memory: its description and its art as pixels, keyed by file name.</summary>
-public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDictionary<string, PixelImage> images)
+/// <summary>
+/// A picture read into memory: its description, its art as pixels and its sounds, keyed by file name, and the
+/// kitten's animator controller when it has one.
+/// </summary>
+public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDictionary<string, PixelImage> images,
+    IReadOnlyDictionary<string, AudioClip>? sounds = null, AnimatorController? controller = null)
 {
     public string Folder { get; } = folder;
     public PictureData Data { get; } = data;
     public IReadOnlyDictionary<string, PixelImage> Images { get; } = images;
+    public IReadOnlyDictionary<string, AudioClip> Sounds { get; } = sounds ?? new Dictionary<string, AudioClip>();
+    public AnimatorController? Controller { get; } = controller;
 
     /// <summary>Bytes of paint buffer the picture's parts take on the graphics card (each is 4× its texture per side).</summary>
     public long PaintBufferBytes => Data.Parts.Sum(p =>
@@ -19,8 +25,9 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
     });
 
     /// <summary>
-    /// The picture as a template: a root with the painting driver, a paintable part per entry of "parts" (in their
-    /// order) and the plain sprites. Its textures are uploaded when it is made and released with it.
+    /// The picture as a template: a root with the painting driver and the story driver, a paintable part per entry of
+    /// "parts" (in their order), the plain sprites and the default objects (hidden until the opening is over), and the
+    /// kitten's animator with its receiver of clip events. Its textures are uploaded when it is made and released with it.
     /// </summary>
     public Template CreateTemplate(PaintSetup setup) => new(Data.Name, root =>
     {
@@ -42,13 +49,53 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
                 p.borderPoints = points;
             });
         }
+        var defaults = Data.DefaultObjects.Select(o =>
+        {
+            var obj = AddSprite(root, o, textures);
+            obj.SetActive(false);
+            return obj;
+        }).ToList();
+
+        var effects = new SceneObject("Effects", root.Transform).AddComponent<AudioSource>();
+        root.AddComponent<AudioSource>();
+        if (Controller is not null) root.AddComponent<Animator>(a => a.Controller = Controller);
+        root.AddComponent<AnimationEvents>(e => e.m_AudioSource = effects);
         root.AddComponent<SpritePaint>(d =>
         {
             d.brush = setup.Brush;
             d.spriteMaterial = setup.SpriteMaterial;
             d.paintMaterial = setup.PaintMaterial;
         });
+        root.AddComponent<PlayerFlow>(f =>
+        {
+            f.startClip = SoundOf(Data.Story.StartClip);
+            f.endClip = SoundOf(Data.Story.EndClip);
+            f.endAnimTrigger = Data.Story.EndTrigger;
+            f.cameraPosition = new Vector3(Data.Camera.Position[0], Data.Camera.Position[1], -10);
+            f.cameraZoom = Data.Camera.Size;
+            f.defaultObjects = defaults;
+            f.defaultCount = Data.States.Count(s => s.PlayAlong);
+            f.Target = root;
+            f.states = [.. Data.States.Select((s, i) => new State
+            {
+                stateName = s.Name,
+                animationTrigger = s.Trigger,
+                startClip = SoundOf(s.StartClip),
+                endClip = SoundOf(s.EndClip),
+                cameraPosition = new Vector3(s.Camera.Position[0], s.Camera.Position[1], -10),
+                cameraZoom = s.Camera.Size,
+                playAlong = s.PlayAlong,
+                paintNextPart = s.PaintNextPart,
+                index = i,
+            })];
+        });
     });
+
+    /// <summary>The pictures of the accessory toys for the objects panel, uploaded now; the caller releases them with its scene.</summary>
+    public List<Sprite> CreateAccessoryPictures(PictureTextures textures) =>
+        [.. Data.Accessories.Select(a => Sprite.Create(textures.Upload(Images[a.Picture]), PictureLoader.AccessoryPictureSize))];
+
+    private AudioClip? SoundOf(string? file) => file is not null && Sounds.TryGetValue(file, out var clip) ? clip : null;
 
     /// <summary>The picture's background as a scene object of its own, or none when the picture has no background.</summary>
     public SceneObject? CreateBackground()

@@ -1,11 +1,10 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 
 /// <summary>
 /// A picture's picture.json: its paintable parts and plain sprites in picture space (world units from the picture's
-/// root, y up), its camera framing and background. The story, its objects and clips are kept as they are written
-/// for the parts of the game that read them.
+/// root, y up), its camera framing and background, and its story: the steps, their sounds and framings, the kitten's
+/// animations, the objects shown after the opening and the accessory toys.
 /// </summary>
 public sealed class PictureData
 {
@@ -20,10 +19,10 @@ public sealed class PictureData
     public List<PictureSprite> Sprites { get; set; } = [];
     public List<PicturePart> Parts { get; set; } = [];
 
-    public JsonArray States { get; set; } = [];
-    public JsonArray DefaultObjects { get; set; } = [];
-    public JsonArray Accessories { get; set; } = [];
-    public JsonArray Clips { get; set; } = [];
+    public PictureStory Story { get; set; } = new();
+    public List<PictureState> States { get; set; } = [];
+    public List<PictureSprite> DefaultObjects { get; set; } = [];
+    public List<PictureAccessory> Accessories { get; set; } = [];
 
     public static readonly JsonSerializerOptions Json = new()
     {
@@ -67,4 +66,35 @@ public sealed class PicturePart : PictureSprite
 
     /// <summary>Points along the outline, a little inside it, in picture space.</summary>
     public List<float[]> ControlPoints { get; set; } = [];
+}
+
+/// <summary>
+/// How the story opens and closes. Sound paths are relative to the game's assets folder, the animator controller's
+/// to the picture's folder (its clips lie beside it, named after their states' clips).
+/// </summary>
+public sealed class PictureStory
+{
+    public string? StartClip { get; set; }
+    public string? EndClip { get; set; }
+    public string EndTrigger { get; set; } = "";
+    public string? Controller { get; set; }
+}
+
+/// <summary>One step of the story: the part it colours (by name), the kitten's reaction, its sounds and framing.</summary>
+public sealed class PictureState
+{
+    public string Name { get; set; } = "";
+    public string Trigger { get; set; } = "";
+    public string? StartClip { get; set; }
+    public string? EndClip { get; set; }
+    public CameraFraming Camera { get; set; } = new();
+    public bool PlayAlong { get; set; } = true;
+    public bool PaintNextPart { get; set; } = true;
+}
+
+/// <summary>A toy the child can drag in after the story: the picture shown in the objects panel.</summary>
+public sealed class PictureAccessory
+{
+    public string Name { get; set; } = "";
+    public string Picture { get; set; } = "";
 }

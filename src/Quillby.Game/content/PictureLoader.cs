@@ -10,9 +10,11 @@ public static class PictureLoader
     public const string FileName = "picture.json";
     private const int MaxTextureSide = 4096;
 
-    /// <exception cref="PictureLoadException">The folder, its picture.json or one of its art files is missing or broken.</exception>
-    public static LoadedPicture Load(string folder)
+    /// <summary>Sounds are named relative to the game's assets folder, which holds the pictures' folder.</summary>
+    /// <exception cref="PictureLoadException">The folder, its picture.json or one of its art, sound or animation files is missing or broken.</exception>
+    public static LoadedPicture Load(string folder, string? assetsFolder = null)
     {
+        assetsFolder ??= Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(folder))) ?? folder;
         var jsonPath = Path.Combine(folder, FileName);
         PictureData? data;
         try
@@ -32,13 +34,59 @@ public static class PictureLoader
         Validate(data, jsonPath);
 
         var images = new Dictionary<string, PixelImage>(StringComparer.Ordinal);
-        var all = data.Sprites.Concat(data.Parts).Append(data.Background).OfType<PictureSprite>();
+        var all = data.Sprites.Concat(data.Parts).Concat(data.DefaultObjects).Append(data.Background).OfType<PictureSprite>();
         foreach (var sprite in all)
         {
             Rasterize(folder, sprite.Sprite, sprite, data, images);
             if (sprite is PicturePart { Outline: { } outline }) Rasterize(folder, outline, sprite, data, images);
         }
-        return new LoadedPicture(folder, data, images);
+        foreach (var toy in data.Accessories)
+        {
+            var path = Path.Combine(folder, toy.Picture);
+            try { images[toy.Picture] = SvgRasterizer.Rasterize(path, AccessoryPictureSize, AccessoryPictureSize); }
+            catch (InvalidDataException e) { throw new PictureLoadException(path, e.InnerException?.Message ?? e.Message, e); }
+        }
+
+        var sounds = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        AudioClip? Sound(string? relative)
+        {
+            if (string.IsNullOrEmpty(relative)) return null;
+            if (sounds.TryGetValue(relative, out var known)) return known;
+            var path = Path.Combine(assetsFolder, relative);
+            try { return sounds[relative] = AudioClip.Load(path); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                throw new PictureLoadException(path, e.Message, e);
+            }
+        }
+        Sound(data.Story.StartClip);
+        Sound(data.Story.EndClip);
+        foreach (var state in data.States)
+        {
+            Sound(state.StartClip);
+            Sound(state.EndClip);
+        }
+        var controller = data.Story.Controller is { } controllerFile ? LoadController(folder, controllerFile, Sound) : null;
+        return new LoadedPicture(folder, data, images, sounds, controller);
+    }
+
+    /// <summary>Side of the square pictures of the accessory toys in the objects panel, in texels.</summary>
+    public const int AccessoryPictureSize = 256;
+
+    /// <summary>The kitten's animator controller; its clips are files beside it named after the clips its states play.</summary>
+    private static AnimatorController LoadController(string folder, string file, Func<string?, AudioClip?> sound)
+    {
+        var path = Path.Combine(folder, file);
+        var clipsFolder = Path.GetDirectoryName(path)!;
+        var assets = new AnimationAssets(Sounds: name => sound(name));
+        try
+        {
+            return AnimatorController.Load(path, clip => AnimationClip.Load(Path.Combine(clipsFolder, clip + ".json"), assets));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            throw new PictureLoadException(path, e.Message, e);
+        }
     }
 
     private static void Rasterize(string folder, string file, PictureSprite sprite, PictureData data, Dictionary<string, PixelImage> images)
@@ -66,6 +114,7 @@ public static class PictureLoader
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (sprite, what) in data.Sprites.Select((s, i) => ((PictureSprite)s, $"sprite {i + 1}"))
                      .Concat(data.Parts.Select((p, i) => ((PictureSprite)p, $"part {i + 1}")))
+                     .Concat(data.DefaultObjects.Select((o, i) => (o, $"default object {i + 1}")))
                      .Concat(data.Background is null ? [] : [(data.Background, "background")]))
         {
             var label = string.IsNullOrEmpty(sprite.Name) ? what : $"{what} (\"{sprite.Name}\")";
@@ -82,6 +131,17 @@ public static class PictureLoader
             if (part.ControlPoints.Any(p => p is not { Length: 2 }))
                 throw new PictureLoadException(jsonPath, $"{label} has a control point that is not [x, y]");
         }
+        foreach (var (state, i) in data.States.Select((s, i) => (s, i)))
+        {
+            if (state.Camera.Position.Length != 2 || !(state.Camera.Size > 0))
+                throw new PictureLoadException(jsonPath, $"state {i + 1} (\"{state.Name}\") needs a camera position [x, y] and a positive size");
+            if (!IsInsideFolder(state.StartClip ?? "") || !IsInsideFolder(state.EndClip ?? ""))
+                throw new PictureLoadException(jsonPath, $"state {i + 1} (\"{state.Name}\") refers to a sound outside the assets folder");
+        }
+        foreach (var file in new[] { data.Story.StartClip, data.Story.EndClip, data.Story.Controller }
+                     .Concat(data.Accessories.Select(a => a.Picture)).Concat(data.DefaultObjects.Select(o => o.Sprite)))
+            if (file is not null && !IsInsideFolder(file))
+                throw new PictureLoadException(jsonPath, $"\"{file}\" lies outside the picture's or the assets folder");
     }
 
     /// <summary>Art files are named relative to the picture's folder and stay inside it.</summary>

@@ -2,9 +2,10 @@ using System.Numerics;
 using Quillby.Engine;
 
 /// <summary>
-/// The scene "Paint": the main camera at the picture's framing, the picture on its background, and its first part
-/// ready to colour. The brush and the two materials are settings that outlive the scene, as the brush asset does;
-/// the decoded picture is kept too, so a reload only uploads it again.
+/// The scene "Paint": the main camera at the picture's framing, the picture's background, the music, the overlay
+/// (home, replay, previous, next), the colour panel, the objects panel and the manager that creates the kitten with
+/// its story. The brush and the two materials are settings that outlive the scene, as the brush asset does; the
+/// decoded picture and music are kept too, so a reload only uploads them again.
 /// </summary>
 public sealed class PaintScene(string picturesFolder, string pictureId = PaintScene.DefaultPicture)
 {
@@ -12,20 +13,23 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
     public const string DefaultPicture = "kitten";
 
     private static readonly Color SoftBackground = new(0.93f, 0.96f, 0.98f);
-    private static readonly Color DefaultPaint = Color.FromHex("#FF9F43");
 
     private readonly object gate = new();
     private LoadedPicture? picture;
+    private AudioClip? music;
     private PaintSetup? setup;
 
     public string PictureFolder => Path.Combine(picturesFolder, pictureId);
+    private string AssetsFolder => Path.GetDirectoryName(Path.GetFullPath(picturesFolder))!;
 
     public SceneDefinition Definition => new(Name, Build)
     {
-        // A background load decodes the art on a worker; Build then finds it ready.
+        // A background load decodes the art and the sounds on a worker; Build then finds them ready.
         Prepare = (progress, _) => Task.Run(() =>
         {
             TryLoadPicture();
+            progress.Report(0.8f);
+            TryLoadMusic();
             progress.Report(1f);
         }),
     };
@@ -38,7 +42,7 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
             if (picture is not null) return picture;
             try
             {
-                picture = PictureLoader.Load(PictureFolder);
+                picture = PictureLoader.Load(PictureFolder, AssetsFolder);
                 Log.Info($"Picture \"{picture.Data.Name}\": {picture.Data.Parts.Count} parts, paint buffers {picture.PaintBufferBytes / (1024.0 * 1024.0):0.0} MiB");
             }
             catch (PictureLoadException e)
@@ -48,6 +52,24 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
             return picture;
         }
     }
+
+    /// <summary>The background music, or null (with an error naming the file): the game then plays on silently.</summary>
+    private AudioClip? TryLoadMusic()
+    {
+        lock (gate)
+        {
+            if (music is not null) return music;
+            var path = Path.Combine(AssetsFolder, MusicFile);
+            try { music = AudioClip.Load(path); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Log.Error($"No background music: {e.Message}");
+            }
+            return music;
+        }
+    }
+
+    public const string MusicFile = "music/background.ogg";
 
     private void Build()
     {
@@ -61,12 +83,55 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
             c.OrthographicSize = framing.Size;
             c.BackgroundColor = SoftBackground;
         });
+        var followCamera = new SceneObject("Follow Camera");
+        followCamera.AddComponent<FollowCamera>();
+        followCamera.SetActive(false);
+        BuildMusic(TryLoadMusic());
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
         if (loaded is null) return;
 
         setup ??= CreatePaintSetup();
         loaded.CreateBackground();
-        var character = loaded.CreateTemplate(setup).Instantiate(Vector3.Zero, Quaternion.Identity);
-        character.AddComponent<InterimPartSequence>();
+        var overlay = new PaintOverlay(AssetsFolder, setup.Brush, loaded);
+        var characters = new CharacterManager
+        {
+            m_Characters =
+            [
+                new CharacterDetails
+                {
+                    Character_Name = loaded.Data.Name,
+                    character = loaded.CreateTemplate(setup),
+                    object_1 = overlay.Toys.ElementAtOrDefault(0),
+                    object_2 = overlay.Toys.ElementAtOrDefault(1),
+                    object_3 = overlay.Toys.ElementAtOrDefault(2),
+                },
+            ],
+        };
+        new SceneObject("DragObjects").AddComponent<DragObjects>(d =>
+        {
+            d.m_ColorPanel = overlay.ColourPanel;
+            d.m_Objects_Panel = overlay.ObjectsPanel;
+            d.m_CharactersList = characters;
+            d.m_Object_1 = overlay.ToyButtons[0];
+            d.m_Object_2 = overlay.ToyButtons[1];
+            d.m_Object_3 = overlay.ToyButtons[2];
+            d.m_VCam = followCamera;
+        });
+    }
+
+    /// <summary>The music player: the first one of the run stays for good, later copies remove themselves.</summary>
+    private static void BuildMusic(AudioClip? theme)
+    {
+        var obj = new SceneObject("Music");
+        // The handler first, so that a copy removes itself before its source could start.
+        obj.AddComponent<AudioHandler>(h => h.m_default_BGM = theme);
+        obj.AddComponent<AudioSource>(s =>
+        {
+            s.Clip = theme;
+            s.Loop = true;
+            s.Volume = AudioHandler.DefaultVolume;
+            s.PlayOnAwake = true;
+        });
     }
 
     private static PaintSetup CreatePaintSetup()
@@ -78,7 +143,7 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
             brushScale = 1f,
             brushRotation = 0f,
             brushTexture = RoundBrush(64),
-            brushColor = DefaultPaint,
+            brushColor = Color.White,
             brushOpacity = 1f,
         };
         brush.ToggleEraser(0);
@@ -100,42 +165,5 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
                 rgba[i + 3] = (byte)MathF.Round(a * 255);
             }
         return new Texture(size, size, rgba);
-    }
-}
-
-/// <summary>
-/// Interim: hands the parts to the child one after another, each when the one before is coloured. The story driver
-/// replaces this once it arrives.
-/// </summary>
-public sealed class InterimPartSequence : Component
-{
-    private SpritePaint? driver;
-    private int index = -1;
-
-    protected override void OnFirstFrame()
-    {
-        driver = GetComponent<SpritePaint>();
-        Next();
-    }
-
-    private void Next()
-    {
-        if (driver is null) return;
-        if (index >= 0 && index < driver.Paintables.Count)
-        {
-            var done = driver.Paintables[index];
-            done.OnPaintingCompleteEvent -= Next;
-            done.DisablePaintable();
-        }
-        index++;
-        if (index >= driver.Paintables.Count)
-        {
-            driver.ActivePaintable = null;
-            return;
-        }
-        var part = driver.Paintables[index];
-        part.OnPaintingCompleteEvent += Next;
-        driver.ActivePaintable = part;
-        part.EnablePaintable();
     }
 }

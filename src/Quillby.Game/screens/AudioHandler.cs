@@ -48,7 +48,8 @@ public sealed class AudioHandler : Component
     /// <summary>Puts the default music back; it only starts playing when the sound switch is on.</summary>
     public void resetBG()
     {
-        if (source is null) return;
+        // At the very end of a run the player may already be gone with everything else.
+        if (!source.IsPresent()) return;
         source.Clip = m_default_BGM;
         if (Preferences.GetString(SoundSwitchKey) != "ON")
         {

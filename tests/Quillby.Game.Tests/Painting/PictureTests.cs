@@ -107,14 +107,13 @@ public sealed class PictureTests : IDisposable
     }
 
     [Fact]
-    public void The_Paint_scene_hands_out_the_parts_in_turn_as_each_is_coloured()
+    public void The_Paint_scene_story_hands_out_the_parts_in_turn_as_each_is_coloured()
     {
         host.Scenes.Register(new PaintScene(Pictures).Definition);
         host.Scenes.Load(PaintScene.Name);
         host.Step(2);
         var driver = host.Scenes.FindFirst<SpritePaint>()!;
-        Assert.Same(driver.Paintables[0], driver.ActivePaintable);
-        Assert.True(driver.isPainting);
+        RunUntil(() => driver.ActivePaintable == driver.Paintables[0] && driver.isPainting);
 
         var camera = Camera.Main!;
         var head = driver.Paintables[0];
@@ -130,8 +129,18 @@ public sealed class PictureTests : IDisposable
         host.Run(2.1);
 
         Assert.True(head.IsPaintingDone);
-        Assert.Same(driver.Paintables[1], driver.ActivePaintable);
-        Assert.True(driver.isPainting);
+        // The head's step closes (its sound, the kitten's reaction) and the next step hands over the next part.
+        RunUntil(() => driver.ActivePaintable == driver.Paintables[1] && driver.isPainting);
+    }
+
+    private void RunUntil(Func<bool> condition, double seconds = 30)
+    {
+        var end = host.Clock.Time + seconds;
+        while (!condition())
+        {
+            Assert.True(host.Clock.Time < end, $"not reached within {seconds} s");
+            host.Step();
+        }
     }
 
     [Fact]
@@ -146,7 +155,10 @@ public sealed class PictureTests : IDisposable
             host.Scenes.Load(PaintScene.Name);
             host.Step(2);
             var after = (stats.Bytes, stats.LiveTextures, stats.LiveRenderTargets, pool.FreeCount, pool.InUseCount);
+            // Hand the head over at once, as its story step does after the opening.
             var driver = host.Scenes.FindFirst<SpritePaint>()!;
+            driver.ActivePaintable = driver.Paintables[0];
+            driver.Paintables[0].EnablePaintable();
             host.Pointer.Press(Screen(Camera.Main!, driver.Paintables[0].PaintableRenderer.Bounds.Center));
             host.Step(3);
             host.Pointer.Release();

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Quillby.Engine;
+
+namespace Quillby.Game.Tests.Scenes;
+
+/// <summary>The "Paint" scene as the game builds it from the shipped assets, headless.</summary>
+[Collection("Game")]
+public sealed class PaintSceneTests : IDisposable
+{
+    private static readonly string Assets = TestAssets.Folder;
+    private readonly HeadlessHost host;
+
+    public PaintSceneTests()
+    {
+        GameStatics.Reset();
+        host = new HeadlessHost(HostOptions.ForTests() with { AssetsFolder = Assets });
+        host.Scenes.Register(new PaintScene(Path.Combine(Assets, "pictures")).Definition);
+        host.Scenes.Load(PaintScene.Name);
+        host.Step(2);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        GameStatics.Reset();
+    }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    public void The_overlay_buttons_are_big_round_targets_and_the_palette_has_colours_an_eraser_and_a_rainbow(int width, int height)
+    {
+        host.ResizeScreen(width, height);
+        var items = new List<InterfaceItem>();
+        InterfaceTree.Collect(items);
+        var buttons = items.Where(i => i.Graphic.GetComponent<Button>() is not null && i.Graphic.GetComponent<SelectableColor>() is null).ToList();
+        Assert.Equal(["Home", "Replay", "Previous", "Next"], buttons.Select(b => b.Graphic.Name));
+        // At least 96 pixels on a 1080-pixel-high screen, in proportion on smaller ones.
+        Assert.All(buttons, b => Assert.True(b.ScreenRect.Height >= 96f * height / 1080, $"{b.Graphic.Name} is {b.ScreenRect.Height} px"));
+        Assert.All(buttons, b => Assert.True(b.ScreenRect.X >= 0 && b.ScreenRect.YMax <= height, $"{b.Graphic.Name} is off screen"));
+
+        var palette = host.Scenes.FindFirst<ColorSelectionScreen>()!;
+        var choices = palette.SceneObject.GetComponentsInChildren<SelectableColor>();
+        Assert.True(choices.Count(c => c.SelectableType == SelectableType.Color) >= 8);
+        Assert.Single(choices, c => c.SelectableType == SelectableType.Eraser);
+        Assert.Single(choices, c => c.SelectableType == SelectableType.MixedColor);
+    }
+
+    [Fact]
+    public void The_colour_panel_slides_in_and_the_kitten_story_starts()
+    {
+        host.Run(1);
+        var panel = host.Scenes.FindFirst<ColorSelectionScreen>()!.SceneObject.RectTransform!;
+        Assert.Equal(DragObjects.InX, panel.AnchoredPosition.X);
+        Assert.NotNull(PlayerFlow.Instance);
+        Assert.Equal(8, PlayerFlow.Instance.states.Count);
+        Assert.All(PlayerFlow.Instance.states, s => Assert.NotNull(s.startClip));
+        Assert.DoesNotContain(host.Captured.MessagesAt(LogLevel.Error), m => m.Length > 0);
+    }
+}
