@@ -57,4 +57,35 @@ public sealed class PaintSceneTests : IDisposable
         Assert.All(PlayerFlow.Instance.states, s => Assert.NotNull(s.startClip));
         Assert.DoesNotContain(host.Captured.MessagesAt(LogLevel.Error), m => m.Length > 0);
     }
+
+    [Fact]
+    public void The_opening_plays_music_and_narration_into_the_sound_output()
+    {
+        var wav = Path.Combine(host.Options.DataFolder, "opening.wav");
+        Directory.CreateDirectory(host.Options.DataFolder);
+        GameStatics.Reset();
+        var device = new WavRecordingAudioDevice(wav);
+        using (var recording = new HeadlessHost(HostOptions.ForTests() with { AssetsFolder = Assets, Audio = device }))
+        {
+            recording.Scenes.Register(new PaintScene(Path.Combine(Assets, "pictures")).Definition);
+            recording.Scenes.Load(PaintScene.Name);
+            recording.Run(8);
+        }
+        device.Dispose();
+
+        var clip = AudioClip.Load(wav);
+        Assert.InRange(clip.Length, 7.8, 8.2);
+        // The music plays from the start and the narration joins after a second: neither stretch is silent.
+        Assert.True(Rms(clip, 0.2, 1.0) > 0.005, "no music at the start");
+        Assert.True(Rms(clip, 1.5, 4.0) > Rms(clip, 0.2, 1.0), "the narration is not heard over the music");
+    }
+
+    private static double Rms(AudioClip clip, double from, double to)
+    {
+        var a = (int)(from * clip.SampleRate) * clip.Channels;
+        var b = (int)(to * clip.SampleRate) * clip.Channels;
+        var sum = 0.0;
+        for (var i = a; i < b; i++) sum += clip.Samples[i] * clip.Samples[i];
+        return Math.Sqrt(sum / (b - a));
+    }
 }
