@@ -24,6 +24,9 @@ public sealed class Sprite
     public static Sprite Create(Texture texture, float pixelsPerUnit) =>
         new(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit);
 
+    /// <summary>What the sprite is called, for logs and lists (the art file it came from, for instance).</summary>
+    public string Name { get; init; } = "";
+
     public Texture Texture { get; }
     public Rect TextureRect { get; }
     public Vector2 Pivot { get; }

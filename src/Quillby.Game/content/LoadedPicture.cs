@@ -93,7 +93,8 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
 
     /// <summary>The pictures of the accessory toys for the objects panel, uploaded now; the caller releases them with its scene.</summary>
     public List<Sprite> CreateAccessoryPictures(PictureTextures textures) =>
-        [.. Data.Accessories.Select(a => Sprite.Create(textures.Upload(Images[a.Picture]), PictureLoader.AccessoryPictureSize))];
+        [.. Data.Accessories.Select(a => new Sprite(textures.Upload(Images[a.Picture]), new Rect(0, 0, PictureLoader.AccessoryPictureSize,
+            PictureLoader.AccessoryPictureSize), new Vector2(0.5f, 0.5f), PictureLoader.AccessoryPictureSize) { Name = a.Name })];
 
     private AudioClip? SoundOf(string? file) => file is not null && Sounds.TryGetValue(file, out var clip) ? clip : null;
 
@@ -114,7 +115,10 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
         var texture = textures.Upload(image);
         obj.AddComponent<SpriteRenderer>(r =>
         {
-            r.Sprite = new Sprite(texture, new Rect(0, 0, image.Width, image.Height), new Vector2(0.5f, 0.5f), image.Width / entry.Size[0]);
+            r.Sprite = new Sprite(texture, new Rect(0, 0, image.Width, image.Height), new Vector2(0.5f, 0.5f), image.Width / entry.Size[0])
+            {
+                Name = entry.Name,
+            };
             r.SortingLayerName = entry.Layer;
             r.SortingOrder = entry.Order;
         });

@@ -22,21 +22,24 @@ public static class CollectionsExtension
 
     public static string AggregateString(this IEnumerable<string?> enumerable, string? seperator) => string.Join(seperator, enumerable);
 
+    public static string AggregateAll(this IEnumerable<Sprite?> enumerable, string? seperator) => AggregateAllNames(enumerable, seperator);
+
     public static string AggregateAll(this IEnumerable<SceneObject?> enumerable, string? seperator) => AggregateAllNames(enumerable, seperator);
 
     /// <summary>
-    /// Joins the names of the elements when <typeparamref name="T"/> is the scene-object type; for any other element
-    /// type nothing is collected. An empty entry contributes empty text.
+    /// Joins the names of the elements when <typeparamref name="T"/> is the scene-object or the sprite type; for any
+    /// other element type nothing is collected. An empty entry contributes empty text.
     /// </summary>
     public static string AggregateAllNames<T>(this IEnumerable<T> enumerable, string? seperator)
     {
         var elements = enumerable.ToList();
-        if (typeof(T) != typeof(SceneObject)) return "";
+        if (typeof(T) != typeof(SceneObject) && typeof(T) != typeof(Sprite)) return "";
         var names = new List<string>(elements.Count);
         foreach (var element in elements)
             names.Add(element switch
             {
                 SceneObject obj => obj.Name,
+                Sprite sprite => sprite.Name,
                 _ => "",
             });
         return string.Join(seperator, names);

@@ -118,11 +118,16 @@ public sealed class CollectionHelperTests : LibraryHostTest
     }
 
     [Fact]
-    public void Names_are_joined_only_for_scene_objects()
+    public void Names_are_joined_only_for_scene_objects_and_sprites()
     {
         var objects = new List<SceneObject> { new("one"), new("two") };
         Assert.Equal("one/two", objects.AggregateAll("/"));
         Assert.Equal("", objects.Cast<object>().AggregateAllNames("/"));
+        var texture = new Texture(1, 1, new byte[4]);
+        var sprites = new List<Sprite?> { Sprite.Create(texture, 1), null };
+        Assert.Equal(",", sprites.AggregateAll(","));
+        Assert.Equal("yarn+bell", new[] { new Sprite(texture, new Rect(0, 0, 1, 1), new(0.5f, 0.5f), 1) { Name = "yarn" },
+            new Sprite(texture, new Rect(0, 0, 1, 1), new(0.5f, 0.5f), 1) { Name = "bell" } }.AggregateAll("+"));
     }
 
     [Fact]
