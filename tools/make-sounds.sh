@@ -116,9 +116,9 @@ note() {
 
 # track NAME VOICE "pitch:eighths ...": one instrument's line, joined end to end.
 track() {
-  local name=$1 kind=$2 spec=$3 n
+  local name=$1 kind=$2 melody=$3 n
   parts=()
-  for n in $spec; do note "$name" "${n%%:*}" "${n##*:}" "$kind"; done
+  for n in $melody; do note "$name" "${n%%:*}" "${n##*:}" "$kind"; done
   sx "${parts[@]}" "$work/$name.wav"
 }
 
