@@ -124,6 +124,8 @@ public sealed class DesktopHost : EngineHost
         if (disposed) return;
         disposed = true;
         base.Dispose();
+        // Raylib's audio closes on this thread, after the scenes have stopped their sounds and before the window.
+        (Audio as IDisposable)?.Dispose();
         Raylib.CloseWindow();
     }
 }

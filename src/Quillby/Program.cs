@@ -26,7 +26,8 @@ public static class Program
             return 0;
         }
 
-        var options = HostOptions.ForUser();
+        // The host closes the sound device with the window.
+        var options = HostOptions.ForUser() with { Audio = new RaylibAudioDevice() };
         var window = new WindowOptions
         {
             Title = "Quillby",
