@@ -59,6 +59,55 @@ public sealed class PaintSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_child_colours_every_part_of_the_kitten_in_turn_and_the_story_ends_with_the_dance()
+    {
+        var flowComplete = false;
+        PlayerFlow.OnFlowComplete += () => flowComplete = true;
+        var driver = host.Scenes.FindFirst<SpritePaint>()!;
+        var coloured = new List<string>();
+        foreach (var part in driver.Paintables)
+            part.OnPaintingCompleteEvent += () => coloured.Add(part.PaintableName);
+        foreach (var part in PlayerFlow.Instance!.states.Select(st => driver.Paintables.Single(p => p.PaintableName == st.stateName)))
+        {
+            RunUntil(() => driver.ActivePaintable == part && driver.isPainting, $"{part.PaintableName} is handed over");
+            // One stroke through every control point of the part, under the camera's current framing.
+            var camera = Camera.Main!;
+            Vector2 OnScreen(Vector3 w) => new(camera.WorldToScreen(w).X, camera.WorldToScreen(w).Y);
+            host.Pointer.Press(OnScreen(part.borderPoints[0].point));
+            host.Step();
+            foreach (var point in part.borderPoints)
+            {
+                var s = OnScreen(point.point);
+                Assert.InRange(s.X, 0, Engine.Screen.Width);
+                Assert.InRange(s.Y, 0, Engine.Screen.Height);
+                host.Pointer.MoveTo(s);
+                host.Step();
+            }
+            host.Pointer.Release();
+            host.Step();
+            // A part with a copy is reset as soon as its step closes, so its completion is caught as it is raised.
+            var missed = part.borderPoints.Count(b => !b.HasBeenPainted);
+            RunUntil(() => coloured.Contains(part.PaintableName), $"{part.PaintableName} is found coloured ({missed} points missed)");
+        }
+        RunUntil(() => flowComplete, "the story ends");
+
+        Assert.Equal(PlayerFlow.Instance!.states.Select(s => s.stateName), coloured);
+        Assert.Contains("Started End flow-----", host.Captured.Messages);
+        Assert.Equal(Animator.StringToHash("Dance"), PlayerFlow.Instance.Animator!.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+        Assert.All(driver.Paintables, p => Assert.Equal(1f, Painting.PaintingFixture.Opacity(p.PaintableRenderer, "_OverlayOpacity")));
+    }
+
+    private void RunUntil(Func<bool> condition, string what, double seconds = 60)
+    {
+        var end = host.Clock.Time + seconds;
+        while (!condition())
+        {
+            Assert.True(host.Clock.Time < end, $"not reached within {seconds} s: {what}");
+            host.Step();
+        }
+    }
+
+    [Fact]
     public void The_opening_plays_music_and_narration_into_the_sound_output()
     {
         var wav = Path.Combine(host.Options.DataFolder, "opening.wav");
