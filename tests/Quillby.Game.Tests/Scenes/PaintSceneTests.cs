@@ -97,6 +97,29 @@ public sealed class PaintSceneTests : IDisposable
         Assert.All(driver.Paintables, p => Assert.Equal(1f, Painting.PaintingFixture.Opacity(p.PaintableRenderer, "_OverlayOpacity")));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_child_pressing_everything_at_random_never_breaks_the_game(int seed)
+    {
+        // Taps and scribbles anywhere, the step, replay and crayon buttons included, at random moments.
+        var random = new Random(seed);
+        for (var i = 0; i < 400; i++)
+        {
+            var at = new Vector2(random.Next(Engine.Screen.Width), random.Next(Engine.Screen.Height));
+            host.Pointer.Press(at);
+            host.Step(random.Next(1, 4));
+            host.Pointer.MoveTo(at + new Vector2(random.Next(-300, 300), random.Next(-300, 300)));
+            host.Step(random.Next(1, 3));
+            host.Pointer.Release();
+            host.Step(random.Next(1, 12));
+        }
+        Assert.Equal(PaintScene.Name, host.Scenes.ActiveScene.Name);
+        Assert.DoesNotContain(host.Captured.Entries, e => e.Level == LogLevel.Exception);
+        Assert.DoesNotContain(host.Captured.MessagesAt(LogLevel.Error), m => !m.Contains("\"SelectionScreen\" is not registered"));
+    }
+
     private void RunUntil(Func<bool> condition, string what, double seconds = 60)
     {
         var end = host.Clock.Time + seconds;
