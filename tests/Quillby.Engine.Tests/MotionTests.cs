@@ -95,6 +95,13 @@ public sealed class MotionTests : HostTest
         kitten.Transform.Position = new Vector3(-5, 0, 0);
         Host.Step();
         Assert.Equal(new Vector3(3, 2, -10), cam.Position);
+
+        // With damping it trails: after one damping time it has closed 1 - 1/e of the way.
+        vcam.GetComponent<FollowCamera>()!.Damping = 0.5f;
+        vcam.SetActive(true);
+        Host.Run(0.5);
+        Assert.Equal(3 - 8 * (1 - 1 / MathF.E), cam.Position.X, 3);
+        Assert.Equal(2 - 2 * (1 - 1 / MathF.E), cam.Position.Y, 3);
     }
 
     [Fact]

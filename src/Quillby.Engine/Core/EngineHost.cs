@@ -148,7 +148,7 @@ public class EngineHost : IDisposable
         FollowCamera? driver = null;
         foreach (var c in Components.All)
             if (c is FollowCamera f && f.IsActiveAndEnabled) driver = f;
-        if (driver is not null && Camera.Main is { } main) driver.Drive(main);
+        if (driver is not null && Camera.Main is { } main) driver.Drive(main, Clock.DeltaTime);
     }
 
     /// <summary>Ends the game: every object gets its disabled and destroyed handlers, so nothing stays subscribed to shared events.</summary>

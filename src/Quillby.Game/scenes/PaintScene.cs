@@ -84,7 +84,7 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
             c.BackgroundColor = SoftBackground;
         });
         var followCamera = new SceneObject("Follow Camera");
-        followCamera.AddComponent<FollowCamera>();
+        followCamera.AddComponent<FollowCamera>(f => f.Damping = 0.6f);
         followCamera.SetActive(false);
         BuildMusic(TryLoadMusic());
         new SceneObject("EventSystem").AddComponent<EventSystem>();
