@@ -105,7 +105,7 @@ public class Transform
         Parent = parent;
         if (parent is not null) parent.children.Add(this);
         else (wasInScene ?? SceneObject.Host.Scenes.ActiveScene).AddRoot(SceneObject);
-        SceneObject.Scene = parent?.SceneObject.Scene ?? wasInScene ?? SceneObject.Host.Scenes.ActiveScene;
+        if (parent is not null) SceneChanged(parent.SceneObject.Scene);
 
         if (keepWorldPlacement)
         {
