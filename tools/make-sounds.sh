@@ -50,6 +50,10 @@ say kitten_paws_start  "Let's colour the kitten's little paws!"
 say kitten_paws_end    "Yay! Well done!"
 say kitten_other_paw   "And the other little paw!"
 say kitten_end         "Hooray! You coloured the whole kitten! Let's dance!"
+say toy_fish_start     "Here is a fish for the kitten! Let's colour it!"
+say toy_mouse_start    "A little toy mouse! Let's colour it!"
+say toy_bell_start     "A jingly ball! Let's colour it!"
+say toy_next_part      "And this part too!"
 
 # ---- effects ---------------------------------------------------------------------------------------
 fx() { encode "$work/fx.wav" "assets/sounds/effects/$1.ogg"; }

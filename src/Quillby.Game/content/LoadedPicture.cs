@@ -9,8 +9,11 @@ public sealed record PaintSetup(Brush Brush, Material SpriteMaterial, Material P
 /// kitten's animator controller when it has one.
 /// </summary>
 public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDictionary<string, PixelImage> images,
-    IReadOnlyDictionary<string, AudioClip>? sounds = null, AnimatorController? controller = null)
+    IReadOnlyDictionary<string, AudioClip>? sounds = null, AnimatorController? controller = null, IReadOnlyList<LoadedPicture?>? toys = null)
 {
+    /// <summary>The accessory toys' own pictures, in the order of "accessories" (none for a toy that is only a picture).</summary>
+    public IReadOnlyList<LoadedPicture?> Toys { get; } = toys ?? [];
+
     public string Folder { get; } = folder;
     public PictureData Data { get; } = data;
     public IReadOnlyDictionary<string, PixelImage> Images { get; } = images;
@@ -22,7 +25,7 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
     {
         var (w, h) = PictureLoader.TextureSize(p, Data);
         return 16L * w * h * 4;
-    });
+    }) + Toys.Sum(t => t?.PaintBufferBytes ?? 0);
 
     /// <summary>
     /// The picture as a template: a root with the painting driver and the story driver, a paintable part per entry of
@@ -32,22 +35,21 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
     public Template CreateTemplate(PaintSetup setup) => new(Data.Name, root =>
     {
         var textures = root.AddComponent<PictureTextures>();
-        foreach (var sprite in Data.Sprites)
-            AddSprite(root, sprite, textures);
-        foreach (var part in Data.Parts)
+        AddSprites(root, textures, hidden: false);
+        AddParts(root, textures, root.Transform.LocalToWorldMatrix);
+        // The root as the colouring pose places it: scaled, then moved, under the root's parent.
+        var pose = Matrix4x4.CreateScale(Data.Story.ColouringPose.Scale) *
+                   Matrix4x4.CreateTranslation(Data.Story.ColouringPose.Position[0], Data.Story.ColouringPose.Position[1], 0) *
+                   (root.Transform.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity);
+        for (var i = 0; i < Data.Accessories.Count; i++)
         {
-            var obj = AddSprite(root, part, textures);
-            var outline = part.Outline is null ? null : textures.Upload(Images[part.Outline]);
-            var points = part.ControlPoints
-                .Select(p => new BorderPoint { point = root.Transform.TransformPoint(new Vector3(p[0], p[1], 0)) })
-                .ToList();
-            obj.AddComponent<Paintable>(p =>
-            {
-                p.paintableName = part.Name;
-                p.fadeEffect = part.FadeEffect;
-                p.borderTexture = outline;
-                p.borderPoints = points;
-            });
+            if (Toys.ElementAtOrDefault(i) is not { } toy) continue;
+            var accessory = Data.Accessories[i];
+            var holder = new SceneObject(accessory.Name, root.Transform);
+            holder.Transform.LocalPosition = new Vector3(accessory.Position[0], accessory.Position[1], 0);
+            toy.AddSprites(holder, textures, hidden: true);
+            // Coloured while the kitten holds the toy aside, so its control points are where the toy is then.
+            toy.AddParts(holder, textures, Matrix4x4.CreateTranslation(holder.Transform.LocalPosition) * pose);
         }
         var defaults = Data.DefaultObjects.Select(o =>
         {
@@ -76,7 +78,27 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
             f.defaultObjects = defaults;
             f.defaultCount = Data.States.Count(s => s.PlayAlong);
             f.Target = root;
-            f.states = [.. Data.States.Select((s, i) => new State
+            // The story's steps, then each toy's steps; a toy's steps follow one another until its last.
+            var steps = Data.States.ToList();
+            var firsts = new List<int>();
+            foreach (var accessory in Data.Accessories)
+            {
+                firsts.Add(steps.Count);
+                steps.AddRange(accessory.States.Select((s, k) => new PictureState
+                {
+                    Name = s.Name,
+                    Trigger = s.Trigger,
+                    StartClip = s.StartClip,
+                    EndClip = s.EndClip,
+                    Camera = s.Camera,
+                    PlayAlong = false,
+                    PaintNextPart = k < accessory.States.Count - 1,
+                }));
+            }
+            f.m_Object1_index = firsts.ElementAtOrDefault(0);
+            f.m_Object2_index = firsts.ElementAtOrDefault(1);
+            f.m_Object3_index = firsts.ElementAtOrDefault(2);
+            f.states = [.. steps.Select((s, i) => new State
             {
                 stateName = s.Name,
                 animationTrigger = s.Trigger,
@@ -90,6 +112,36 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
             })];
         });
     });
+
+    /// <summary>The plain sprites (paper, line art); a toy's start invisible, until the kitten's pose shows them.</summary>
+    private void AddSprites(SceneObject parent, PictureTextures textures, bool hidden)
+    {
+        foreach (var sprite in Data.Sprites)
+        {
+            var obj = AddSprite(parent, sprite, textures);
+            if (hidden) obj.GetComponent<SpriteRenderer>()!.Color = Color.White with { A = 0 };
+        }
+    }
+
+    /// <summary>The paintable parts under <paramref name="parent"/>; their control points go into world space through <paramref name="toWorld"/>.</summary>
+    private void AddParts(SceneObject parent, PictureTextures textures, Matrix4x4 toWorld)
+    {
+        foreach (var part in Data.Parts)
+        {
+            var obj = AddSprite(parent, part, textures);
+            var outline = part.Outline is null ? null : textures.Upload(Images[part.Outline]);
+            var points = part.ControlPoints
+                .Select(p => new BorderPoint { point = Vector3.Transform(new Vector3(p[0], p[1], 0), toWorld) })
+                .ToList();
+            obj.AddComponent<Paintable>(p =>
+            {
+                p.paintableName = part.Name;
+                p.fadeEffect = part.FadeEffect;
+                p.borderTexture = outline;
+                p.borderPoints = points;
+            });
+        }
+    }
 
     /// <summary>The pictures of the accessory toys for the objects panel, uploaded now; the caller releases them with its scene.</summary>
     public List<Sprite> CreateAccessoryPictures(PictureTextures textures) =>

@@ -78,6 +78,7 @@ public sealed class PictureStory
     public string? EndClip { get; set; }
     public string EndTrigger { get; set; } = "";
     public string? Controller { get; set; }
+    public ColouringPose ColouringPose { get; set; } = new();
 }
 
 /// <summary>One step of the story: the part it colours (by name), the kitten's reaction, its sounds and framing.</summary>
@@ -92,9 +93,31 @@ public sealed class PictureState
     public bool PaintNextPart { get; set; } = true;
 }
 
-/// <summary>A toy the child can drag in after the story: the picture shown in the objects panel.</summary>
+/// <summary>
+/// A toy the child can drag in after the story: the picture shown in the objects panel, and the toy itself, a
+/// picture folder of its own (parts, paper, lines) placed under the kitten, with the steps that colour its parts.
+/// </summary>
 public sealed class PictureAccessory
 {
     public string Name { get; set; } = "";
     public string Picture { get; set; } = "";
+
+    /// <summary>The toy's picture folder, relative to this picture's folder; none for a toy that is only a picture.</summary>
+    public string? Folder { get; set; }
+
+    /// <summary>Where the toy sits under the kitten's root, in the kitten's units.</summary>
+    public float[] Position { get; set; } = [0, 0];
+
+    /// <summary>The steps that colour the toy's parts, in order; they follow the story's steps.</summary>
+    public List<PictureState> States { get; set; } = [];
+}
+
+/// <summary>
+/// Where the kitten's root is while it holds a toy to be coloured. The toys' control points are fixed in world space,
+/// so they are placed where the toy is then.
+/// </summary>
+public sealed class ColouringPose
+{
+    public float[] Position { get; set; } = [0, 0];
+    public float Scale { get; set; } = 1;
 }

@@ -61,13 +61,14 @@ public static class PictureLoader
         }
         Sound(data.Story.StartClip);
         Sound(data.Story.EndClip);
-        foreach (var state in data.States)
+        foreach (var state in data.States.Concat(data.Accessories.SelectMany(a => a.States)))
         {
             Sound(state.StartClip);
             Sound(state.EndClip);
         }
         var controller = data.Story.Controller is { } controllerFile ? LoadController(folder, controllerFile, Sound) : null;
-        return new LoadedPicture(folder, data, images, sounds, controller);
+        var toys = data.Accessories.Select(a => a.Folder is null ? null : Load(Path.Combine(folder, a.Folder), assetsFolder)).ToList();
+        return new LoadedPicture(folder, data, images, sounds, controller, toys);
     }
 
     /// <summary>Side of the square pictures of the accessory toys in the objects panel, in texels.</summary>
@@ -131,7 +132,7 @@ public static class PictureLoader
             if (part.ControlPoints.Any(p => p is not { Length: 2 }))
                 throw new PictureLoadException(jsonPath, $"{label} has a control point that is not [x, y]");
         }
-        foreach (var (state, i) in data.States.Select((s, i) => (s, i)))
+        foreach (var (state, i) in data.States.Concat(data.Accessories.SelectMany(a => a.States)).Select((s, i) => (s, i)))
         {
             if (state.Camera.Position.Length != 2 || !(state.Camera.Size > 0))
                 throw new PictureLoadException(jsonPath, $"state {i + 1} (\"{state.Name}\") needs a camera position [x, y] and a positive size");
@@ -139,7 +140,7 @@ public static class PictureLoader
                 throw new PictureLoadException(jsonPath, $"state {i + 1} (\"{state.Name}\") refers to a sound outside the assets folder");
         }
         foreach (var file in new[] { data.Story.StartClip, data.Story.EndClip, data.Story.Controller }
-                     .Concat(data.Accessories.Select(a => a.Picture)).Concat(data.DefaultObjects.Select(o => o.Sprite)))
+                     .Concat(data.Accessories.SelectMany(a => new[] { a.Picture, a.Folder })).Concat(data.DefaultObjects.Select(o => o.Sprite)))
             if (file is not null && !IsInsideFolder(file))
                 throw new PictureLoadException(jsonPath, $"\"{file}\" lies outside the picture's or the assets folder");
     }

@@ -63,6 +63,12 @@ public sealed class KittenAnimationFilesTests : HostTest
     private (Animator Animator, Receiver Receiver) NewKitten()
     {
         var root = new SceneObject("Kitten");
+        // The toys' paper and line art, which the colouring poses fade in.
+        foreach (var toy in new[] { "Fish", "Mouse", "Bell" })
+        {
+            var holder = new SceneObject(toy, root.Transform);
+            foreach (var layer in new[] { "Paper", "Lines" }) new SceneObject(layer, holder.Transform).AddComponent<SpriteRenderer>();
+        }
         var receiver = root.AddComponent<Receiver>();
         var animator = root.AddComponent<Animator>(a => a.Controller = LoadController());
         Host.Step(); // Idle's first frame
@@ -164,7 +170,14 @@ public sealed class KittenAnimationFilesTests : HostTest
             Assert.Contains(clip.Name, used);
             Assert.All(clip.Tracks, track =>
             {
-                Assert.Equal("", track.Path);
+                // Besides the root's placement, a colouring pose fades in its toy's paper and line art.
+                if (track.Path != "")
+                {
+                    Assert.Equal(AnimatedProperty.Alpha, track.Property);
+                    Assert.StartsWith("anim_coloring_", clip.Name);
+                    Assert.Matches("^[A-Za-z]+/(Paper|Lines)$", track.Path);
+                    return;
+                }
                 Assert.Contains(track.Property, new[] { AnimatedProperty.Position, AnimatedProperty.Rotation, AnimatedProperty.Scale });
             });
         }

@@ -53,7 +53,9 @@ public sealed class PictureTests : IDisposable
         var root = picture.CreateTemplate(setup).Instantiate(new Vector3(10, 0, 0), Quaternion.Identity);
 
         var driver = root.GetComponent<SpritePaint>()!;
-        Assert.Equal(picture.Data.Parts.Select(p => p.Name), driver.Paintables.Select(p => p.PaintableName));
+        // The kitten's own parts, then each toy's.
+        var toyParts = picture.Toys.SelectMany(t => t!.Data.Parts).Select(p => p.Name);
+        Assert.Equal(picture.Data.Parts.Select(p => p.Name).Concat(toyParts), driver.Paintables.Select(p => p.PaintableName));
         var head = driver.Paintables[0];
         var first = picture.Data.Parts[0].ControlPoints[0];
         Assert.Equal(new Vector3(first[0] + 10, first[1], 0), head.borderPoints[0].point);

@@ -53,7 +53,8 @@ public sealed class PaintSceneTests : IDisposable
         var panel = host.Scenes.FindFirst<ColorSelectionScreen>()!.SceneObject.RectTransform!;
         Assert.Equal(DragObjects.InX, panel.AnchoredPosition.X);
         Assert.NotNull(PlayerFlow.Instance);
-        Assert.Equal(8, PlayerFlow.Instance.states.Count);
+        Assert.Equal(8, PlayerFlow.Instance.defaultCount);
+        Assert.Equal(8 + 3 * 3, PlayerFlow.Instance.states.Count); // the story, then three toys of three parts
         Assert.All(PlayerFlow.Instance.states, s => Assert.NotNull(s.startClip));
         Assert.DoesNotContain(host.Captured.MessagesAt(LogLevel.Error), m => m.Length > 0);
     }
@@ -67,34 +68,22 @@ public sealed class PaintSceneTests : IDisposable
         var coloured = new List<string>();
         foreach (var part in driver.Paintables)
             part.OnPaintingCompleteEvent += () => coloured.Add(part.PaintableName);
-        foreach (var part in PlayerFlow.Instance!.states.Select(st => driver.Paintables.Single(p => p.PaintableName == st.stateName)))
+        var story = PlayerFlow.Instance!.states.Take(PlayerFlow.Instance.defaultCount).ToList();
+        foreach (var part in story.Select(st => driver.Paintables.Single(p => p.PaintableName == st.stateName)))
         {
             RunUntil(() => driver.ActivePaintable == part && driver.isPainting, $"{part.PaintableName} is handed over");
-            // One stroke through every control point of the part, under the camera's current framing.
-            var camera = Camera.Main!;
-            Vector2 OnScreen(Vector3 w) => new(camera.WorldToScreen(w).X, camera.WorldToScreen(w).Y);
-            host.Pointer.Press(OnScreen(part.borderPoints[0].point));
-            host.Step();
-            foreach (var point in part.borderPoints)
-            {
-                var s = OnScreen(point.point);
-                Assert.InRange(s.X, 0, Engine.Screen.Width);
-                Assert.InRange(s.Y, 0, Engine.Screen.Height);
-                host.Pointer.MoveTo(s);
-                host.Step();
-            }
-            host.Pointer.Release();
-            host.Step();
+            StrokeThroughControlPoints(part);
             // A part with a copy is reset as soon as its step closes, so its completion is caught as it is raised.
             var missed = part.borderPoints.Count(b => !b.HasBeenPainted);
             RunUntil(() => coloured.Contains(part.PaintableName), $"{part.PaintableName} is found coloured ({missed} points missed)");
         }
         RunUntil(() => flowComplete, "the story ends");
 
-        Assert.Equal(PlayerFlow.Instance!.states.Select(s => s.stateName), coloured);
+        Assert.Equal(story.Select(s => s.stateName), coloured);
         Assert.Contains("Started End flow-----", host.Captured.Messages);
         Assert.Equal(Animator.StringToHash("Dance"), PlayerFlow.Instance.Animator!.GetCurrentAnimatorStateInfo(0).ShortNameHash);
-        Assert.All(driver.Paintables, p => Assert.Equal(1f, Painting.PaintingFixture.Opacity(p.PaintableRenderer, "_OverlayOpacity")));
+        Assert.All(story, st => Assert.Equal(1f, Painting.PaintingFixture.Opacity(
+            driver.Paintables.Single(p => p.PaintableName == st.stateName).PaintableRenderer, "_OverlayOpacity")));
     }
 
     [Theory]
@@ -118,6 +107,64 @@ public sealed class PaintSceneTests : IDisposable
         Assert.Equal(PaintScene.Name, host.Scenes.ActiveScene.Name);
         Assert.DoesNotContain(host.Captured.Entries, e => e.Level == LogLevel.Exception);
         Assert.DoesNotContain(host.Captured.MessagesAt(LogLevel.Error), m => !m.Contains("\"SelectionScreen\" is not registered"));
+    }
+
+    [Fact]
+    public void After_the_story_a_toy_is_posed_for_coloured_part_by_part_and_played_with()
+    {
+        var flow = PlayerFlow.Instance!;
+        var driver = host.Scenes.FindFirst<SpritePaint>()!;
+        var hud = host.Scenes.FindFirst<HUDScreen>()!;
+        var storyOver = false;
+        PlayerFlow.OnFlowComplete += () => storyOver = true;
+        // Step through the story with the next button.
+        while (!storyOver)
+        {
+            RunUntil(() => hud.redoButton!.Interactable || storyOver, "a step can be skipped");
+            if (!storyOver) hud.redoButton!.OnClick.Invoke();
+            host.Step();
+        }
+
+        // What dropping the first toy does: the kitten poses for the fish, and its parts are coloured in turn.
+        flow.Objects_Color_Trigger = "Anim_Coloring_1";
+        flow.Objects_Anim_Trigger = "Animation_1";
+        flow.playStateID(flow.m_Object1_index);
+        var fish = flow.states.Skip(flow.m_Object1_index).Take(3).Select(st => driver.Paintables.Single(p => p.PaintableName == st.stateName)).ToList();
+        Assert.Equal(["FishBody", "FishTail", "FishFins"], fish.Select(p => p.PaintableName));
+        var coloured = new List<string>();
+        foreach (var part in fish) part.OnPaintingCompleteEvent += () => coloured.Add(part.PaintableName);
+        foreach (var part in fish)
+        {
+            RunUntil(() => driver.ActivePaintable == part && driver.isPainting, $"{part.PaintableName} is handed over");
+            StrokeThroughControlPoints(part);
+            RunUntil(() => coloured.Contains(part.PaintableName), $"{part.PaintableName} is found coloured");
+        }
+        RunUntil(() => DragObjects.Instance!.m_Objects_Panel!.ActiveSelf, "the objects panel comes back after the play");
+
+        Assert.True(AnimationEvents.endAnimation);
+        Assert.All(flow.states.Skip(flow.m_Object1_index).Take(3), st => Assert.True(st.Painted));
+        var paper = driver.SceneObject.Transform.Find("Fish/Paper")!.SceneObject.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(1f, paper.Color.A);
+        Assert.All(fish, p => Assert.Equal(1f, Painting.PaintingFixture.Opacity(p.PaintableRenderer, "_OverlayOpacity")));
+    }
+
+    /// <summary>One stroke through every control point of the part, under the camera's current framing, then a release.</summary>
+    private void StrokeThroughControlPoints(Paintable part)
+    {
+        var camera = Camera.Main!;
+        Vector2 OnScreen(Vector3 w) => new(camera.WorldToScreen(w).X, camera.WorldToScreen(w).Y);
+        host.Pointer.Press(OnScreen(part.borderPoints[0].point));
+        host.Step();
+        foreach (var point in part.borderPoints)
+        {
+            var s = OnScreen(point.point);
+            Assert.InRange(s.X, 0, Engine.Screen.Width);
+            Assert.InRange(s.Y, 0, Engine.Screen.Height);
+            host.Pointer.MoveTo(s);
+            host.Step();
+        }
+        host.Pointer.Release();
+        host.Step();
     }
 
     private void RunUntil(Func<bool> condition, string what, double seconds = 60)
