@@ -21,27 +21,9 @@ public sealed class StoryFixture : IDisposable
         cameraObject.Transform.Position = new Vector3(0, 0, -10);
         Camera = cameraObject.AddComponent<Camera>(c => c.OrthographicSize = 8);
 
-        var canvas = SceneObject.WithRect("HUD");
-        canvas.AddComponent<Canvas>();
-        new SceneObject("EventSystem").AddComponent<EventSystem>();
-        Button NewButton(string name, float x)
-        {
-            var obj = SceneObject.WithRect(name, canvas.Transform);
-            var rt = obj.RectTransform!;
-            rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
-            rt.AnchoredPosition = new Vector2(x, 900);
-            obj.AddComponent<Image>();
-            return obj.AddComponent<Button>();
-        }
-        var prev = NewButton("Prev", 0);
-        var next = NewButton("Next", 200);
-        Hud = canvas.AddComponent<HUDScreen>(h =>
-        {
-            h.undoButton = prev;
-            h.redoButton = next;
-            h.undo = prev.SceneObject;
-            h.redo = next.SceneObject;
-        });
+        var overlay = new SceneUi.TestOverlay(y: 900);
+        Hud = overlay.Hud;
+        var canvas = overlay.Canvas;
         var colours = SceneObject.WithRect("ColorPanel", canvas.Transform);
         var objects = SceneObject.WithRect("ObjectsPanel", canvas.Transform);
         StartClip = Silence("start", 0.8f);

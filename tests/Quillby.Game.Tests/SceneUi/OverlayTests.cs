@@ -9,37 +9,13 @@ public sealed class OverlayTests : IDisposable
     private readonly HeadlessHost host = new();
     private readonly List<int> steps = [];
     private readonly HUDScreen hud;
-    private readonly Dictionary<string, Vector2> centres = [];
+    private readonly Dictionary<string, Vector2> centres;
 
     public OverlayTests()
     {
-        var canvas = SceneObject.WithRect("HUD");
-        canvas.AddComponent<Canvas>();
-        new SceneObject("EventSystem").AddComponent<EventSystem>();
-        Button Round(string name, float x)
-        {
-            var obj = SceneObject.WithRect(name, canvas.Transform);
-            var rt = obj.RectTransform!;
-            rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
-            rt.AnchoredPosition = new Vector2(x, 0);
-            rt.SizeDelta = new Vector2(120, 120);
-            obj.AddComponent<Image>();
-            centres[name] = new Vector2(x + 60, 60);
-            return obj.AddComponent<Button>();
-        }
-        var home = Round("Home", 0);
-        var prev = Round("Prev", 200);
-        var next = Round("Next", 400);
-        var replay = Round("Replay", 600);
-        hud = canvas.AddComponent<HUDScreen>(h =>
-        {
-            h.homeButton = home;
-            h.undoButton = prev;
-            h.redoButton = next;
-            h.replayButton = replay;
-            h.undo = prev.SceneObject;
-            h.redo = next.SceneObject;
-        });
+        var overlay = new TestOverlay();
+        hud = overlay.Hud;
+        centres = overlay.Centres;
         HUDScreen.OnClickPrevOrNext += steps.Add;
     }
 
