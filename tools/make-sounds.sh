@@ -1,19 +1,16 @@
 #!/usr/bin/env bash
-# Makes the game's narration (espeak-ng), background music and effects (sox) as small mono OGG files
-# under assets/sounds and assets/music. Rerunning it gives the same files byte for byte:
-# sox runs with repeatable random numbers and oggenc with a fixed stream serial.
-# Needs: espeak-ng sox libsox-fmt-all vorbis-tools
+# Makes the game's narration (Festival with an HTS voice), background music and effects (sox) as small mono OGG
+# files under assets/sounds and assets/music. Rerunning it gives the same files byte for byte: the HTS voice is
+# deterministic, sox runs with repeatable random numbers and oggenc with a fixed stream serial.
+# Needs: festival festvox-us-slt-hts sox libsox-fmt-all vorbis-tools
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-for tool in espeak-ng sox oggenc; do
-  command -v "$tool" >/dev/null || { echo "make-sounds: $tool is missing (apt-get install espeak-ng sox libsox-fmt-all vorbis-tools)" >&2; exit 1; }
+for tool in text2wave sox oggenc; do
+  command -v "$tool" >/dev/null || { echo "make-sounds: $tool is missing (apt-get install festival festvox-us-slt-hts sox libsox-fmt-all vorbis-tools)" >&2; exit 1; }
 done
 
 RATE=22050
-VOICE=en-us+f3
-SPEED=140
-PITCH=60
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
@@ -27,10 +24,20 @@ encode() {
 }
 
 # ---- narration -------------------------------------------------------------------------------------
-# say FILE TEXT: a friendly voice with a short breath of silence either side.
+# A warm female voice, a little slower and a touch higher than its default, so a small child can follow it.
+VOICE="(voice_cmu_us_slt_arctic_hts)"
+VOICE_STYLE="(set! hts_engine_params (append hts_engine_params '((\"-r\" 0.88) (\"-fm\" 1.5))))"
+# Every line is brought to the same loudness (RMS), with a limiter catching the peaks, so no clip is louder than another.
+LOUDNESS=-19
+
+# say FILE TEXT: one line with a short breath of silence either side.
 say() {
-  espeak-ng -v "$VOICE" -s "$SPEED" -p "$PITCH" -w "$work/say.wav" "$2"
-  sx "$work/say.wav" "$work/said.wav" highpass 80 gain -n -2 pad 0.1 0.15
+  printf '%s\n' "$2" >"$work/say.txt"
+  text2wave -eval "$VOICE" -eval "$VOICE_STYLE" "$work/say.txt" -o "$work/say.wav" >/dev/null
+  sx "$work/say.wav" "$work/trimmed.wav" highpass 80 silence 1 0.02 0.5% reverse silence 1 0.02 0.5% reverse
+  local rms
+  rms=$(sox "$work/trimmed.wav" -n stats 2>&1 | awk '/^RMS lev dB/ { print $4 }')
+  sx "$work/trimmed.wav" "$work/said.wav" gain -l "$(awk -v t=$LOUDNESS -v r="$rms" 'BEGIN { printf "%.2f", t - r }')" pad 0.1 0.15
   encode "$work/said.wav" "assets/sounds/narration/$1.ogg"
 }
 
