@@ -62,6 +62,21 @@ say toy_mouse_start    "A little toy mouse! Let's colour it!"
 say toy_bell_start     "A jingly ball! Let's colour it!"
 say toy_next_part      "And this part too!"
 
+say rocket_intro       "Hello, space friend! The kitten is flying to the moon today. Let's colour her rocket!"
+say rocket_helmet      "First, the kitten's round, shiny space helmet!"
+say rocket_head        "Now her happy face, inside the helmet. Hello, kitty!"
+say rocket_ears        "Two pointy ears! Colour them in."
+say rocket_suit        "Now the kitten's cosy space suit."
+say rocket_rocket      "Here is the big rocket! Let's colour it."
+say rocket_nose        "Now the pointy nose, right on top!"
+say rocket_window      "Colour the round window. The kitten will wave at the stars from there!"
+say rocket_fins        "The rocket has two fins, to fly nice and straight."
+say rocket_flame       "And now the flame. Whoosh! Ready for take off?"
+say rocket_end         "Three, two, one, blast off! You coloured the whole rocket. Let's dance!"
+say toy_planet_start   "A little planet with a ring! Let's colour it."
+say toy_star_start     "A shooting star! Make a wish, and colour it."
+say toy_ufo_start      "A tiny flying saucer says hello! Let's colour it."
+
 # ---- effects ---------------------------------------------------------------------------------------
 fx() { encode "$work/fx.wav" "assets/sounds/effects/$1.ogg"; }
 

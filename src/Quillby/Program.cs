@@ -6,7 +6,7 @@ namespace Quillby;
 
 /// <summary>
 /// Opens the game window on a scene:
-///   quillby [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE --after SECONDS]
+///   quillby [--scene NAME] [--picture ID] [--window WIDTHxHEIGHT] [--screenshot FILE --after SECONDS]
 /// </summary>
 public static class Program
 {
@@ -42,7 +42,7 @@ public static class Program
             e.Cancel = true;
             host.RequestClose();
         };
-        Register(host);
+        Register(host, command.Picture);
         if (!host.Scenes.IsRegistered(command.Scene))
         {
             Console.Error.WriteLine($"There is no scene \"{command.Scene}\"; the scenes are: {string.Join(", ", SceneNames)}");
@@ -55,19 +55,22 @@ public static class Program
 
     private static readonly string[] SceneNames = [PaintScene.Name];
 
-    public static void Register(EngineHost host)
+    public static void Register(EngineHost host, string picture = PaintScene.DefaultPicture)
     {
         var pictures = Path.Combine(host.App.AssetsFolder, "pictures");
-        host.Scenes.Register(new PaintScene(pictures).Definition);
+        host.Scenes.Register(new PaintScene(pictures, picture).Definition);
     }
 }
 
 /// <summary>The command line, read without surprises: unknown words are errors, not ignored.</summary>
 internal sealed record CommandLine
 {
-    public const string Usage = "usage: quillby [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE.png --after SECONDS]";
+    public const string Usage = "usage: quillby [--scene NAME] [--picture ID] [--window WIDTHxHEIGHT] [--screenshot FILE.png --after SECONDS]";
 
     public string Scene { get; init; } = Program.DefaultScene;
+
+    /// <summary>The picture the Paint scene shows: a folder name under assets/pictures.</summary>
+    public string Picture { get; init; } = PaintScene.DefaultPicture;
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string? ScreenshotPath { get; init; }
@@ -87,7 +90,7 @@ internal sealed record CommandLine
                 command = command with { Help = true };
                 continue;
             }
-            if (word is not ("--scene" or "--window" or "--screenshot" or "--after"))
+            if (word is not ("--scene" or "--picture" or "--window" or "--screenshot" or "--after"))
             {
                 problem = $"Unknown argument \"{word}\"";
                 return false;
@@ -102,6 +105,15 @@ internal sealed record CommandLine
             {
                 case "--scene":
                     command = command with { Scene = value };
+                    break;
+                case "--picture":
+                    // A folder name and nothing more, so the option cannot reach outside the pictures.
+                    if (value.Length == 0 || value.IndexOfAny(['/', '\\', ':']) >= 0 || value.StartsWith('.'))
+                    {
+                        problem = $"--picture wants the name of a folder under assets/pictures, not \"{value}\"";
+                        return false;
+                    }
+                    command = command with { Picture = value };
                     break;
                 case "--window":
                     var parts = value.Split('x');

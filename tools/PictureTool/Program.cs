@@ -49,7 +49,7 @@ var inset = Number(root.Attribute("data-point-inset")?.Value ?? "0.3") / unit;
 
 var parts = root.Elements(svg + "g").Single(g => (string?)g.Attribute("id") == "parts").Elements()
     .Select(e => new Part((string)e.Attribute("id")!, (string)e.Attribute("data-name")!, (int)e.Attribute("data-order")!,
-        (bool?)e.Attribute("data-fade") ?? false, PathOf(e), (string?)e.Attribute("data-colour") ?? "#eeeeee"))
+        (bool?)e.Attribute("data-fade") ?? false, PathOf(e), (string?)e.Attribute("data-colour") ?? "#ffffff"))
     .ToList();
 var details = root.Elements(svg + "g").SingleOrDefault(g => (string?)g.Attribute("id") == "details");
 
@@ -58,6 +58,8 @@ var data = File.Exists(jsonPath)
     ? JsonSerializer.Deserialize<PictureData>(File.ReadAllText(jsonPath), PictureData.Json)!
     : new PictureData { Id = id, Name = char.ToUpperInvariant(id[0]) + id[1..] };
 data.Parts.Clear();
+// A finer line art than the parts' (sharper close-ups at less paint-buffer memory) is the maker's choice; keep it.
+var spriteTexels = data.Sprites.ToDictionary(s => s.Name, s => s.PixelsPerUnit);
 data.Sprites.Clear();
 Directory.CreateDirectory(Path.Combine(folder, "parts"));
 
@@ -111,7 +113,7 @@ if ((string?)root.Attribute("data-thumbnail-backdrop") is { } backdrop)
 var frameSprite = (string name, string file, int order) => new PictureSprite
 {
     Name = name, Sprite = file, Position = ToWorld(new SKPoint(frame.MidX, frame.MidY)),
-    Size = [Round(frame.Width * unit), Round(frame.Height * unit)], Order = order,
+    Size = [Round(frame.Width * unit), Round(frame.Height * unit)], Order = order, PixelsPerUnit = spriteTexels.GetValueOrDefault(name),
 };
 data.Sprites.Add(frameSprite("Paper", "paper.svg", 0));
 data.Sprites.Add(frameSprite("Lines", "lines.svg", 100));

@@ -9,6 +9,7 @@ public sealed class PaintSceneTests : IDisposable
 {
     private static readonly string Assets = TestAssets.Folder;
     private readonly HeadlessHost host;
+    private readonly PaintPlayer player;
 
     public PaintSceneTests()
     {
@@ -17,6 +18,7 @@ public sealed class PaintSceneTests : IDisposable
         host.Scenes.Register(new PaintScene(Path.Combine(Assets, "pictures")).Definition);
         host.Scenes.Load(PaintScene.Name);
         host.Step(2);
+        player = new PaintPlayer(host);
     }
 
     public void Dispose()
@@ -71,13 +73,13 @@ public sealed class PaintSceneTests : IDisposable
         var story = PlayerFlow.Instance!.states.Take(PlayerFlow.Instance.defaultCount).ToList();
         foreach (var part in story.Select(st => driver.Paintables.Single(p => p.PaintableName == st.stateName)))
         {
-            RunUntil(() => driver.ActivePaintable == part && driver.isPainting, $"{part.PaintableName} is handed over");
-            StrokeThroughControlPoints(part);
+            player.RunUntil(() => driver.ActivePaintable == part && driver.isPainting, $"{part.PaintableName} is handed over");
+            player.StrokeThroughControlPoints(part);
             // A part with a copy is reset as soon as its step closes, so its completion is caught as it is raised.
             var missed = part.borderPoints.Count(b => !b.HasBeenPainted);
-            RunUntil(() => coloured.Contains(part.PaintableName), $"{part.PaintableName} is found coloured ({missed} points missed)");
+            player.RunUntil(() => coloured.Contains(part.PaintableName), $"{part.PaintableName} is found coloured ({missed} points missed)");
         }
-        RunUntil(() => flowComplete, "the story ends");
+        player.RunUntil(() => flowComplete, "the story ends");
 
         Assert.Equal(story.Select(s => s.stateName), coloured);
         Assert.Contains("Started End flow-----", host.Captured.Messages);
@@ -120,7 +122,7 @@ public sealed class PaintSceneTests : IDisposable
         // Step through the story with the next button.
         while (!storyOver)
         {
-            RunUntil(() => hud.redoButton!.Interactable || storyOver, "a step can be skipped");
+            player.RunUntil(() => hud.redoButton!.Interactable || storyOver, "a step can be skipped");
             if (!storyOver) hud.redoButton!.OnClick.Invoke();
             host.Step();
         }
@@ -135,46 +137,17 @@ public sealed class PaintSceneTests : IDisposable
         foreach (var part in fish) part.OnPaintingCompleteEvent += () => coloured.Add(part.PaintableName);
         foreach (var part in fish)
         {
-            RunUntil(() => driver.ActivePaintable == part && driver.isPainting, $"{part.PaintableName} is handed over");
-            StrokeThroughControlPoints(part);
-            RunUntil(() => coloured.Contains(part.PaintableName), $"{part.PaintableName} is found coloured");
+            player.RunUntil(() => driver.ActivePaintable == part && driver.isPainting, $"{part.PaintableName} is handed over");
+            player.StrokeThroughControlPoints(part);
+            player.RunUntil(() => coloured.Contains(part.PaintableName), $"{part.PaintableName} is found coloured");
         }
-        RunUntil(() => DragObjects.Instance!.m_Objects_Panel!.ActiveSelf, "the objects panel comes back after the play");
+        player.RunUntil(() => DragObjects.Instance!.m_Objects_Panel!.ActiveSelf, "the objects panel comes back after the play");
 
         Assert.True(AnimationEvents.endAnimation);
         Assert.All(flow.states.Skip(flow.m_Object1_index).Take(3), st => Assert.True(st.Painted));
         var paper = driver.SceneObject.Transform.Find("Fish/Paper")!.SceneObject.GetComponent<SpriteRenderer>()!;
         Assert.Equal(1f, paper.Color.A);
         Assert.All(fish, p => Assert.Equal(1f, Painting.PaintingFixture.Opacity(p.PaintableRenderer, "_OverlayOpacity")));
-    }
-
-    /// <summary>One stroke through every control point of the part, under the camera's current framing, then a release.</summary>
-    private void StrokeThroughControlPoints(Paintable part)
-    {
-        var camera = Camera.Main!;
-        Vector2 OnScreen(Vector3 w) => new(camera.WorldToScreen(w).X, camera.WorldToScreen(w).Y);
-        host.Pointer.Press(OnScreen(part.borderPoints[0].point));
-        host.Step();
-        foreach (var point in part.borderPoints)
-        {
-            var s = OnScreen(point.point);
-            Assert.InRange(s.X, 0, Engine.Screen.Width);
-            Assert.InRange(s.Y, 0, Engine.Screen.Height);
-            host.Pointer.MoveTo(s);
-            host.Step();
-        }
-        host.Pointer.Release();
-        host.Step();
-    }
-
-    private void RunUntil(Func<bool> condition, string what, double seconds = 60)
-    {
-        var end = host.Clock.Time + seconds;
-        while (!condition())
-        {
-            Assert.True(host.Clock.Time < end, $"not reached within {seconds} s: {what}");
-            host.Step();
-        }
     }
 
     [Fact]

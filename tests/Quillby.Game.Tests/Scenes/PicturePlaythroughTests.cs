@@ -1,0 +1,55 @@
+using Quillby.Engine;
+using Xunit.Abstractions;
+
+namespace Quillby.Game.Tests.Scenes;
+
+/// <summary>Every shipped picture played through headless, as a child would, from the opening to its last toy.</summary>
+[Collection("Game")]
+public sealed class PicturePlaythroughTests(ITestOutputHelper output) : IDisposable
+{
+    private HeadlessHost? host;
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        GameStatics.Reset();
+    }
+
+    [Theory]
+    [MemberData(nameof(TestAssets.Pictures), MemberType = typeof(TestAssets))]
+    public void A_child_colours_the_story_sees_the_end_animation_and_colours_and_plays_with_each_toy(string id)
+    {
+        GameStatics.Reset();
+        host = new HeadlessHost(HostOptions.ForTests() with { AssetsFolder = TestAssets.Folder });
+        host.Scenes.Register(new PaintScene(TestAssets.PicturesFolder, id).Definition);
+        host.Scenes.Load(PaintScene.Name);
+        host.Step(2);
+        var player = new PaintPlayer(host);
+        var flow = PlayerFlow.Instance!;
+        var driver = host.Scenes.FindFirst<SpritePaint>()!;
+        var storyOver = false;
+        PlayerFlow.OnFlowComplete += () => storyOver = true;
+        Paintable PartOf(State step) => driver.Paintables.Single(p => p.PaintableName == step.stateName);
+
+        foreach (var step in flow.states.Take(flow.defaultCount)) player.Colour(driver, PartOf(step));
+        player.RunUntil(() => storyOver, "the story ends");
+        Assert.Equal(Animator.StringToHash(flow.endAnimTrigger), flow.Animator!.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+        var storySeconds = host.Clock.Time;
+
+        int[] firsts = [flow.m_Object1_index, flow.m_Object2_index, flow.m_Object3_index];
+        for (var toy = 0; toy < 3; toy++)
+        {
+            var count = (toy < 2 ? firsts[toy + 1] : flow.states.Count) - firsts[toy];
+            flow.Objects_Color_Trigger = $"Anim_Coloring_{toy + 1}";
+            flow.Objects_Anim_Trigger = $"Animation_{toy + 1}";
+            AnimationEvents.endAnimation = false;
+            flow.playStateID(firsts[toy]);
+            foreach (var step in flow.states.Skip(firsts[toy]).Take(count)) player.Colour(driver, PartOf(step));
+            player.RunUntil(() => AnimationEvents.endAnimation && DragObjects.Instance!.m_Objects_Panel!.ActiveSelf, $"toy {toy + 1} is played with");
+        }
+
+        output.WriteLine($"{id}: story {storySeconds:0} s, with the three toys {host.Clock.Time:0} s at the story's own pace");
+        Assert.All(flow.states.Skip(flow.defaultCount), s => Assert.True(s.Painted, $"{s.stateName} was not coloured"));
+        Assert.DoesNotContain(host.Captured.Entries, e => e.Level is LogLevel.Exception or LogLevel.Error);
+    }
+}
