@@ -75,7 +75,7 @@ foreach (var part in parts)
     var shape = visible[part];
     var box = Square(shape.TightBounds, Margin);
     var d = shape.ToSvgPathData();
-    Write($"parts/{part.Id}.svg", box, $"<path d=\"{d}\" fill=\"#ffffff\"/>");
+    Write($"parts/{part.Id}.svg", box, $"<path d=\"{d}\" fill=\"#ffffff\"{FillRule(shape)}/>");
     Write($"parts/{part.Id}-outline.svg", box,
         $"<path d=\"{d}\" fill=\"none\" stroke=\"{Glow}\" stroke-opacity=\"0.85\" stroke-width=\"{GlowWidth}\" stroke-linejoin=\"round\"/>" +
         $"<path d=\"{d}\" fill=\"none\" stroke=\"{Ink}\" stroke-width=\"{LineWidth}\" stroke-linejoin=\"round\"/>");
@@ -96,7 +96,7 @@ foreach (var part in parts)
 
 var whole = parts.Select(p => p.Path).Aggregate(new SKPath(), (a, b) => a.Op(b, SKPathOp.Union)!);
 var frame = Square(whole.TightBounds, Margin);
-Write("paper.svg", frame, $"<path d=\"{whole.ToSvgPathData()}\" fill=\"#ffffff\"/>");
+Write("paper.svg", frame, $"<path d=\"{whole.ToSvgPathData()}\" fill=\"#ffffff\"{FillRule(whole)}/>");
 var lines = string.Concat(parts.OrderBy(p => p.Order).Select(p =>
     $"<path d=\"{visible[p].ToSvgPathData()}\" fill=\"none\" stroke=\"{Ink}\" stroke-width=\"{LineWidth}\" stroke-linejoin=\"round\"/>"));
 var detailLines = details is null ? "" : details.ToString(SaveOptions.DisableFormatting).Replace($" xmlns=\"{svg}\"", "");
@@ -104,7 +104,7 @@ Write("lines.svg", frame, lines + detailLines);
 // The selection screen's thumbnail: the picture coloured in, on a round-cornered backdrop of its own.
 if ((string?)root.Attribute("data-thumbnail-backdrop") is { } backdrop)
 {
-    var fills = string.Concat(parts.OrderBy(p => p.Order).Select(p => $"<path d=\"{visible[p].ToSvgPathData()}\" fill=\"{p.Colour}\"/>"));
+    var fills = string.Concat(parts.OrderBy(p => p.Order).Select(p => $"<path d=\"{visible[p].ToSvgPathData()}\" fill=\"{p.Colour}\"{FillRule(visible[p])}/>"));
     var corner = Fmt(frame.Width / 8);
     Write("thumbnail.svg", frame,
         $"<rect x=\"{Fmt(frame.Left)}\" y=\"{Fmt(frame.Top)}\" width=\"{Fmt(frame.Width)}\" height=\"{Fmt(frame.Height)}\" rx=\"{corner}\" fill=\"{backdrop}\"/>" +
@@ -156,6 +156,9 @@ static bool ClearOfEdge(SKPath shape, SKPoint p, float radius)
 float[] ToWorld(SKPoint p) => [Round((p.X - origin.X) * unit), Round((origin.Y - p.Y) * unit)];
 
 static float Round(float v) => MathF.Round(v, 3);
+
+// A part with another drawn inside it comes out of the path operations with a hole that only the even-odd rule keeps open.
+static string FillRule(SKPath path) => path.FillType is SKPathFillType.EvenOdd or SKPathFillType.InverseEvenOdd ? " fill-rule=\"evenodd\"" : "";
 
 static SKRect Square(SKRect r, float margin)
 {
