@@ -24,6 +24,9 @@ public class SpritePaint : Component
     public List<Paintable> Paintables { get; private set; } = [];
     public bool isPainting;
 
+    /// <summary>Whether the finger laid paint on the active part in this frame (for the colouring sound).</summary>
+    public bool IsRubbing { get; private set; }
+
     public Brush? Brush => brush;
     public Material SpriteMaterial => spriteMaterial;
     public Material PaintMaterial => paintMaterial;
@@ -37,6 +40,7 @@ public class SpritePaint : Component
 
     protected override void OnFrame()
     {
+        IsRubbing = false;
         var part = ActivePaintable;
         if (brush is null || !part.IsPresent() || !isPainting) return;
 
@@ -53,6 +57,7 @@ public class SpritePaint : Component
             {
                 part.UpdateSprite();
                 part.UpdateBorderPoints(worldPoint);
+                IsRubbing = true;
             }
         }
         else if (Input.PointerReleased)
