@@ -91,7 +91,7 @@ public sealed class StoryFixture : IDisposable
         Yarn.AddComponent<SpriteRenderer>(r => { r.SortingLayerName = SortingLayers.Top; r.SortingOrder = 7; });
         Yarn.SetActive(false);
 
-        var controller = new AnimatorController("kitten").AddTrigger("Wave").AddTrigger("Dance").AddTrigger("Play");
+        var controller = new AnimatorController("kitten").AddTrigger("Wave").AddTrigger("Dance").AddTrigger("Animation_1");
         var layer = controller.AddLayer();
         layer.AddState("Idle");
         var wave = layer.AddState("Wave", new AnimationClip("wave", WaveLength));
@@ -99,7 +99,7 @@ public sealed class StoryFixture : IDisposable
         var play = layer.AddState("Play", new AnimationClip("play", 1f, events: [new AnimationEvent(0.9f, "EndAnimation")]));
         layer.AnyStateTransitions.Add(new AnimatorTransition("Wave", new AnimatorCondition("Wave")));
         layer.AnyStateTransitions.Add(new AnimatorTransition("Dance", new AnimatorCondition("Dance")));
-        layer.AnyStateTransitions.Add(new AnimatorTransition("Play", new AnimatorCondition("Play")));
+        layer.AnyStateTransitions.Add(new AnimatorTransition("Play", new AnimatorCondition("Animation_1")));
         foreach (var s in new[] { wave, dance, play }) s.Transitions.Add(AnimatorTransition.AtEnd("Idle"));
         root.AddComponent<Animator>(a => a.Controller = controller);
         root.AddComponent<AnimationEvents>();
@@ -162,6 +162,16 @@ public sealed class StoryFixture : IDisposable
         Host.Pointer.Release();
         Host.Step();
         Host.Run(2.1);
+    }
+
+    /// <summary>Steps through both story states with the next button until the objects panel comes in.</summary>
+    public void SkipStory()
+    {
+        RunUntil(() => Hud.redoButton!.Interactable);
+        Hud.redoButton!.OnClick.Invoke();
+        RunUntil(() => Hud.redoButton.Interactable && Driver.ActivePaintable == PartNamed("tail"));
+        Hud.redoButton.OnClick.Invoke();
+        RunUntil(() => Panels.m_Objects_Panel!.ActiveSelf);
     }
 
     /// <summary>Steps until the condition holds, failing after <paramref name="seconds"/>.</summary>
