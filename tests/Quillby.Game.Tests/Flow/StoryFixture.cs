@@ -13,7 +13,9 @@ public sealed class StoryFixture : IDisposable
     public const float WaveLength = 1.2f;
     public const float DanceLength = 2f;
 
-    public StoryFixture()
+    /// <param name="entry">changes the kitten's character entry before the scene opens</param>
+    /// <param name="panels">sets more of the panel manager's fields, as the editor would</param>
+    public StoryFixture(Action<CharacterDetails>? entry = null, Action<DragObjects>? panels = null)
     {
         GameStatics.Reset();
         Host = new HeadlessHost(HostOptions.ForTests() with { ScreenWidth = 1024, ScreenHeight = 1024, Audio = Sounds });
@@ -29,12 +31,15 @@ public sealed class StoryFixture : IDisposable
         StartClip = Silence("start", 0.8f);
         HeadOpening = Silence("head-open", 0.6f);
         HeadClosing = Silence("head-close", 0.4f);
-        var characters = new CharacterManager { m_Characters = [new CharacterDetails { Character_Name = "Kitten", character = new Template("Kitten", BuildKitten) }] };
+        var kitten = new CharacterDetails { Character_Name = "Kitten", character = new Template("Kitten", BuildKitten) };
+        entry?.Invoke(kitten);
+        var characters = new CharacterManager { m_Characters = [kitten] };
         Panels = new SceneObject("DragObjects").AddComponent<DragObjects>(d =>
         {
             d.m_ColorPanel = colours;
             d.m_Objects_Panel = objects;
             d.m_CharactersList = characters;
+            panels?.Invoke(d);
         });
 
         // The first frame creates the kitten, as the paint scene does.
