@@ -50,7 +50,9 @@ public sealed class DesktopHost : EngineHost
         lastFrameStart = start;
 
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
-        if (Raylib.IsWindowResized()) ResizeScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Compared every frame rather than on the resize event: a full-screen toggle does not always raise it.
+        var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (width != Screen.Width || height != Screen.Height) ResizeScreen(width, height);
         SetFocus(Raylib.IsWindowFocused() || window.Hidden);
 
         Tick(delta);
