@@ -3,7 +3,7 @@ using Quillby.Engine;
 
 namespace Quillby.Desktop.Tests;
 
-/// <summary>Strokes through the painting driver itself, a frame at a time, as a finger makes them.</summary>
+/// <summary>Strokes through the painting driver itself, a frame at a time, as a finger makes them, and taken back.</summary>
 public sealed class FastStrokeGpuTests
 {
     /// <summary>The rig's part fills most of the 320×240 window: 100 pixels a world unit, buffer 32 texels a unit.</summary>
@@ -39,6 +39,24 @@ public sealed class FastStrokeGpuTests
         var row = rig.Read();
         var gaps = Enumerable.Range(20, 24).Where(x => row.At(x, 32).A == 0).ToList();
         Assert.True(gaps.Count == 0, $"unpainted texels along the stroke at x = {string.Join(", ", gaps)}");
+    });
+
+    [GpuFact]
+    public void Undo_puts_the_buffer_back_byte_for_byte_as_it_was_before_each_stroke() => Gpu.Run(host =>
+    {
+        var (rig, camera) = Rig(brushScale: 0.3f);
+        rig.Brush.brushColor = new Color(0.2f, 0.6f, 1f, 1f);
+        var blank = rig.Read().Rgba;
+        Sweep(host, camera, -0.6f, 0.2f);
+        var afterFirst = rig.Read().Rgba;
+        rig.Brush.brushColor = new Color(1f, 0.3f, 0.1f, 0.8f);
+        Sweep(host, camera, -0.3f, 0.7f); // over the first stroke and beyond it
+
+        rig.Driver.Undo();
+        Assert.Equal(afterFirst, rig.Read().Rgba);
+        rig.Driver.Undo();
+        Assert.Equal(blank, rig.Read().Rgba);
+        Assert.NotEqual(blank, afterFirst);
     });
 
     [GpuFact]

@@ -34,10 +34,22 @@ public class SpritePaint : Component
     private Matrix4x4 trs;
     private Vector2? lastPointer;
     private Vector3 lastWorldPoint;
+    private bool pressedOnInterface;
 
     public Paintable? ActivePaintable { get; set; }
     public List<Paintable> Paintables { get; private set; } = [];
     public bool isPainting;
+
+    /// <summary>The strokes on the active part that can be taken back.</summary>
+    public PaintHistory History { get; } = new();
+
+    /// <summary>Whether a stroke on the active part can be taken back now: only while that part can be coloured.</summary>
+    public bool CanUndo => isPainting && ActivePaintable.IsPresent() && !ActivePaintable.IsPaintingDone && History.CanUndo(ActivePaintable);
+
+    public void Undo()
+    {
+        if (CanUndo) History.Undo(ActivePaintable);
+    }
 
     public Brush? Brush => brush;
     public Material SpriteMaterial => spriteMaterial;
@@ -55,7 +67,14 @@ public class SpritePaint : Component
         var part = ActivePaintable;
         if (brush is null || !part.IsPresent() || !isPainting) return;
 
-        if (Input.PointerHeld)
+        // A press on a button or a panel is meant for it, not for the picture beneath.
+        if (Input.PointerPressed)
+        {
+            History.EndStroke();
+            lastPointer = null;
+            pressedOnInterface = InterfaceTree.HitTest(Input.PointerPosition) is not null;
+        }
+        if (Input.PointerHeld && !pressedOnInterface)
         {
             part.IsEditing = true;
             var pointer = Input.PointerPosition;
@@ -72,9 +91,10 @@ public class SpritePaint : Component
             lastPointer = pointer;
             lastWorldPoint = worldPoint;
         }
-        else
+        else if (!Input.PointerHeld)
         {
             lastPointer = null;
+            History.EndStroke();
             if (Input.PointerReleased)
             {
                 part.IsEditing = false;
@@ -106,10 +126,13 @@ public class SpritePaint : Component
         brush.UpdateBrush(spriteSize, new Vector2(brushPosition.X, brushPosition.Y), trs);
         if (IsBrushWithinBounds(brushPosition) && !part.IsPaintingDone)
         {
+            History.BeforeStamp(part, PaintStamp.Region(paintMaterial, part.texWidth, part.texHeight));
             part.UpdateSprite();
             part.UpdateBorderPoints(from, at);
         }
     }
+
+    protected override void OnDestroyed() => History.Clear();
 
     /// <summary>Strictly inside the sprite's x range, on both axes.</summary>
     private bool IsBrushWithinBounds(Vector3 brushPosition) =>

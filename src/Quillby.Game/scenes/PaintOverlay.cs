@@ -38,6 +38,8 @@ public sealed class PaintOverlay
         var replay = RoundButtonAt(canvas, "Replay", "replay.svg", new Vector2(0, 1), new Vector2(40 + RoundButton + 24, -40));
         var prev = RoundButtonAt(canvas, "Previous", "prev.svg", new Vector2(0, 0), new Vector2(40, 40));
         var next = RoundButtonAt(canvas, "Next", "next.svg", new Vector2(0, 0), new Vector2(40 + RoundButton + 24, 40));
+        var undo = RoundButtonAt(canvas, "Undo", "undo.svg", new Vector2(0, 0), new Vector2(40 + 2 * (RoundButton + 24) + 40, 40));
+        undo.SceneObject.AddComponent<UndoButton>(u => u.button = undo);
 
         ColourPanel = Panel(canvas, "ColorPanel");
         BuildPalette(ColourPanel, brush);
