@@ -11,6 +11,7 @@ public sealed class PaintOverlay
 {
     public const float RoundButton = 150f;
     public const float PanelWidth = 400f;
+    public const float CursorSize = 128f;
 
     private static readonly (string Name, string Hex)[] Crayons =
     [
@@ -47,6 +48,8 @@ public sealed class PaintOverlay
         Toys = picture.CreateAccessoryPictures(art);
         ToyButtons = [.. Enumerable.Range(1, 3).Select(n => ToyButton(ObjectsPanel, n, Toys.ElementAtOrDefault(n - 1)))];
         ObjectsPanel.SetActive(false);
+
+        BuildCursor(brush);
 
         canvas.AddComponent<HUDScreen>(h =>
         {
@@ -114,6 +117,25 @@ public sealed class PaintOverlay
             c.mixedColorChangeTime = 0.6f;
             // The cycle never reaches the last entry, so red closes the rainbow twice.
             c.mixedColors = [.. Crayons.Take(6).Select(x => Color.FromHex(x.Hex)), Color.FromHex(Crayons[0].Hex)];
+        });
+    }
+
+    /// <summary>The crayon cursor, on a canvas of its own above every other.</summary>
+    private void BuildCursor(Brush brush)
+    {
+        var canvas = SceneObject.WithRect("Cursor");
+        canvas.AddComponent<Canvas>(c => c.SortingOrder = 100);
+        canvas.AddComponent<CanvasScaler>(s => s.ReferenceResolution = new Vector2(1920, 1080));
+        Stretch(canvas.RectTransform!);
+        var pointer = SceneObject.WithRect("Crayon", canvas.Transform);
+        pointer.RectTransform!.SizeDelta = new Vector2(CursorSize, CursorSize);
+        var image = pointer.AddComponent<Image>();
+        pointer.AddComponent<CrayonCursor>(c =>
+        {
+            c.image = image;
+            c.brush = brush;
+            c.crayon = Art("cursor-crayon.svg", 128, 128);
+            c.eraser = Art("cursor-eraser.svg", 128, 128);
         });
     }
 
