@@ -34,7 +34,8 @@ public sealed class Celebration : Component
     {
         if (Scenes.FindFirst<SpritePaint>()?.ActivePaintable is not { } part || !part.IsPresent()) return;
         var bounds = part.PaintableRenderer.Bounds;
-        Burst(bounds.Center, Math.Max(bounds.Extents.X, bounds.Extents.Y), PartStars, 0.5f);
+        var reach = Math.Max(bounds.Extents.X, bounds.Extents.Y);
+        Burst(bounds.Center, reach * 1.5f, PartStars, Math.Max(0.6f, reach * 0.3f));
         Play(chime);
     }
 
