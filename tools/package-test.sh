@@ -24,7 +24,7 @@ DEBIAN_FRONTEND=noninteractive $(as_root) apt-get install -y -qq "$deb" >/dev/nu
 
 desktop=$(dpkg -L quillby | grep '^/usr/share/applications/.*\.desktop$')
 metainfo=$(dpkg -L quillby | grep '^/usr/share/metainfo/.*\.metainfo\.xml$')
-desktop-file-validate "$desktop" >"$work/desktop.log" || fail "desktop-file-validate rejects $desktop: $(cat "$work/desktop.log")"
+desktop-file-validate "$desktop" >"$work/desktop.log" || fail "desktop-file-validate rejects $desktop: $(grep -v ": hint: " "$work/desktop.log")"
 appstreamcli validate --no-net "$metainfo" >"$work/appstream.log" || fail "appstreamcli rejects $metainfo: $(cat "$work/appstream.log")"
 grep -q "^Icon=quillby$" "$desktop" || fail "$desktop does not name the quillby icon"
 [ -f /usr/share/icons/hicolor/scalable/apps/quillby.svg ] || fail "the scalable icon is missing"
@@ -39,18 +39,19 @@ home="$work/home"
 mkdir -p "$home"
 HOME="$home" XDG_CONFIG_HOME="$home/config" XDG_STATE_HOME="$home/state" XDG_DATA_HOME="$home/data" \
   XDG_CACHE_HOME="$home/cache" xvfb-run -a -s "-screen 0 1920x1080x24" bash -c '
-    quillby --scene Paint --screenshot "$1/shot.png" --after 3 >"$1/game.log" 2>&1 & game=$!
-    # The icon is set just after the window opens, so wait for both.
-    for _ in $(seq 100); do
-      xprop -name Quillby WM_NAME >"$1/title" 2>/dev/null
-      xprop -name Quillby -f _NET_WM_ICON 32c _NET_WM_ICON 2>/dev/null | head -c 40 >"$1/icon"
-      grep -q ", " "$1/icon" && break
+    timeout 60 quillby --scene Paint --screenshot "$1/shot.png" --after 3 >"$1/game.log" 2>&1 & game=$!
+    # The icon is set just after the window opens: look until both are there or the game has closed.
+    while kill -0 $game 2>/dev/null; do
+      xprop -name Quillby WM_NAME >"$1/window" 2>/dev/null && cp "$1/window" "$1/title"
+      xprop -name Quillby -f _NET_WM_ICON 32c _NET_WM_ICON >"$1/window" 2>/dev/null && head -c 40 "$1/window" >"$1/icon"
+      grep -qs ", " "$1/icon" && break
       sleep 0.1
     done
     wait $game' _ "$work" || fail "the installed game ended with an error: $(tail -n 3 "$work/game.log")"
-grep -qx 'WM_NAME(STRING) = "Quillby"' "$work/title" || fail "the window is not titled \"Quillby\""
-grep -q "= 256, 256," "$work/icon" || fail "the window has no 256 px icon"
+grep -qsx 'WM_NAME(STRING) = "Quillby"' "$work/title" || fail "the window is not titled \"Quillby\""
+grep -qs "= 256, 256," "$work/icon" || fail "the window has no 256 px icon"
 [ -f "$work/shot.png" ] && [ "$(png_size "$work/shot.png")" = 1280x720 ] || fail "the game saved no 1280x720 frame"
+[ -f "$home/state/quillby/quillby.log" ] || fail "the installed game wrote no log"
 errors=$(awk '$3 == "Error" || $3 == "Exception"' "$home/state/quillby/quillby.log")
 [ -z "$errors" ] || fail "the installed game logged errors: $errors"
 
