@@ -8,7 +8,7 @@ source tools/need-debian-packages.sh
 need_debian_packages desktop-file-utils appstream xvfb xauth x11-utils
 
 work=$(mktemp -d)
-trap 'rm -rf "$work"; dpkg -s quillby >/dev/null 2>&1 && $(as_root) dpkg -r quillby >/dev/null' EXIT
+trap 'rm -rf "$work"; dpkg -s quillby >/dev/null 2>&1 && $(as_root) dpkg -r quillby >/dev/null 2>&1' EXIT
 fail() { echo "package check failed: $*" >&2; exit 1; }
 # Width and height from a PNG's header.
 png_size() { od -An -tu4 --endian=big -j16 -N8 "$1" | awk '{print $1 "x" $2}'; }
