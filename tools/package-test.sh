@@ -13,7 +13,7 @@ fail() { echo "package check failed: $*" >&2; exit 1; }
 # Width and height from a PNG's header.
 png_size() { od -An -tu4 --endian=big -j16 -N8 "$1" | awk '{print $1 "x" $2}'; }
 
-bash tools/package.sh "$work/dist" >/dev/null
+bash tools/package.sh "$work/dist" >/dev/null || fail "tools/package.sh could not build the package"
 deb=$(echo "$work"/dist/quillby_*_amd64.deb)
 version=$(dpkg-deb -f "$deb" Version)
 
@@ -22,8 +22,8 @@ DEBIAN_FRONTEND=noninteractive $(as_root) apt-get install -y -qq "$deb" >/dev/nu
 [ "$(readlink -f "$(command -v quillby)")" = /opt/quillby/quillby ] || fail "quillby on the PATH is not the installed game"
 [ "$(quillby --version)" = "$version" ] || fail "quillby --version says \"$(quillby --version)\", the package $version"
 
-desktop=$(dpkg -L quillby | grep '^/usr/share/applications/.*\.desktop$')
-metainfo=$(dpkg -L quillby | grep '^/usr/share/metainfo/.*\.metainfo\.xml$')
+desktop=$(dpkg -L quillby | grep '^/usr/share/applications/.*\.desktop$') || fail "the package has no menu entry"
+metainfo=$(dpkg -L quillby | grep '^/usr/share/metainfo/.*\.metainfo\.xml$') || fail "the package has no metainfo"
 desktop-file-validate "$desktop" >"$work/desktop.log" || fail "desktop-file-validate rejects $desktop: $(grep -v ": hint: " "$work/desktop.log")"
 appstreamcli validate --no-net "$metainfo" >"$work/appstream.log" || fail "appstreamcli rejects $metainfo: $(cat "$work/appstream.log")"
 grep -q "^Icon=quillby$" "$desktop" || fail "$desktop does not name the quillby icon"
