@@ -28,7 +28,7 @@ public sealed class TimeLapseGpuTests
             t.recording = PaintRecording.FromBytes(rig.Driver.Recording.ToBytes(), rig.Driver.Paintables.Count);
         });
         replay.Play();
-        Assert.True(replay.IsPlaying);
+        Assert.True(replay.IsPlaying, "the blank picture shows first");
         for (var frame = 0; frame < 600 && replay.IsPlaying; frame++) host.RunFrame();
         Assert.False(replay.IsPlaying);
 

@@ -46,6 +46,8 @@ public sealed class TimeLapse : Component
         var (clock, due, next) = (0f, 0f, 0);
         while (next < stamps.Count)
         {
+            // The blank picture shows for a frame first; the replay's clock runs from there.
+            yield return Wait.NextFrame;
             clock += Time.DeltaTime * Speed;
             while (next < stamps.Count && due <= clock)
             {
@@ -53,7 +55,6 @@ public sealed class TimeLapse : Component
                 next++;
                 if (next < stamps.Count) due += Math.Clamp(stamps[next].Time - stamps[next - 1].Time, 0f, LongestPause);
             }
-            if (next < stamps.Count) yield return Wait.NextFrame;
         }
         material.SetFloat("_UseEraser", erasing);
         IsPlaying = false;
