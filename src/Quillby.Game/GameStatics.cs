@@ -7,6 +7,7 @@ internal static class GameStatics
     public static void Reset()
     {
         HUDScreen.ResetStatics();
+        DragHandler.ResetStatics();
         SelectableColor.ResetStatics();
         State.ResetStatics();
         PlayerFlow.ResetStatics();
@@ -15,5 +16,7 @@ internal static class GameStatics
         AnimationEvents.endAnimation = false;
         ColorSelectionScreen.ColorMode_Eraser = false;
         SelectionScreen.Index = 0;
+        GrownUpsGate.ResetStatics();
+        Plumkit.Modules.Utils.PlatformSpecificObject.BuildPlatform = Plumkit.Modules.Utils.StorePlatform.Android;
     }
 }

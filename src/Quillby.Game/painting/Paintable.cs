@@ -33,6 +33,9 @@ public class Paintable : Component
 
     public string PaintableName => paintableName;
 
+    /// <summary>The sprite's x range, which the paint mapping uses on both axes.</summary>
+    public Vector2 SpriteRange => new(PaintableSprite.Bounds.Min.X, PaintableSprite.Bounds.Max.X);
+
     public void Setup(SpritePaint spritePaint)
     {
         this.spritePaint = spritePaint;
@@ -123,9 +126,18 @@ public class Paintable : Component
         RenderTarget.ReleaseTemporary(scratch);
     }
 
-    public void UpdateBorderPoints(Vector3 touchPos)
+    /// <summary>Empties the paint buffer, as before the first stroke.</summary>
+    internal void ClearPaint()
     {
-        foreach (var p in borderPoints) p.CheckStatus(touchPos);
+        if (bufferTex is not null) Graphics.ClearTarget(bufferTex, Color.Clear);
+    }
+
+    public void UpdateBorderPoints(Vector3 touchPos) => UpdateBorderPoints(touchPos, touchPos);
+
+    /// <summary>Marks the control points that the finger passed on its way from one stamp to the next.</summary>
+    public void UpdateBorderPoints(Vector3 from, Vector3 to)
+    {
+        foreach (var p in borderPoints) p.CheckStatus(from, to);
     }
 
     public void CheckProgress()

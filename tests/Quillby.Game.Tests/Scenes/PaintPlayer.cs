@@ -37,6 +37,14 @@ internal sealed class PaintPlayer(HeadlessHost host)
         RunUntil(() => coloured, $"{part.PaintableName} is found coloured ({missed} points missed)");
     }
 
+    /// <summary>Drags a toy picture out of the objects panel to the middle of the screen and lets go.</summary>
+    public void DragOut(string picture)
+    {
+        var obj = DragObjects.Instance!.m_Objects_Panel!.Transform.Find(picture)!.SceneObject;
+        var from = Canvas.Of(obj)!.ScreenRectOf(obj.RectTransform!).Center;
+        host.Stroke(from, new Vector2(Engine.Screen.Width, Engine.Screen.Height) / 2, steps: 8);
+    }
+
     public void RunUntil(Func<bool> condition, string what, double seconds = 60)
     {
         var end = host.Clock.Time + seconds;

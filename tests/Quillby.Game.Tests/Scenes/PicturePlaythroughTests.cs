@@ -37,15 +37,17 @@ public sealed class PicturePlaythroughTests(ITestOutputHelper output) : IDisposa
         var storySeconds = host.Clock.Time;
 
         int[] firsts = [flow.m_Object1_index, flow.m_Object2_index, flow.m_Object3_index];
+        var panel = DragObjects.Instance!.m_Objects_Panel!;
         for (var toy = 0; toy < 3; toy++)
         {
             var count = (toy < 2 ? firsts[toy + 1] : flow.states.Count) - firsts[toy];
-            flow.Objects_Color_Trigger = $"Anim_Coloring_{toy + 1}";
-            flow.Objects_Anim_Trigger = $"Animation_{toy + 1}";
+            player.RunUntil(() => panel.ActiveSelf, $"the objects panel is in for toy {toy + 1}");
+            host.Run(DragObjects.SlideSeconds);
             AnimationEvents.endAnimation = false;
-            flow.playStateID(firsts[toy]);
+            player.DragOut($"Object_{toy + 1}");
+            Assert.Equal($"Anim_Coloring_{toy + 1}", flow.Objects_Color_Trigger);
             foreach (var step in flow.states.Skip(firsts[toy]).Take(count)) player.Colour(driver, PartOf(step));
-            player.RunUntil(() => AnimationEvents.endAnimation && DragObjects.Instance!.m_Objects_Panel!.ActiveSelf, $"toy {toy + 1} is played with");
+            player.RunUntil(() => AnimationEvents.endAnimation && panel.ActiveSelf, $"toy {toy + 1} is played with");
         }
 
         output.WriteLine($"{id}: story {storySeconds:0} s, with the three toys {host.Clock.Time:0} s at the story's own pace");
