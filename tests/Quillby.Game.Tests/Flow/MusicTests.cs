@@ -2,24 +2,15 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Flow;
 
-[Collection("Game")]
-public sealed class MusicTests : IDisposable
+public sealed class MusicTests : GameTest
 {
     private readonly HeadlessHost host;
     private readonly AudioClip theme = StoryFixture.Silence("theme", 30);
     private readonly AudioClip party = StoryFixture.Silence("party", 30);
 
-    public MusicTests()
-    {
-        GameStatics.Reset();
-        host = new HeadlessHost();
-    }
+    public MusicTests() => host = new HeadlessHost();
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.Reset();
-    }
+    protected override void TearDown() => host.Dispose();
 
     private AudioHandler NewMusicPlayer(string name = "Music") => new SceneObject(name).AddComponents(theme);
 

@@ -15,7 +15,6 @@ public sealed class StoryFixture : IDisposable
 
     public StoryFixture()
     {
-        GameStatics.Reset();
         Host = new HeadlessHost(HostOptions.ForTests() with { ScreenWidth = 1024, ScreenHeight = 1024, Audio = Sounds });
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainTag };
         cameraObject.Transform.Position = new Vector3(0, 0, -10);
@@ -176,9 +175,5 @@ public sealed class StoryFixture : IDisposable
         return Host.Clock.Time - start;
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => Host.Dispose();
 }

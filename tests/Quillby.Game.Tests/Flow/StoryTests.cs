@@ -3,8 +3,7 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Flow;
 
-[Collection("Game")]
-public sealed class StoryTests : IDisposable
+public sealed class StoryTests : GameTest
 {
     private readonly StoryFixture f = new();
     private readonly List<string> events = [];
@@ -17,7 +16,7 @@ public sealed class StoryTests : IDisposable
         PlayerFlow.StopVirtualCamera += () => events.Add("vcam off");
     }
 
-    public void Dispose() => f.Dispose();
+    protected override void TearDown() => f.Dispose();
 
     private bool StepsUsable => f.Hud.redoButton!.Interactable;
     private IEnumerable<string> Info => f.Host.Captured.MessagesAt(LogLevel.Information);

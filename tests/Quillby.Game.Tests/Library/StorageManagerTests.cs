@@ -4,7 +4,6 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Utilities;
 
-[Collection("Game")]
 public sealed class StorageManagerTests : LibraryHostTest
 {
     // The built-in text that the game ships under Storage/readme.txt.
@@ -17,7 +16,6 @@ public sealed class StorageManagerTests : LibraryHostTest
     private StorageManagerTests(string root) : base(HostOptions.ForTests(root) with { AssetsFolder = Path.Combine(root, "assets") })
     {
         this.root = root;
-        StorageManager.ResetLocation();
     }
 
     private string External(string file) => Path.Combine(root, "data", "Storage", file);
@@ -29,10 +27,9 @@ public sealed class StorageManagerTests : LibraryHostTest
         return path;
     }
 
-    public override void Dispose()
+    protected override void TearDown()
     {
-        StorageManager.ResetLocation();
-        base.Dispose();
+        base.TearDown();
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
     }
 

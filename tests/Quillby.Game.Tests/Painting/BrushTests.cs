@@ -3,12 +3,11 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Painting;
 
-[Collection("Game")]
-public sealed class BrushTests : IDisposable
+public sealed class BrushTests : GameTest
 {
     private readonly PaintingFixture f = new();
 
-    public void Dispose() => f.Dispose();
+    protected override void TearDown() => f.Dispose();
 
     [Fact]
     public void UpdateBrush_writes_every_stamp_parameter_and_takes_the_touch_pressure()

@@ -3,13 +3,12 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Painting;
 
-[Collection("Game")]
-public sealed class PaintableTests : IDisposable
+public sealed class PaintableTests : GameTest
 {
     // 1/16 s frames add up to exactly 1 s (frames are clamped to 0.1 s), so the fades can be followed frame by frame.
     private readonly PaintingFixture f = new(frameDuration: 0.0625f);
 
-    public void Dispose() => f.Dispose();
+    protected override void TearDown() => f.Dispose();
 
     [Theory]
     [InlineData(0.5f, 0f, false)]

@@ -3,12 +3,11 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Painting;
 
-[Collection("Game")]
-public sealed class SpritePaintTests : IDisposable
+public sealed class SpritePaintTests : GameTest
 {
     private readonly PaintingFixture f = new();
 
-    public void Dispose() => f.Dispose();
+    protected override void TearDown() => f.Dispose();
 
     // The part "Wide" is 2 units wide and 1 tall, centred at (1, 1): local x range (-1, 1) serves both axes.
     [Theory]

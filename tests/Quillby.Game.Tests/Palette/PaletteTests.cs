@@ -3,8 +3,7 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Palette;
 
-[Collection("Game")]
-public sealed class PaletteTests : IDisposable
+public sealed class PaletteTests : GameTest
 {
     private static readonly Color Red = new(1, 0, 0);
     private static readonly Color Green = new(0, 1, 0);
@@ -40,11 +39,7 @@ public sealed class PaletteTests : IDisposable
         });
     }
 
-    public void Dispose()
-    {
-        ColorSelectionScreen.ColorMode_Eraser = false;
-        host.Dispose();
-    }
+    protected override void TearDown() => host.Dispose();
 
     private float X(string name) => buttons[name].SceneObject.RectTransform!.AnchoredPosition.X;
 
