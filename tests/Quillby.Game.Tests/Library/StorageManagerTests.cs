@@ -70,6 +70,19 @@ public sealed class StorageManagerTests : LibraryHostTest
         Assert.Equal(picture, StorageManager.ReadBytesNow("pictures/p.bin"));
     }
 
+    [Fact]
+    public void A_write_goes_through_a_temporary_file_that_a_read_ignores_and_the_next_write_clears()
+    {
+        StorageManager.Write("save.txt", "earlier");
+        // What a write killed after its temporary file leaves behind.
+        File.WriteAllText(AtomicFile.TemporaryPathFor(External("save.txt")), "half of a lost wr");
+
+        Assert.Equal("earlier", StorageManager.ReadNow("save.txt", "default"));
+        StorageManager.Write("save.txt", "later");
+        Assert.Equal("later", StorageManager.ReadNow("save.txt", "default"));
+        Assert.Equal([External("save.txt")], Directory.GetFiles(External("")));
+    }
+
     [Theory]
     [InlineData("readme.txt", BuiltInReadme)]
     [InlineData("readme.json", BuiltInReadme)]    // the extension is dropped before the look-up
