@@ -33,14 +33,15 @@ public class Paintable : Component
 
     public string PaintableName => paintableName;
 
-    public void Setup(SpritePaint spritePaint)
+    /// <summary>Prepares the part for colouring; false (logged) when its object has no sprite to colour.</summary>
+    public bool Setup(SpritePaint spritePaint)
     {
         this.spritePaint = spritePaint;
         Painting_Complete_Event_Called = false;
         if (GetComponent<SpriteRenderer>() is not { Sprite: not null } renderer)
         {
             Log.Error($"{this} cannot be set up: its object needs a sprite renderer with a sprite");
-            return;
+            return false;
         }
         PaintableRenderer = renderer;
         PaintableRenderer.Material = spritePaint.SpriteMaterial;
@@ -49,6 +50,7 @@ public class Paintable : Component
         CreateBufferTexture();
         SetupMaterial();
         ResetPaintable();
+        return true;
     }
 
     private void CreateClone()

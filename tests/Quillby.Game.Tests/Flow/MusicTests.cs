@@ -82,6 +82,21 @@ public sealed class MusicTests : GameTest
     }
 
     [Fact]
+    public void A_destroyed_music_player_is_left_alone_by_a_change_of_music()
+    {
+        var player = NewMusicPlayer();
+        var events = new SceneObject("Kitten").AddComponent<AnimationEvents>();
+        player.SceneObject.Destroy();
+        host.Step();
+
+        events.PlayBG(party);
+        events.PlayBG(null);
+
+        Assert.Empty(host.Captured.MessagesAt(LogLevel.Warning));
+        Assert.Empty(host.Captured.MessagesAt(LogLevel.Error));
+    }
+
+    [Fact]
     public void The_paint_scene_lowers_the_music_and_leaving_it_puts_the_default_music_back()
     {
         using var story = new StoryFixture();

@@ -13,8 +13,12 @@ public sealed class StoryFixture : IDisposable
     public const float WaveLength = 1.2f;
     public const float DanceLength = 2f;
 
-    public StoryFixture()
+    private readonly Action<SceneObject>? alterKitten;
+
+    /// <param name="alterKitten">Changes the kitten's parts once they are built, before the drivers set them up.</param>
+    public StoryFixture(Action<SceneObject>? alterKitten = null)
     {
+        this.alterKitten = alterKitten;
         Host = new HeadlessHost(HostOptions.ForTests() with { ScreenWidth = 1024, ScreenHeight = 1024, Audio = Sounds });
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainTag };
         cameraObject.Transform.Position = new Vector3(0, 0, -10);
@@ -86,6 +90,7 @@ public sealed class StoryFixture : IDisposable
         Part(root, "head", new Vector3(0, 0, 0));
         Part(root, "tail", new Vector3(4, 0, 0));
         Part(root, "ball", new Vector3(-4, 0, 0));
+        alterKitten?.Invoke(root);
         Yarn = new SceneObject("Yarn", root.Transform);
         Yarn.AddComponent<SpriteRenderer>(r => { r.SortingLayerName = SortingLayers.Top; r.SortingOrder = 7; });
         Yarn.SetActive(false);

@@ -190,27 +190,20 @@ public sealed class StoryTests : GameTest
         Assert.Equal(["vcam off", "vcam on", "vcam off", "vcam on"], events.Where(e => e.StartsWith("vcam")).Select(e => e.Split('@')[0]));
     }
 
-    [Fact]
-    public void A_state_without_its_part_logs_its_name_and_can_still_be_stepped_past()
+    [Theory]
+    [InlineData("whiskers")]   // no part of that name
+    [InlineData("head")]       // a part of that name that cannot be set up
+    public void A_state_without_a_usable_part_logs_its_name_and_runs_as_a_step_without_a_part(string stateName)
     {
         f.Dispose();
-        using var g = new BrokenStoryFixture();
-        g.F.RunUntil(() => g.F.Hud.redoButton!.Interactable);
-        Assert.Contains(g.F.Host.Captured.MessagesAt(LogLevel.Error), m => m.Contains("\"whiskers\""));
-        Assert.Null(g.F.Driver.ActivePaintable);
-        g.F.Hud.redoButton!.OnClick.Invoke();
-        g.F.RunUntil(() => g.F.Driver.ActivePaintable == g.F.PartNamed("tail") && g.F.Hud.redoButton.Interactable);
-    }
+        using var g = new StoryFixture(kitten => kitten.Transform.Find("head")!.SceneObject.GetComponent<SpriteRenderer>()!.Sprite = null);
+        g.States[0].stateName = stateName;
 
-    private sealed class BrokenStoryFixture : IDisposable
-    {
-        public BrokenStoryFixture()
-        {
-            F = new StoryFixture();
-            F.Flow.states[0].stateName = "whiskers";
-        }
-
-        public StoryFixture F { get; }
-        public void Dispose() => F.Dispose();
+        g.RunUntil(() => g.Hud.redoButton!.Interactable);
+        Assert.Contains(g.Host.Captured.MessagesAt(LogLevel.Error), m => m.Contains($"State \"{stateName}\""));
+        Assert.Null(g.Driver.ActivePaintable);
+        Assert.False(g.Driver.isPainting);
+        g.Hud.redoButton!.OnClick.Invoke();
+        g.RunUntil(() => g.Driver.ActivePaintable == g.PartNamed("tail") && g.Hud.redoButton.Interactable);
     }
 }

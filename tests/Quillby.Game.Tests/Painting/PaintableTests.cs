@@ -28,7 +28,7 @@ public sealed class PaintableTests : GameTest
     [Fact]
     public void Set_up_makes_a_cleared_buffer_four_times_the_texture_with_every_layer_hidden_and_a_copy_on_top()
     {
-        f.Build(new PaintingFixture.PartSpec("Ear", new Vector3(1, 1, 0), TexWidth: 16, TexHeight: 8, FadeEffect: true, Order: 7));
+        f.Build(new PaintingFixture.PartSetup("Ear", new Vector3(1, 1, 0), TexWidth: 16, TexHeight: 8, FadeEffect: true, Order: 7));
         var part = f.Part("Ear");
 
         Assert.Equal((64, 32), (part.texWidth, part.texHeight));
@@ -210,7 +210,7 @@ public sealed class PaintableTests : GameTest
         {
             var cam = new SceneObject("Main Camera") { Tag = Camera.MainTag };
             cam.AddComponent<Camera>();
-            f.Build(PaintingFixture.Ear(), new PaintingFixture.PartSpec("Tail", new Vector3(-3, -3, 0), FadeEffect: true));
+            f.Build(PaintingFixture.Ear(), new PaintingFixture.PartSetup("Tail", new Vector3(-3, -3, 0), FadeEffect: true));
         });
         f.Host.Scenes.Register("Empty", () => { });
         f.Host.Scenes.Load("Picture");
