@@ -6,12 +6,18 @@ namespace Quillby.Game.Tests.Flow;
 /// <summary>
 /// A small paint scene built as the game builds one: a camera, the overlay, the side panels and a kitten template with
 /// the painting driver, the story driver, an audio source and an animator. Two story parts, "head" and "tail", and one
-/// accessory part, "ball". 1024x1024 pixels over 16x16 world units (64 pixels a unit, camera at size 8).
+/// accessory part, "ball". 1024x1024 pixels. Every framing differs from the others, so each glide can be told
+/// apart: the camera starts at <see cref="CameraStart"/>, the story's own framing is <see cref="StoryFraming"/> (zoom 6),
+/// a stop's wide framing is the origin at size 10, and each state has its own.
 /// </summary>
 public sealed class StoryFixture : IDisposable
 {
     public const float WaveLength = 1.2f;
     public const float DanceLength = 2f;
+
+    public static readonly Vector3 CameraStart = new(5, 5, -10);
+    public static readonly Vector3 StoryFraming = new(2, -1, -10);
+    public static readonly Vector3 WideFraming = new(0, 0, -10);
 
     private readonly Action<SceneObject>? alterKitten;
 
@@ -21,7 +27,7 @@ public sealed class StoryFixture : IDisposable
         this.alterKitten = alterKitten;
         Host = new HeadlessHost(HostOptions.ForTests() with { ScreenWidth = 1024, ScreenHeight = 1024, Audio = Sounds });
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainTag };
-        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        cameraObject.Transform.Position = CameraStart;
         Camera = cameraObject.AddComponent<Camera>(c => c.OrthographicSize = 8);
 
         var overlay = new SceneUi.TestOverlay(y: 900);
@@ -119,7 +125,7 @@ public sealed class StoryFixture : IDisposable
         {
             f.startClip = StartClip;
             f.endAnimTrigger = "Dance";
-            f.cameraPosition = new Vector3(0, 0, -10);
+            f.cameraPosition = StoryFraming;
             f.cameraZoom = 6;
             f.defaultObjects = [Yarn];
             f.defaultCount = 2;
@@ -166,6 +172,18 @@ public sealed class StoryFixture : IDisposable
         Host.Pointer.Release();
         Host.Step();
         Host.Run(2.1);
+    }
+
+    /// <summary>The camera's largest orthographic size over the frames until the condition holds.</summary>
+    public float LargestZoomUntil(Func<bool> condition)
+    {
+        var largest = Camera.OrthographicSize;
+        RunUntil(() =>
+        {
+            largest = Math.Max(largest, Camera.OrthographicSize);
+            return condition();
+        });
+        return largest;
     }
 
     /// <summary>Steps until the condition holds, failing after <paramref name="seconds"/>.</summary>

@@ -24,7 +24,7 @@ public sealed class StoryTests : GameTest
     [Fact]
     public void The_opening_waits_a_second_plays_its_sound_shows_the_default_objects_then_starts_state_0()
     {
-        Assert.Equal(new Vector3(0, 0, -10), f.Camera.Position);
+        Assert.Equal(StoryFixture.StoryFraming, f.Camera.Position);
         Assert.Equal(10, f.Camera.OrthographicSize); // 10 at the start, whatever the framing's zoom
 
         f.RunUntil(() => f.Sounds.Started.Count > 0);
@@ -68,7 +68,7 @@ public sealed class StoryTests : GameTest
         // First stop with a trigger: a glide to the wide framing and one second, then the closing sound and the wave.
         var completedAt = double.Parse(events[1].Split('@')[1], System.Globalization.CultureInfo.InvariantCulture);
         f.Host.Run(0.8 - (f.Host.Clock.Time - completedAt));
-        Assert.Equal(new Vector3(0, 0, -10), f.Camera.Position);
+        Assert.Equal(StoryFixture.WideFraming, f.Camera.Position);
         Assert.Equal(10, f.Camera.OrthographicSize);
         f.RunUntil(() => f.Sounds.Names.Contains("head-close"));
         var closedAt = f.Host.Clock.Time;
@@ -84,19 +84,26 @@ public sealed class StoryTests : GameTest
     }
 
     [Fact]
-    public void Stepping_back_replays_no_opening_sound_skips_the_wide_framing_and_a_stopped_state_no_longer_completes()
+    public void Only_the_first_stop_of_a_state_with_a_trigger_glides_to_the_wide_framing_and_a_stopped_state_no_longer_completes()
     {
         f.RunUntil(() => StepsUsable);
         f.Hud.redoButton!.OnClick.Invoke(); // next before colouring: the head state is stopped once
-        f.RunUntil(() => StepsUsable && f.Driver.ActivePaintable == f.PartNamed("tail"));
+        Assert.Equal(10, f.LargestZoomUntil(() => StepsUsable && f.Driver.ActivePaintable == f.PartNamed("tail")));
+
+        // Going back stops "tail", which has no trigger: no glide to the wide framing, no one-second wait; its
+        // stop waits only its half second, then "head" starts with its glide and one second.
         f.Hud.undoButton!.OnClick.Invoke();
         var backAt = f.Host.Clock.Time;
-        f.RunUntil(() => StepsUsable && f.Driver.ActivePaintable == f.PartNamed("head"));
-
+        Assert.Equal(4, f.LargestZoomUntil(() => StepsUsable && f.Driver.ActivePaintable == f.PartNamed("head")));
+        Assert.InRange(f.Host.Clock.Time - backAt, 1.5, 1.5 + 0.25);
         Assert.Single(f.Sounds.Names, n => n == "head-open");
-        // Going back stopped "tail", which has no trigger: no glide to the wide framing, no one-second wait.
-        Assert.True(f.Host.Clock.Time - backAt < 3.5);
 
+        // "head" has a trigger, but it was stopped before: its second stop keeps the camera where it is.
+        f.Hud.redoButton.OnClick.Invoke();
+        Assert.Equal(4, f.LargestZoomUntil(() => StepsUsable && f.Driver.ActivePaintable == f.PartNamed("tail")));
+
+        f.Hud.undoButton.OnClick.Invoke();
+        f.RunUntil(() => StepsUsable && f.Driver.ActivePaintable == f.PartNamed("head"));
         events.Clear();
         f.Colour("head");
         Assert.Contains("OnPaintingComplete :head True", Info);
@@ -143,7 +150,7 @@ public sealed class StoryTests : GameTest
         Assert.Equal(["vcam off", "vcam on"], events.Where(e => e.StartsWith("vcam")).Select(e => e.Split('@')[0]));
         Assert.Equal(SortingLayers.Default, f.Yarn.GetComponent<SpriteRenderer>()!.SortingLayerName);
         Assert.Equal(7, f.Yarn.GetComponent<SpriteRenderer>()!.SortingOrder);
-        Assert.Equal(new Vector3(0, 0, -10), f.Camera.Position);
+        Assert.Equal(StoryFixture.StoryFraming, f.Camera.Position);
         Assert.Equal(6, f.Camera.OrthographicSize);
         f.Host.Run(5);
         Assert.Single(events, e => e.StartsWith("flow"));
