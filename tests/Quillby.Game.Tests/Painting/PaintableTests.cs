@@ -28,7 +28,9 @@ public sealed class PaintableTests : GameTest
     [Fact]
     public void Set_up_makes_a_cleared_buffer_four_times_the_texture_with_every_layer_hidden_and_a_copy_on_top()
     {
-        f.Build(new PaintingFixture.PartSetup("Ear", new Vector3(1, 1, 0), TexWidth: 16, TexHeight: 8, FadeEffect: true, Order: 7));
+        // Scaled and turned, so that only a copy with unit scale and no turn of its own lies exactly over the part.
+        f.Build(new PaintingFixture.PartSetup("Ear", new Vector3(1, 1, 0), TexWidth: 16, TexHeight: 8, FadeEffect: true, Order: 7,
+            Scale: new Vector3(2, 2, 1), Rotation: 30));
         var part = f.Part("Ear");
 
         Assert.Equal((64, 32), (part.texWidth, part.texHeight));
@@ -43,6 +45,14 @@ public sealed class PaintableTests : GameTest
         Assert.Equal("Clone", clone.SceneObject.Name);
         Assert.Same(part.Transform, clone.Transform.Parent);
         Assert.Equal(Vector3.Zero, clone.Transform.LocalPosition);
+        Assert.Equal(Vector3.One, clone.Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, clone.Transform.LocalEulerAngles);
+        foreach (var corner in new[] { new Vector3(-1, -0.5f, 0), new Vector3(1, 0.5f, 0) })
+        {
+            var onPart = part.Transform.TransformPoint(corner);
+            var onCopy = clone.Transform.TransformPoint(corner);
+            Assert.True(Vector3.Distance(onPart, onCopy) < 1e-5f, $"the copy's corner {onCopy} is off the part's {onPart}");
+        }
         Assert.Equal((SortingLayers.Top, 7), (clone.SortingLayerName, clone.SortingOrder));
         Assert.Same(part.PaintableSprite, clone.Sprite);
         Assert.Same(f.SpriteMaterial, clone.Material);

@@ -37,7 +37,8 @@ public sealed class PaintingFixture : IDisposable
 
     /// <summary>How one part of the test picture is built: its object, sprite renderer and paintable.</summary>
     public sealed record PartSetup(string Name, Vector3 Position, int TexWidth = 16, int TexHeight = 16, float PixelsPerUnit = 8,
-        bool FadeEffect = false, bool WithBorder = true, bool Active = true, Vector3[]? Points = null, int Order = 0, bool WithRenderer = true, bool WithSprite = true);
+        bool FadeEffect = false, bool WithBorder = true, bool Active = true, Vector3[]? Points = null, int Order = 0, bool WithRenderer = true, bool WithSprite = true,
+        Vector3? Scale = null, float Rotation = 0);
 
     public static PartSetup Ear(params Vector3[] points) => new("Ear", new Vector3(1, 1, 0), Points: points);
 
@@ -50,6 +51,8 @@ public sealed class PaintingFixture : IDisposable
             {
                 var obj = new SceneObject(p.Name, root.Transform);
                 obj.Transform.LocalPosition = p.Position;
+                obj.Transform.LocalScale = p.Scale ?? Vector3.One;
+                obj.Transform.LocalEulerAngles = new Vector3(0, 0, p.Rotation);
                 var texture = new Texture(p.TexWidth, p.TexHeight, new byte[p.TexWidth * p.TexHeight * 4]);
                 if (p.WithRenderer)
                 {
