@@ -7,14 +7,14 @@ namespace Quillby.Game.Tests.Utilities;
 /// Hostile file names against a real folder tree, each proven to touch nothing outside the storage root:
 /// <code>
 /// world/               above.txt
-/// world/home/          beside.txt
-/// world/home/root/     the storage root: note.txt, sub/inner.txt
-/// world/home/work/     the working directory: note.txt, sub/keep.txt
+/// world/parent/        beside.txt
+/// world/parent/store/  the storage root: note.txt, sub/inner.txt
+/// world/parent/work/   the working directory: note.txt, sub/keep.txt
 /// </code>
 /// </summary>
 public sealed class StorageConfinementTests : LibraryHostTest
 {
-    private const string Root = "home/root/";
+    private const string Root = "parent/store/";
 
     private readonly string scratch;
     private readonly string world;
@@ -26,14 +26,14 @@ public sealed class StorageConfinementTests : LibraryHostTest
     {
         this.scratch = scratch;
         world = Path.Combine(scratch, "world");
-        foreach (var file in new[] { "above.txt", "home/beside.txt", Root + "note.txt", Root + "sub/inner.txt", "home/work/note.txt", "home/work/sub/keep.txt" })
+        foreach (var file in new[] { "above.txt", "parent/beside.txt", Root + "note.txt", Root + "sub/inner.txt", "parent/work/note.txt", "parent/work/sub/keep.txt" })
         {
             var path = Path.Combine(world, file);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllText(path, file);
         }
         StorageManager.Init(Path.Combine(world, Root));
-        Directory.SetCurrentDirectory(Path.Combine(world, "home/work"));
+        Directory.SetCurrentDirectory(Path.Combine(world, "parent/work"));
     }
 
     protected override void TearDown()
@@ -68,7 +68,7 @@ public sealed class StorageConfinementTests : LibraryHostTest
         { "DeleteDirectory", "..", null },
         { "DeleteDirectory", "sub/..", null },
         { "DeleteDirectory", "{root}", null },
-        { "DeleteDirectory", "{world}/home/work", null },
+        { "DeleteDirectory", "{world}/parent/work", null },
         { "DeleteDirectory", "sub", "sub" },             // the root's sub-folder, not the working directory's
     };
 
