@@ -18,5 +18,7 @@ internal static class GameStatics
         ColorSelectionScreen.ColorMode_Eraser = false;
         SelectionScreen.Index = 0;
         StorageManager.ResetLocation();
+        GrownUpsGate.ResetStatics();
+        Plumkit.Modules.Utils.PlatformSpecificObject.BuildPlatform = Plumkit.Modules.Utils.StorePlatform.Android;
     }
 }
