@@ -184,7 +184,7 @@ public sealed class StoryTests : GameTest
         f.RunUntil(() => events.Any(e => e.StartsWith("flow")));
 
         f.Flow.Objects_Color_Trigger = "Wave";
-        f.Flow.Objects_Anim_Trigger = "Play";
+        f.Flow.Objects_Anim_Trigger = "Animation_1";
         f.Flow.playStateID(f.Flow.m_Object1_index);
         f.RunUntil(() => f.Driver.ActivePaintable == f.PartNamed("ball"));
         Assert.True(f.Panels.m_ColorPanel!.ActiveSelf);
@@ -203,7 +203,7 @@ public sealed class StoryTests : GameTest
     public void A_state_without_a_usable_part_logs_its_name_and_runs_as_a_step_without_a_part(string stateName)
     {
         f.Dispose();
-        using var g = new StoryFixture(kitten => kitten.Transform.Find("head")!.SceneObject.GetComponent<SpriteRenderer>()!.Sprite = null);
+        using var g = new StoryFixture(alterKitten: kitten => kitten.Transform.Find("head")!.SceneObject.GetComponent<SpriteRenderer>()!.Sprite = null);
         g.States[0].stateName = stateName;
 
         g.RunUntil(() => g.Hud.redoButton!.Interactable);
