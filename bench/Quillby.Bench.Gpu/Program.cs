@@ -35,7 +35,7 @@ Console.WriteLine($"Device after loading the Paint scene: {host.Graphics.Stats}"
 var driver = host.Scenes.FindFirst<SpritePaint>()!;
 var largest = driver.Paintables.MaxBy(p => p.PaintableSprite.Texture.Width)!;
 Console.WriteLine();
-Console.WriteLine($"Picture paint buffers: {paintScene.TryLoadPicture()!.PaintBufferBytes / (1024.0 * 1024.0):0.0} MiB; " +
+Console.WriteLine($"Picture paint buffers: {paintScene.TryLoadPicture(0)!.PaintBufferBytes / (1024.0 * 1024.0):0.0} MiB; " +
                   $"largest part \"{largest.PaintableName}\", buffer {4 * largest.PaintableSprite.Texture.Width} texels square");
 driver.ActivePaintable = largest;
 largest.EnablePaintable();

@@ -10,7 +10,7 @@ namespace Quillby;
 /// </summary>
 public static class Program
 {
-    public const string DefaultScene = PaintScene.Name;
+    public const string DefaultScene = SplashScene.Name;
 
     public static int Main(string[] args)
     {
@@ -27,7 +27,7 @@ public static class Program
         }
 
         // The host closes the sound device with the window.
-        var options = HostOptions.ForUser() with { Audio = new RaylibAudioDevice() };
+        var options = HostOptions.ForUser() with { Audio = new RaylibAudioDevice(), Video = new WebPVideoDecoder() };
         var window = new WindowOptions
         {
             Title = "Quillby",
@@ -53,12 +53,19 @@ public static class Program
         return 0;
     }
 
-    private static readonly string[] SceneNames = [PaintScene.Name];
+    private static readonly string[] SceneNames = [SplashScene.Name, HomeScene.Name, SelectionScene.Name, SettingsScene.Name, PaintScene.Name];
 
     public static void Register(EngineHost host)
     {
-        var pictures = Path.Combine(host.App.AssetsFolder, "pictures");
-        host.Scenes.Register(new PaintScene(pictures).Definition);
+        var assets = host.App.AssetsFolder;
+        var pictures = Path.Combine(assets, "pictures");
+        var paint = new PaintScene(pictures);
+        var thumbnails = new PictureThumbnails(pictures, paint.Catalogue);
+        host.Scenes.Register(new SplashScene(assets).Definition);
+        host.Scenes.Register(new HomeScene(assets, thumbnails).Definition);
+        host.Scenes.Register(new SelectionScene(assets, thumbnails).Definition);
+        host.Scenes.Register(new SettingsScene(assets).Definition);
+        host.Scenes.Register(paint.Definition);
     }
 }
 

@@ -1,0 +1,47 @@
+using Quillby.Engine;
+
+/// <summary>
+/// The music player every scene brings along: the first one of the run stays for good, later copies remove
+/// themselves. The music is decoded once, for the first player; a copy needs none.
+/// </summary>
+public static class MusicPlayer
+{
+    public const string MusicFile = "music/background.ogg";
+
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, AudioClip?> Decoded = [];
+
+    public static void Build(string assetsFolder)
+    {
+        var theme = AudioHandler.Instance.IsPresent() ? null : Music(assetsFolder);
+        var obj = new SceneObject("Music");
+        // The handler first, so that a copy removes itself before its source could start.
+        obj.AddComponent<AudioHandler>(h => h.m_default_BGM = theme);
+        obj.AddComponent<AudioSource>(s =>
+        {
+            s.Clip = theme;
+            s.Loop = true;
+            s.Volume = AudioHandler.DefaultVolume;
+            s.PlayOnAwake = theme is not null;
+        });
+    }
+
+    /// <summary>The background music, or null (with an error naming the file): the game then plays on silently. Safe on a worker.</summary>
+    public static AudioClip? Music(string assetsFolder)
+    {
+        var path = Path.Combine(assetsFolder, MusicFile);
+        lock (Gate)
+        {
+            if (Decoded.TryGetValue(path, out var known)) return known;
+            AudioClip? clip = null;
+            try { clip = AudioClip.Load(path); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Log.Error($"No background music: {e.Message}");
+            }
+            // Only a decoded clip is kept: a missing file is reported again where it is missed.
+            if (clip is not null) Decoded[path] = clip;
+            return clip;
+        }
+    }
+}
