@@ -42,30 +42,15 @@ public static class Program
             e.Cancel = true;
             host.RequestClose();
         };
-        Register(host);
+        GameScenes.Register(host);
         if (!host.Scenes.IsRegistered(command.Scene))
         {
-            Console.Error.WriteLine($"There is no scene \"{command.Scene}\"; the scenes are: {string.Join(", ", SceneNames)}");
+            Console.Error.WriteLine($"There is no scene \"{command.Scene}\"; the scenes are: {string.Join(", ", GameScenes.Names)}");
             return 2;
         }
         host.Scenes.Load(command.Scene);
         host.Run();
         return 0;
-    }
-
-    private static readonly string[] SceneNames = [SplashScene.Name, HomeScene.Name, SelectionScene.Name, SettingsScene.Name, PaintScene.Name];
-
-    public static void Register(EngineHost host)
-    {
-        var assets = host.App.AssetsFolder;
-        var pictures = Path.Combine(assets, "pictures");
-        var paint = new PaintScene(pictures);
-        var thumbnails = new PictureThumbnails(pictures, paint.Catalogue);
-        host.Scenes.Register(new SplashScene(assets).Definition);
-        host.Scenes.Register(new HomeScene(assets, thumbnails).Definition);
-        host.Scenes.Register(new SelectionScene(assets, thumbnails).Definition);
-        host.Scenes.Register(new SettingsScene(assets).Definition);
-        host.Scenes.Register(paint.Definition);
     }
 }
 

@@ -60,8 +60,7 @@ public sealed class SceneLoad
 
     public float Progress => IsDone ? (Failed ? prepared * 0.9f : 1f) : prepared * 0.9f;
 
-    // A bar that goes back would tell a child the game is undoing its work.
-    internal void Report(float value) => prepared = Math.Max(prepared, Math.Clamp(value, 0f, 1f));
+    internal void Report(float value) => prepared = Math.Clamp(value, 0f, 1f);
 
     internal void Complete(bool failed)
     {

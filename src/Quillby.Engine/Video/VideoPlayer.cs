@@ -99,8 +99,13 @@ public sealed class VideoPlayer : Component, IFrameAdvanced
         time += deltaTime;
         ShowFrame(playing);
         var passes = (int)Math.Floor(time / Math.Max(playing.Duration, 1e-3));
-        if (!IsLooping && passes >= 1) IsPlaying = false;
-        for (; passesReported < passes && (IsLooping || passesReported < 1); passesReported++)
+        if (!IsLooping && passes >= 1)
+        {
+            // It holds its last frame.
+            passes = 1;
+            IsPlaying = false;
+        }
+        for (; passesReported < passes; passesReported++)
         {
             LoopPointReached?.Invoke(this);
             // A listener may have stopped the player or left the scene.
