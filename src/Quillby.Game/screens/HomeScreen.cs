@@ -6,15 +6,12 @@ public sealed class HomeScreen : Component
     public AudioSource? m_ButtonSound;
     public Animator? m_TransitionAnimator;
     public SceneObject? m_Transition;
-    private bool leaving;
 
     protected override void OnPointerPressed()
     {
         m_ButtonSound?.Play();
         Log.Info("Click");
-        // Taps during the fade would start more fades, each loading the next screen again.
-        if (leaving) return;
-        leaving = true;
+        // A second tap starts a second fade; both ask for the same scene in the same frame, and it loads once.
         StartRoutine(ScreenFade.Fading(m_TransitionAnimator, m_Transition, "SelectionScreen"));
     }
 }

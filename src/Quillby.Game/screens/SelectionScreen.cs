@@ -19,7 +19,7 @@ public sealed class SelectionScreen : Component
     public Slider? m_Loading_Slider;
     public Text? m_percentText;
 
-    // Once the screen is leaving (a fade or the load), further taps would load a second scene over the first.
+    // Once the screen is leaving (a fade or the load), a further tap would choose another picture mid-load or fade away from the bar.
     private bool leaving;
 
     public void onButtonClick()

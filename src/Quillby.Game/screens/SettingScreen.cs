@@ -18,8 +18,6 @@ public sealed class SettingScreen : Component
     /// <summary>Where the mailbox and the pages come from; the scene gives the shipped settings.</summary>
     public GameSettings settings = new();
 
-    private bool leaving;
-
     private static bool SoundIsOff => Preferences.GetString(AudioHandler.SoundSwitchKey) == "OFF";
 
     protected override void OnFirstFrame() => ShowSwitch(SoundIsOff ? Sound_OFF : Sound_ON);
@@ -30,8 +28,6 @@ public sealed class SettingScreen : Component
         switch (buttonName)
         {
             case "Back":
-                if (leaving) return;
-                leaving = true;
                 StartRoutine(Fading("SelectionScreen"));
                 break;
             case "PP":

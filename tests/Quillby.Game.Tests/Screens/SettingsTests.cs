@@ -1,0 +1,51 @@
+using Quillby.Engine;
+
+namespace Quillby.Game.Tests.Screens;
+
+/// <summary>The settings screen: the sound switch, the shipped pages and the feedback mail.</summary>
+[Collection("Game")]
+public sealed class SettingsTests : IDisposable
+{
+    private readonly GameWorld world = new(["kitten"]);
+
+    public SettingsTests() => world.Open(SettingsScene.Name);
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void The_sound_switch_starts_on_turns_the_music_off_and_back_on()
+    {
+        var settings = world.Find<SettingScreen>();
+        var picture = settings.Sound_Btn!.GetComponent<Image>()!;
+        var music = AudioHandler.Instance!.GetAudioSource()!;
+        Assert.Same(settings.Sound_ON, picture.Sprite);
+        Assert.False(music.Mute);
+
+        var seen = new List<(string Stored, bool Muted, Sprite? Shown)>();
+        for (var press = 0; press < 2; press++)
+        {
+            world.Tap("Sound");
+            seen.Add((world.Host.Preferences.GetString(AudioHandler.SoundSwitchKey), music.Mute, picture.Sprite));
+        }
+        Assert.Equal([("OFF", true, settings.Sound_OFF), ("ON", false, settings.Sound_ON)], seen);
+    }
+
+    [Fact]
+    public void The_feedback_mail_and_the_pages_open_as_written()
+    {
+        world.Tap("Feedback");
+        world.Tap("PrivacyPolicy");
+        world.Tap("Terms");
+        world.Find<SettingScreen>().onButtonClick("Elsewhere");
+        world.Host.Step(3);
+
+        Assert.Equal(
+        [
+            "mailto:" + GameSettings.DefaultSupportMail + "?subject=Feedback for Quillby App GP&body=Hello, Here's my feedback for Quillby App Version "
+                + world.Host.App.Version + " : ",
+            new Uri(Path.Combine(world.Assets, "legal", "privacy-policy.html")).AbsoluteUri,
+            new Uri(Path.Combine(world.Assets, "legal", "terms-of-service.html")).AbsoluteUri,
+        ], world.Opened);
+        Assert.Equal(SettingsScene.Name, world.Scene);
+    }
+}
