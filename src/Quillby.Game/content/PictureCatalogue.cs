@@ -44,5 +44,5 @@ public static class PictureCatalogue
     }
 
     private static bool IsFolderName(string? id) =>
-        !string.IsNullOrWhiteSpace(id) && id is not ("." or "..") && id.IndexOfAny(['/', '\\', ':']) < 0 && id.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
+        !string.IsNullOrWhiteSpace(id) && id is not ("." or "..") && id.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
 }

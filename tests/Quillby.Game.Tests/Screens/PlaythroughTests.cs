@@ -22,13 +22,19 @@ public sealed class PlaythroughTests
         Assert.Equal(["Picture_0", "Picture_1"], Row(world).Select(b => b.Name));
 
         world.Tap("Picture_1");
-        world.RunUntil(() => world.Scene == PaintScene.Name, "the paint scene loads", seconds: 60);
+        var mostStaged = 0;
+        world.RunUntil(() =>
+        {
+            mostStaged = Math.Max(mostStaged, world.Host.StagedTextures.Count);
+            return world.Scene == PaintScene.Name;
+        }, "the paint scene loads", seconds: 60);
         world.Host.Step(2);
         Assert.Equal(1, SelectionScreen.Index);
         var characters = world.Find<DragObjects>().m_CharactersList!.m_Characters;
         Assert.Equal(["kitten", GameWorld.SecondName], characters.Select(c => c.Character_Name));
         Assert.Equal(GameWorld.SecondName, PlayerFlow.Instance!.SceneObject.Name);
-        // Everything staged for the scene was taken by it.
+        // The art was uploaded on the loading screen's frames, and the scene took all of it.
+        Assert.True(mostStaged > 20, $"{mostStaged} textures staged");
         Assert.Equal(0, world.Host.StagedTextures.Count);
 
         world.Tap("Home");
