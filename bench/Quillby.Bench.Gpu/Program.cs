@@ -9,6 +9,10 @@ using Quillby.Engine.Desktop;
 //  2. frame time of the Paint scene while a stroke paints on every frame over the largest part.
 //
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quillby.Bench.Gpu
+//
+// With the argument "launch" it measures launch and loading instead (LaunchBench), in a process of its own.
+
+if (args is ["launch"]) return LaunchBench.Run();
 
 var input = new SimulatedInput();
 var options = HostOptions.ForTests() with { AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"), LogToConsole = false };
