@@ -49,3 +49,34 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(SettingsScene.Name, world.Scene);
     }
 }
+
+/// <summary>The more-apps table, read from the shipped settings: twelve rows, no games yet, and an unknown button that does nothing.</summary>
+[Collection("Game")]
+public sealed class MoreAppsTests
+{
+    [Theory]
+    [InlineData("MoreApps_3")]   // a shipped row: no game, an empty link
+    [InlineData("Somewhere")]    // not in the table
+    public void A_more_apps_button_without_a_game_has_no_visible_effect(string button)
+    {
+        using var world = new GameWorld(["kitten"]);
+        var table = GameSettings.Load(world.Assets).MoreApps;
+        Assert.Equal(Enumerable.Range(1, 12).Select(i => $"MoreApps_{i}"), table.Select(r => r.Button));
+        new SceneObject("EventSystem").AddComponent<EventSystem>().SetSelected(new SceneObject(button));
+        new SceneObject("MoreApps").AddComponent<Scrollable_Moreapps>(m => m.moreApps = table).OnMoreappsClick();
+
+        Assert.Empty(world.Opened);
+        Assert.Empty(world.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_row_with_a_game_opens_its_store_listing()
+    {
+        using var world = new GameWorld(["kitten"]);
+        const string listing = "https://store.example/details?id=game&referrer=utm_source%3Dquillby";
+        new SceneObject("EventSystem").AddComponent<EventSystem>().SetSelected(new SceneObject("MoreApps_1"));
+        new SceneObject("MoreApps").AddComponent<Scrollable_Moreapps>(m => m.moreApps = [new MoreAppsEntry { Button = "MoreApps_1", Link = listing }])
+            .OnMoreappsClick();
+        Assert.Equal([listing], world.Opened);
+    }
+}
