@@ -71,6 +71,25 @@ public sealed class SelectionTests : IDisposable
         Assert.Equal(0, SelectionScreen.Index);
     }
 
+    [Fact]
+    public void A_load_that_fails_hides_the_panel_and_lets_the_child_choose_again()
+    {
+        Choose("Picture_0");
+        host.Run(2.1);
+        finish.SetException(new IOException("the disk is gone"));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (screen.m_LoadingScreen!.ActiveSelf && clock.Elapsed.TotalSeconds < 5)
+        {
+            Thread.Sleep(1);
+            host.Step();
+        }
+
+        Assert.False(screen.m_LoadingScreen.ActiveSelf);
+        Assert.Contains(host.Captured.MessagesAt(LogLevel.Error), m => m.Contains("the disk is gone"));
+        Choose("Picture_1");
+        Assert.Equal(1, SelectionScreen.Index);
+    }
+
     [Theory]
     [InlineData("Picture")]
     [InlineData("Picture_")]
