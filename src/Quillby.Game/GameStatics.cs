@@ -15,5 +15,7 @@ internal static class GameStatics
         AnimationEvents.endAnimation = false;
         ColorSelectionScreen.ColorMode_Eraser = false;
         SelectionScreen.Index = 0;
+        GrownUpsGate.ResetStatics();
+        Plumkit.Modules.Utils.PlatformSpecificObject.BuildPlatform = Plumkit.Modules.Utils.StorePlatform.Android;
     }
 }
