@@ -32,17 +32,24 @@ public sealed class UploadSliceTests : HostTest
         }
     }
 
+    /// <summary>The preparation runs on a worker in real time, so each frame also gives it a moment.</summary>
+    private void StepUntilDone(SceneLoad load, Action? afterFrame = null)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!load.IsDone && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Host.Step();
+            afterFrame?.Invoke();
+            Thread.Sleep(1);
+        }
+    }
+
     [Fact]
     public void Uploads_run_a_few_milliseconds_a_frame_and_the_progress_only_rises()
     {
         var load = LoadWithUploads(Images.Length, TimeSpan.FromMilliseconds(3));
         var seen = new List<float>();
-        var frames = 0;
-        while (!load.IsDone && frames++ < 200)
-        {
-            Host.Step();
-            seen.Add(load.Progress);
-        }
+        StepUntilDone(load, () => seen.Add(load.Progress));
 
         Assert.True(load.IsDone);
         // Twelve steps of 3 ms in a budget of 8 ms a frame take at least four frames.
@@ -55,7 +62,7 @@ public sealed class UploadSliceTests : HostTest
     public void The_scene_takes_its_staged_textures_and_what_it_did_not_take_is_released_a_frame_later()
     {
         var load = LoadWithUploads(usedByScene: 8, TimeSpan.Zero);
-        while (!load.IsDone) Host.Step();
+        StepUntilDone(load);
         Assert.Equal(4, Host.StagedTextures.Count);
 
         Host.Step();
@@ -69,7 +76,7 @@ public sealed class UploadSliceTests : HostTest
     {
         var first = LoadWithUploads(Images.Length, TimeSpan.Zero);
         var second = Scenes.LoadInBackground("Paint");
-        while (!first.IsDone) Host.Step();
+        StepUntilDone(first);
         Host.Step(3);
 
         Assert.Same(first, second);
