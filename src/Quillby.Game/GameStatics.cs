@@ -7,6 +7,7 @@ internal static class GameStatics
     public static void Reset()
     {
         HUDScreen.ResetStatics();
+        DragHandler.ResetStatics();
         SelectableColor.ResetStatics();
         State.ResetStatics();
         PlayerFlow.ResetStatics();

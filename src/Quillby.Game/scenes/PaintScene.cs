@@ -21,6 +21,7 @@ public sealed class PaintScene
     private readonly object gate = new();
     private readonly string picturesFolder;
     private (string Id, LoadedPicture Picture)? kept;
+    private readonly Dictionary<string, AudioClip?> sounds = [];
     private PaintSetup? setup;
     private float uploadFrom;
 
@@ -59,6 +60,7 @@ public sealed class PaintScene
             });
         }
         MusicPlayer.Music(AssetsFolder);
+        foreach (var file in SoundFiles) TryLoadSound(file);
         progress.Report(uploadFrom);
     }
 
@@ -114,6 +116,26 @@ public sealed class PaintScene
         }
     }
 
+    /// <summary>A sound of the scene, or null (with an error naming the file): the game then plays on without it.</summary>
+    private AudioClip? TryLoadSound(string file)
+    {
+        lock (gate)
+        {
+            if (sounds.GetValueOrDefault(file) is { } known) return known;
+            var path = Path.Combine(AssetsFolder, file);
+            try { sounds[file] = AudioClip.Load(path); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Log.Error($"No sound {file}: {e.Message}");
+            }
+            return sounds.GetValueOrDefault(file);
+        }
+    }
+
+    public const string CrayonSoundFile = "sounds/effects/colouring.ogg";
+    public const string EraserSoundFile = "sounds/effects/eraser.ogg";
+    private static readonly string[] SoundFiles = [CrayonSoundFile, EraserSoundFile];
+
     private void Build()
     {
         var loaded = TryLoadPicture(SelectionScreen.Index);
@@ -148,7 +170,10 @@ public sealed class PaintScene
                 object_3 = overlay.Toys.ElementAtOrDefault(2),
             })],
         };
-        new SceneObject("DragObjects").AddComponent<DragObjects>(d =>
+        var manager = new SceneObject("DragObjects");
+        // The sounds are made soft, so they play at full volume under the narration.
+        var colouringSound = manager.AddComponent<AudioSource>(s => s.Loop = true);
+        manager.AddComponent<DragObjects>(d =>
         {
             d.m_ColorPanel = overlay.ColourPanel;
             d.m_Objects_Panel = overlay.ObjectsPanel;
@@ -157,6 +182,9 @@ public sealed class PaintScene
             d.m_Object_2 = overlay.ToyButtons[1];
             d.m_Object_3 = overlay.ToyButtons[2];
             d.m_VCam = followCamera;
+            d.m_Coloring_Sound_Source = colouringSound;
+            d.m_Coloring_Clip = TryLoadSound(CrayonSoundFile);
+            d.m_Eraser_Clip = TryLoadSound(EraserSoundFile);
         });
     }
 
