@@ -11,8 +11,6 @@ internal sealed class MenuKit
     public const float RoundButton = 180f;
     public static readonly Color Ink = Color.FromHex("#3B2A3F");
 
-    private static readonly object Gate = new();
-    private static readonly Dictionary<(string, int, int), PixelImage> Rasterized = [];
     private static readonly AnimatorController Fade = FadeController();
 
     private readonly string assetsFolder;
@@ -47,14 +45,7 @@ internal sealed class MenuKit
     /// <summary>An SVG of the interface art, drawn once per run and uploaded for this scene.</summary>
     public Sprite Art(string file, int width, int height)
     {
-        PixelImage image;
-        lock (Gate)
-        {
-            var key = (file, width, height);
-            if (!Rasterized.TryGetValue(key, out image!))
-                Rasterized[key] = image = SvgRasterizer.Rasterize(Path.Combine(assetsFolder, "ui", file), width, height);
-        }
-        return Sprite.Create(art.Upload(image), 1);
+        return Sprite.Create(art.Upload(InterfaceAssets.Image(Path.Combine(assetsFolder, "ui", file), width, height)), 1);
     }
 
     public Sprite Upload(PixelImage image) => Sprite.Create(art.Upload(image), 1);
@@ -103,7 +94,7 @@ internal sealed class MenuKit
         var obj = new SceneObject("ButtonSound");
         var source = obj.AddComponent<AudioSource>();
         var path = Path.Combine(assetsFolder, "sounds", "effects", "click.ogg");
-        try { source.Clip = AudioClip.Load(path); }
+        try { source.Clip = InterfaceAssets.Sound(path); }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             Log.Warning($"The buttons click silently: {e.Message}");

@@ -8,9 +8,6 @@ public static class MusicPlayer
 {
     public const string MusicFile = "music/background.ogg";
 
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, AudioClip?> Decoded = [];
-
     public static void Build(string assetsFolder)
     {
         var theme = AudioHandler.Instance.IsPresent() ? null : Music(assetsFolder);
@@ -29,19 +26,11 @@ public static class MusicPlayer
     /// <summary>The background music, or null (with an error naming the file): the game then plays on silently. Safe on a worker.</summary>
     public static AudioClip? Music(string assetsFolder)
     {
-        var path = Path.Combine(assetsFolder, MusicFile);
-        lock (Gate)
+        try { return InterfaceAssets.Sound(Path.Combine(assetsFolder, MusicFile)); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            if (Decoded.TryGetValue(path, out var known)) return known;
-            AudioClip? clip = null;
-            try { clip = AudioClip.Load(path); }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-            {
-                Log.Error($"No background music: {e.Message}");
-            }
-            // Only a decoded clip is kept: a missing file is reported again where it is missed.
-            if (clip is not null) Decoded[path] = clip;
-            return clip;
+            Log.Error($"No background music: {e.Message}");
+            return null;
         }
     }
 }

@@ -40,7 +40,14 @@ public sealed class PaintScene
     {
         // A background load draws the art and decodes the sounds on a worker, uploads in slices on the main
         // thread, and Build then finds everything ready.
-        Prepare = (progress, _) => Task.Run(() => Prepare(SelectionScreen.Index, progress)),
+        Prepare = (progress, _) => Task.WhenAll(
+            Task.Run(() => Prepare(SelectionScreen.Index, progress)),
+            // The music and the overlay's art and sounds on a second worker, beside the picture.
+            Task.Run(() =>
+            {
+                MusicPlayer.Music(AssetsFolder);
+                PaintOverlay.Preload(AssetsFolder);
+            })),
         Upload = () => Upload(SelectionScreen.Index),
     };
 
@@ -59,7 +66,6 @@ public sealed class PaintScene
                 if (total > 0) progress.Report(DrawingShare * Math.Min(1f, done / (float)total));
             });
         }
-        MusicPlayer.Music(AssetsFolder);
         foreach (var file in SoundFiles) TryLoadSound(file);
         progress.Report(uploadFrom);
     }
