@@ -12,7 +12,7 @@ public sealed class PaintScene
 {
     public const string Name = "Paint";
 
-    // Drawing the art on a worker takes about nine times as long as uploading it (measured on the kitten), so the
+    // Drawing the art on a worker takes six to nine times as long as uploading it (measured on the kitten), so the
     // bar gives the drawing 85 % of its way and the uploads the rest.
     private const float DrawingShare = 0.85f;
 
