@@ -22,17 +22,25 @@ public sealed class PlaythroughTests
         Assert.Equal(["Picture_0", "Picture_1"], Row(world).Select(b => b.Name));
 
         world.Tap("Picture_1");
+        var bar = world.Find<SelectionScreen>().m_Loading_Slider!;
         var mostStaged = 0;
+        var values = new List<float>();
         world.RunUntil(() =>
         {
             mostStaged = Math.Max(mostStaged, world.Host.StagedTextures.Count);
-            return world.Scene == PaintScene.Name;
+            if (world.Scene != SelectionScene.Name) return true;
+            values.Add(bar.Value);
+            return false;
         }, "the paint scene loads", seconds: 60);
         world.Host.Step(2);
         Assert.Equal(1, SelectionScreen.Index);
         var characters = world.Find<DragObjects>().m_CharactersList!.m_Characters;
         Assert.Equal(["kitten", GameWorld.SecondName], characters.Select(c => c.Character_Name));
         Assert.Equal(GameWorld.SecondName, PlayerFlow.Instance!.SceneObject.Name);
+        // The bar follows the work in many small steps, never back.
+        var steps = values.Zip(values.Skip(1), (a, b) => b - a).ToList();
+        Assert.All(steps, d => Assert.InRange(d, 0f, 0.3f));
+        Assert.True(values.Distinct().Count() >= 8, string.Join(" ", values.Distinct()));
         // The art was uploaded on the loading screen's frames, and the scene took all of it.
         Assert.True(mostStaged > 20, $"{mostStaged} textures staged");
         Assert.Equal(0, world.Host.StagedTextures.Count);
