@@ -27,6 +27,21 @@ public sealed class ServicesTests : IDisposable
         Assert.False(File.Exists(second.Options.PreferencesPath + ".tmp"));
     }
 
+    [Fact]
+    public void A_test_host_takes_its_made_up_folders_away_and_leaves_folders_it_was_given()
+    {
+        var made = new HeadlessHost();
+        Preferences.SetString("SoundSwitch", "OFF");
+        made.Dispose();
+        Assert.StartsWith(Path.GetTempPath(), made.Options.ScratchRoot);
+        Assert.False(Directory.Exists(made.Options.ScratchRoot));
+
+        var given = HostOptions.ForTests(root);
+        using (new HeadlessHost(given)) Preferences.SetString("SoundSwitch", "OFF");
+        Assert.Null(given.ScratchRoot);
+        Assert.True(File.Exists(given.PreferencesPath));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
