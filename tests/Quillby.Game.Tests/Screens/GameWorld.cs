@@ -17,7 +17,6 @@ public sealed class GameWorld : IDisposable
 
     public GameWorld(string[] catalogue, Func<HostOptions, HostOptions>? options = null)
     {
-        GameStatics.Reset();
         Assets = Path.Combine(root, "assets");
         var pictures = Path.Combine(Assets, "pictures");
         Directory.CreateDirectory(pictures);
@@ -94,7 +93,6 @@ public sealed class GameWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.Reset();
         Directory.Delete(root, recursive: true);
     }
 }

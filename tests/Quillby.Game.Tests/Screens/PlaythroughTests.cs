@@ -3,8 +3,7 @@ using Quillby.Engine;
 namespace Quillby.Game.Tests.Screens;
 
 /// <summary>The game from launch with two pictures: the row from the catalogue, a picture that cannot be read, and a playthrough there and back.</summary>
-[Collection("Game")]
-public sealed class PlaythroughTests
+public sealed class PlaythroughTests : GameTest
 {
     private static List<Button> Row(GameWorld world) =>
         [.. world.Find<ScrollView>().Content!.SceneObject.Transform.Children.Select(c => c.SceneObject.GetComponent<Button>()!)];

@@ -3,8 +3,7 @@ using Quillby.Engine;
 namespace Quillby.Game.Tests.Screens;
 
 /// <summary>The selection screen: picture numbers from button names, the loading panel's texts and bar, and the row built from the catalogue.</summary>
-[Collection("Game")]
-public sealed class SelectionTests : IDisposable
+public sealed class SelectionTests : GameTest
 {
     private readonly HeadlessHost host;
     private readonly SelectionScreen screen;
@@ -14,7 +13,6 @@ public sealed class SelectionTests : IDisposable
 
     public SelectionTests()
     {
-        GameStatics.Reset();
         host = new HeadlessHost();
         host.Scenes.Register(new SceneDefinition("Paint", () => paintBuilds++)
         {
@@ -37,11 +35,10 @@ public sealed class SelectionTests : IDisposable
         });
     }
 
-    public void Dispose()
+    protected override void TearDown()
     {
         finish.TrySetResult();
         host.Dispose();
-        GameStatics.Reset();
     }
 
     private void Choose(string buttonName)

@@ -3,14 +3,13 @@ using Quillby.Engine;
 namespace Quillby.Game.Tests.Screens;
 
 /// <summary>The settings screen: the sound switch, the shipped pages and the feedback mail.</summary>
-[Collection("Game")]
-public sealed class SettingsTests : IDisposable
+public sealed class SettingsTests : GameTest
 {
     private readonly GameWorld world = new(["kitten"]);
 
     public SettingsTests() => world.Open(SettingsScene.Name);
 
-    public void Dispose() => world.Dispose();
+    protected override void TearDown() => world.Dispose();
 
     [Fact]
     public void The_sound_switch_starts_on_turns_the_music_off_and_back_on()
@@ -51,8 +50,7 @@ public sealed class SettingsTests : IDisposable
 }
 
 /// <summary>The more-apps table, read from the shipped settings: twelve rows, no games yet, and an unknown button that does nothing.</summary>
-[Collection("Game")]
-public sealed class MoreAppsTests
+public sealed class MoreAppsTests : GameTest
 {
     [Theory]
     [InlineData("MoreApps_3")]   // a shipped row: no game, an empty link

@@ -3,8 +3,7 @@ using Quillby.Engine;
 namespace Quillby.Game.Tests.Screens;
 
 /// <summary>From the splash video to the home screen, and the home screen's fade to the selection screen.</summary>
-[Collection("Game")]
-public sealed class SplashAndHomeTests
+public sealed class SplashAndHomeTests : GameTest
 {
     public enum Video { Plays, NoDecoder, FileMissing }
 
