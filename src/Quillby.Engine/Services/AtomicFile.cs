@@ -27,7 +27,9 @@ public static class AtomicFile
         }
         catch
         {
-            File.Delete(temp);
+            // The write's own failure is what the caller needs to hear about, not a failed clean-up after it.
+            try { File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
         }
     }
