@@ -53,6 +53,9 @@ public sealed class InputState
         PointerPosition = touches.Count > 0 ? touches[0].Position : sample.HoverPosition;
     }
 
+    /// <summary>Hides this frame's fingers from the game; a finger still down when the layer lets go reads as a new press.</summary>
+    internal void Withhold() => touches.Clear();
+
     private RawPointer? FindDown(int id)
     {
         foreach (var p in sample.Down)
