@@ -15,5 +15,6 @@ internal static class GameStatics
         AnimationEvents.endAnimation = false;
         ColorSelectionScreen.ColorMode_Eraser = false;
         SelectionScreen.Index = 0;
+        Plumkit.Scripts.AdsHandler.ResetStatics();
     }
 }
