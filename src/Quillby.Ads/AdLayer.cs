@@ -31,8 +31,8 @@ public sealed class AdLayer : Component, IPointerOverlay
     internal bool DeliversOnMainThread { get; set; }
     internal bool IsInitialized { get; private set; }
 
-    /// <summary>Screen pixels per ad unit: a banner of 50 units is 50 pixels high on a 720-pixel screen.</summary>
-    public static float Density => MathF.Max(1f, Engine.Screen.Height / 720f);
+    /// <summary>Screen pixels per ad unit, from the screen's shorter side: 1 up to 720 pixels, 1.5 at 1080.</summary>
+    public static float Density => MathF.Max(1f, Math.Min(Engine.Screen.Width, Engine.Screen.Height) / 720f);
 
     /// <summary>The running game's layer, made with the settings on first use.</summary>
     public static AdLayer Current => Scenes.FindFirst<AdLayer>() ?? Create();
