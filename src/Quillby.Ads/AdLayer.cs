@@ -11,6 +11,7 @@ namespace Quillby.Ads;
 public sealed class AdLayer : Component, IPointerOverlay
 {
     private readonly List<AdRequestRecord> record = [];
+    private readonly List<AdShowRecord> shows = [];
     private readonly List<Surface> modal = [];
     private readonly List<BannerView> banners = [];
     private int mainThread;
@@ -23,6 +24,9 @@ public sealed class AdLayer : Component, IPointerOverlay
 
     /// <summary>Every ad request that reached the network, in order.</summary>
     public IReadOnlyList<AdRequestRecord> Record => record;
+
+    /// <summary>Every full-screen ad that went on screen, in order.</summary>
+    public IReadOnlyList<AdShowRecord> Shows => shows;
 
     /// <summary>Clicks on house ads: counted, never followed.</summary>
     public int Clicks { get; internal set; }
@@ -133,6 +137,12 @@ public sealed class AdLayer : Component, IPointerOverlay
     }
 
     internal void Open(Surface surface) => modal.Add(surface);
+
+    internal void Opened(FullScreenAd ad, ResponseInfo response)
+    {
+        shows.Add(new AdShowRecord(Time.TimeSinceStart, ad.Kind, response.UnitId));
+        Open(ad.OnScreen!);
+    }
 
     internal void Close(Surface surface)
     {

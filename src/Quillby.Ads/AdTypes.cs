@@ -72,3 +72,6 @@ public sealed class InitializationStatus(IReadOnlyList<KeyValuePair<string, Adap
 
 /// <summary>One ad request as it reached the network.</summary>
 public sealed record AdRequestRecord(double Time, AdKind Kind, string UnitId, ChildDirectedTag ChildDirected);
+
+/// <summary>One full-screen ad as it went on screen.</summary>
+public sealed record AdShowRecord(double Time, AdKind Kind, string UnitId);

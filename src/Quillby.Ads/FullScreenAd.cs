@@ -78,7 +78,7 @@ public abstract class FullScreenAd
             return;
         }
         OnScreen = new FullScreenSurface(layer, this, layer.Creatives.For(Kind), rewardAfter, earned);
-        layer.Open(OnScreen);
+        layer.Opened(this, response);
         layer.After(0f, () =>
         {
             OnAdFullScreenContentOpened?.Invoke();

@@ -1,3 +1,4 @@
+using Plumkit.Scripts;
 using Quillby.Engine;
 
 /// <summary>
@@ -38,7 +39,11 @@ public sealed class HUDScreen : Component
 
     private void OnClick_ReplayButton() => Scenes.Load("Paint");
 
-    private void OnClick_HomeButton() => StartRoutine(load_scene_routine());
+    private void OnClick_HomeButton()
+    {
+        AdsHandler.Instance?.ShowInterstitialAd();
+        StartRoutine(load_scene_routine());
+    }
 
     private IEnumerator<Wait> load_scene_routine()
     {

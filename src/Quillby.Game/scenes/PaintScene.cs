@@ -87,6 +87,7 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
         followCamera.AddComponent<FollowCamera>(f => f.Damping = 0.6f);
         followCamera.SetActive(false);
         BuildMusic(TryLoadMusic());
+        AdsPlacement.Place();
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         if (loaded is null) return;
 
