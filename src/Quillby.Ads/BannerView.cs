@@ -147,7 +147,7 @@ public sealed class BannerView
         var poster = layer.Creatives.For(AdKind.Banner);
         Surface.Fill(Surface.Widget("Poster", root.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero),
             poster is null ? Surface.BadgeYellow : Color.White, poster);
-        Surface.Badge(root.Transform, GetHeightInPixels() / 110f);
+        if (poster is null) Surface.Badge(root.Transform, GetHeightInPixels() / 110f);
         Refresh();
     }
 

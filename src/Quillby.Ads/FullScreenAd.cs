@@ -59,7 +59,6 @@ public abstract class FullScreenAd
                 loaded(null, error);
                 return;
             }
-            layer.Creatives.For(kind);
             loaded(make(layer, info), null);
         });
     }
@@ -148,7 +147,7 @@ internal sealed class FullScreenSurface : Surface
         Fill(Root, Shade);
         poster = Widget("Poster", Root.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-120, -120) * scale);
         Fill(poster, art is null ? BadgeYellow : Color.White, art, preserveAspect: true);
-        Badge(poster.Transform, scale);
+        if (art is null) Badge(poster.Transform, scale);
         close = CaptionBox("Close", Root.Transform, Vector2.One, new Vector2(-50, -50) * scale, new Vector2(64, 64) * scale, Color.White, "X", 34 * scale, Ink);
         close.SetActive(false);
         if (earned is not null)

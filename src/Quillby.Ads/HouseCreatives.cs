@@ -3,12 +3,18 @@ using Quillby.Engine;
 namespace Quillby.Ads;
 
 /// <summary>
-/// The house network's posters, drawn as SVG in the game's own art and shipped in the ads folder; each is rasterised
-/// once, on first use. A missing or broken file is named in one error and its ad shows a plain poster instead.
+/// The house network's posters, drawn as SVG in the game's own art and shipped in the ads folder; all are rasterised
+/// when the network starts, so the memory they take is the same from then on. A missing or broken file is named in
+/// one error and its ad shows a plain poster instead.
 /// </summary>
-public sealed class HouseCreatives(string folder, Logger log)
+public sealed class HouseCreatives
 {
     private readonly Dictionary<AdKind, Sprite?> sprites = [];
+
+    public HouseCreatives(string folder, Logger log)
+    {
+        foreach (var kind in Enum.GetValues<AdKind>()) sprites[kind] = Rasterize(folder, kind, log);
+    }
 
     public static string FileFor(AdKind kind) => kind switch
     {
@@ -20,21 +26,20 @@ public sealed class HouseCreatives(string folder, Logger log)
     public string NameFor(AdKind kind) => Path.GetFileNameWithoutExtension(FileFor(kind));
 
     /// <summary>The poster of the kind, or none when it cannot be drawn.</summary>
-    public Sprite? For(AdKind kind)
+    public Sprite? For(AdKind kind) => sprites[kind];
+
+    private static Sprite? Rasterize(string folder, AdKind kind, Logger log)
     {
-        if (sprites.TryGetValue(kind, out var known)) return known;
         var path = Path.Combine(folder, FileFor(kind));
         var (w, h) = kind == AdKind.Banner ? (960, 150) : (1280, 720);
         Sprite? sprite = null;
         try { sprite = Sprite.Create(SvgRasterizer.Rasterize(path, w, h).ToTexture(), 1); }
         catch (InvalidDataException e) { log.Error($"House ad poster missing: {e.Message}"); }
-        sprites[kind] = sprite;
         return sprite;
     }
 
     public void Release()
     {
         foreach (var s in sprites.Values) s?.Texture.Release();
-        sprites.Clear();
     }
 }

@@ -61,7 +61,7 @@ public abstract class Surface
             t.Color = color;
         });
 
-    /// <summary>The yellow "Ad" mark every house ad carries in its top-left corner.</summary>
+    /// <summary>The yellow "Ad" mark of a house ad whose poster, which carries its own, could not be drawn.</summary>
     public static SceneObject Badge(Transform parent, float scale)
     {
         var badge = Widget("Ad badge", parent, Vector2.UnitY, Vector2.UnitY, new Vector2(8, -8) * scale, new Vector2(64, 36) * scale, Vector2.UnitY);
