@@ -144,7 +144,7 @@ internal sealed class FullScreenSurface : Surface
         this.earned = earned;
         shownAt = Time.TimeSinceStart;
         var scale = AdLayer.Density;
-        Fill(Root, Shade);
+        Fill(Root, Shade with { A = 1 }); // it covers the game whole, as a phone's full-screen ad does
         poster = Widget("Poster", Root.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-120, -120) * scale);
         Fill(poster, art is null ? BadgeYellow : Color.White, art, preserveAspect: true);
         if (art is null) Badge(poster.Transform, scale);
