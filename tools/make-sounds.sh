@@ -55,6 +55,11 @@ say toy_mouse_start    "A little toy mouse! Let's colour it!"
 say toy_bell_start     "A jingly ball! Let's colour it!"
 say toy_next_part      "And this part too!"
 
+# Colour names, said when a crayon is chosen: short and cheerful.
+for colour in Red Orange Yellow Green Blue Purple Pink Brown Eraser Rainbow; do
+  say "colour_${colour,,}" "$colour!"
+done
+
 # ---- effects ---------------------------------------------------------------------------------------
 fx() { encode "$work/fx.wav" "assets/sounds/effects/$1.ogg"; }
 
@@ -93,6 +98,22 @@ done
 sx -n -r $RATE -c 1 "$work/jchord.wav" synth 0.9 sine %3 sine %7 sine %10 sine %15 fade q 0.005 0.9 0.8
 sx "${jingle[@]}" "$work/jchord.wav" "$work/fx.wav" gain -n -3
 fx happy_jingle
+
+# Sparkle chime for a finished part: two soft bell notes a fifth apart, quiet under the narration.
+sx -n -r $RATE -c 1 "$work/c1.wav" synth 0.5 sine %15 sine %27 fade q 0.003 0.5 0.45
+sx -n -r $RATE -c 1 "$work/c2.wav" synth 0.7 sine %22 sine %34 fade q 0.003 0.7 0.65 pad 0.09
+sx -m -v 1 "$work/c1.wav" -v 1 "$work/c2.wav" "$work/fx.wav" gain -n -9
+fx chime
+
+# Celebration for a finished picture: a rising run of bells ending on a shimmering chord.
+run=()
+for n in 3 7 10 15 19 22; do
+  sx -n -r $RATE -c 1 "$work/r$n.wav" synth 0.09 sine %$n sine %$((n + 12)) fade q 0.003 0.09 0.03
+  run+=("$work/r$n.wav")
+done
+sx -n -r $RATE -c 1 "$work/shimmer.wav" synth 1.4 sine %15 sine %19 sine %22 sine %27 tremolo 9 30 fade q 0.005 1.4 1.2
+sx "${run[@]}" "$work/shimmer.wav" "$work/fx.wav" gain -n -6
+fx celebration
 
 # ---- background music ------------------------------------------------------------------------------
 # 16 bars at 125 beats a minute over C - Am - F - G. An eighth lasts 0.24 s, a whole number of samples

@@ -6,7 +6,8 @@ using Quillby.Engine.Desktop;
 // GPU figures for painting, in a real 1920x1080 window (under Xvfb: Mesa's software GL):
 //  1. one stamp into paint buffers of 512, 1024 and 2048 texels square, as the part makes it (pass and copy limited
 //     to the stamp's rectangle) and as full-buffer pass and copy;
-//  2. frame time of the Paint scene while a stroke paints on every frame over the largest part.
+//  2. frame time of the Paint scene while a stroke paints on every frame over the largest part, slowly and as a
+//     quick scribble.
 //
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quillby.Bench.Gpu
 
@@ -51,24 +52,40 @@ Vector2 ScreenAt(int frame)
     return new Vector2(p.X, p.Y);
 }
 
-input.Press(ScreenAt(0));
-host.RunFrame();
-var passesBefore = host.Graphics.Stats.Passes;
-var frames = new List<double>();
-var wall = Stopwatch.StartNew();
-for (var frame = 1; frame <= 600; frame++)
+Paint("Painting frames at 1920x1080", ScreenAt, 600);
+
+// A child's quick scribble: round the part at 50 pixels a frame, 3,000 pixels a second at 60 frames a second.
+var circle = camera.WorldToScreen(centre);
+var circleRadius = Math.Min(300f, radius * Screen.Height / (2 * camera.OrthographicSize));
+Vector2 FastAt(int frame)
 {
-    input.MoveTo(ScreenAt(frame));
-    host.RunFrame();
-    frames.Add(host.LastFrameWork.TotalMilliseconds);
+    var angle = frame * 50f / circleRadius;
+    return new Vector2(circle.X + MathF.Cos(angle) * circleRadius, circle.Y + MathF.Sin(angle) * circleRadius);
 }
-wall.Stop();
-input.Release();
-host.RunFrame();
-frames.Sort();
-Console.WriteLine($"Painting frames at 1920x1080: {frames.Count} frames, {host.Graphics.Stats.Passes - passesBefore} stamps, " +
-                  $"mean {frames.Average():0.00} ms, median {frames[frames.Count / 2]:0.00} ms, 95th percentile {frames[(int)(frames.Count * 0.95)]:0.00} ms, " +
-                  $"worst {frames[^1]:0.00} ms; {frames.Count / wall.Elapsed.TotalSeconds:0} frames per second uncapped");
+Paint($"Fast circular stroke (radius {circleRadius:0} px, 3000 px/s at 60 fps)", FastAt, 600);
+
+void Paint(string label, Func<int, Vector2> at, int count)
+{
+    input.Press(at(0));
+    host.RunFrame();
+    var passesBefore = host.Graphics.Stats.Passes;
+    var frames = new List<double>();
+    var wall = Stopwatch.StartNew();
+    for (var frame = 1; frame <= count; frame++)
+    {
+        input.MoveTo(at(frame));
+        host.RunFrame();
+        frames.Add(host.LastFrameWork.TotalMilliseconds);
+    }
+    wall.Stop();
+    input.Release();
+    host.RunFrame();
+    frames.Sort();
+    var stamps = host.Graphics.Stats.Passes - passesBefore;
+    Console.WriteLine($"{label}: {frames.Count} frames, {stamps} stamps ({stamps / (double)frames.Count:0.0} a frame), " +
+                      $"mean {frames.Average():0.00} ms, median {frames[frames.Count / 2]:0.00} ms, 95th percentile {frames[(int)(frames.Count * 0.95)]:0.00} ms, " +
+                      $"worst {frames[^1]:0.00} ms; {frames.Count / wall.Elapsed.TotalSeconds:0} frames per second uncapped");
+}
 
 // The same frames with nothing painted, for the cost of drawing the scene alone.
 var idle = new List<double>();

@@ -16,5 +16,6 @@ internal static class GameStatics
         ColorSelectionScreen.ColorMode_Eraser = false;
         SelectionScreen.Index = 0;
         Plumkit.Scripts.AdsHandler.ResetStatics();
+        Plumkit.Modules.Utils.PlatformSpecificObject.BuildPlatform = Plumkit.Modules.Utils.StorePlatform.Android;
     }
 }

@@ -123,9 +123,12 @@ public class Paintable : Component
         RenderTarget.ReleaseTemporary(scratch);
     }
 
-    public void UpdateBorderPoints(Vector3 touchPos)
+    public void UpdateBorderPoints(Vector3 touchPos) => UpdateBorderPoints(touchPos, touchPos);
+
+    /// <summary>Marks the control points that the finger passed on its way from one stamp to the next.</summary>
+    public void UpdateBorderPoints(Vector3 from, Vector3 to)
     {
-        foreach (var p in borderPoints) p.CheckStatus(touchPos);
+        foreach (var p in borderPoints) p.CheckStatus(from, to);
     }
 
     public void CheckProgress()

@@ -11,6 +11,7 @@ public sealed class PaintOverlay
 {
     public const float RoundButton = 150f;
     public const float PanelWidth = 400f;
+    public const float CursorSize = 128f;
 
     private static readonly (string Name, string Hex)[] Crayons =
     [
@@ -19,11 +20,13 @@ public sealed class PaintOverlay
     ];
 
     private readonly string uiFolder;
+    private readonly string soundsFolder;
     private readonly PictureTextures art;
 
     public PaintOverlay(string assetsFolder, Brush brush, LoadedPicture picture)
     {
         uiFolder = Path.Combine(assetsFolder, "ui");
+        soundsFolder = Path.Combine(assetsFolder, "sounds");
         var canvas = SceneObject.WithRect("Overlay");
         canvas.AddComponent<Canvas>(c => c.SortingOrder = 0);
         canvas.AddComponent<CanvasScaler>(s =>
@@ -38,6 +41,8 @@ public sealed class PaintOverlay
         var replay = RoundButtonAt(canvas, "Replay", "replay.svg", new Vector2(0, 1), new Vector2(40 + RoundButton + 24, -40));
         var prev = RoundButtonAt(canvas, "Previous", "prev.svg", new Vector2(0, 0), new Vector2(40, 40));
         var next = RoundButtonAt(canvas, "Next", "next.svg", new Vector2(0, 0), new Vector2(40 + RoundButton + 24, 40));
+        var undo = RoundButtonAt(canvas, "Undo", "undo.svg", new Vector2(0, 0), new Vector2(40 + 2 * (RoundButton + 24) + 40, 40));
+        undo.SceneObject.AddComponent<UndoButton>(u => u.button = undo);
 
         ColourPanel = Panel(canvas, "ColorPanel");
         BuildPalette(ColourPanel, brush);
@@ -45,6 +50,9 @@ public sealed class PaintOverlay
         Toys = picture.CreateAccessoryPictures(art);
         ToyButtons = [.. Enumerable.Range(1, 3).Select(n => ToyButton(ObjectsPanel, n, Toys.ElementAtOrDefault(n - 1)))];
         ObjectsPanel.SetActive(false);
+
+        BuildCursor(brush);
+        BuildCelebration();
 
         canvas.AddComponent<HUDScreen>(h =>
         {
@@ -89,6 +97,8 @@ public sealed class PaintOverlay
     {
         var crayon = Art("crayon.svg", 320, 128);
         var buttons = new List<SelectableColor>();
+        var voice = new SceneObject("Colour names").AddComponent<ColourNameVoice>();
+        voice.source = voice.SceneObject.AddComponent<AudioSource>(s => s.PlayOnAwake = false);
         SelectableColor Add(string name, Sprite sprite, Color tint, SelectableType type)
         {
             var obj = SceneObject.WithRect(name, panel.Transform);
@@ -96,7 +106,7 @@ public sealed class PaintOverlay
             Place(obj.RectTransform!, new Vector2(0, 1), new Vector2(1, 0.5f),
                 new Vector2(SelectableColor.DeselectedX, -62 - buttons.Count * 98), new Vector2(300, 90));
             obj.AddComponent<Image>(i => { i.Sprite = sprite; i.Color = tint; });
-            obj.AddComponent<Button>();
+            voice.Listen(obj.AddComponent<Button>(), Sound($"narration/colour_{name.ToLowerInvariant()}.ogg"));
             var selectable = obj.AddComponent<SelectableColor>(s => { s.selectableType = type; s.color = tint; });
             buttons.Add(selectable);
             return selectable;
@@ -113,6 +123,51 @@ public sealed class PaintOverlay
             // The cycle never reaches the last entry, so red closes the rainbow twice.
             c.mixedColors = [.. Crayons.Take(6).Select(x => Color.FromHex(x.Hex)), Color.FromHex(Crayons[0].Hex)];
         });
+    }
+
+    /// <summary>The crayon cursor, on a canvas of its own above every other.</summary>
+    private void BuildCursor(Brush brush)
+    {
+        var canvas = SceneObject.WithRect("Cursor");
+        canvas.AddComponent<Canvas>(c => c.SortingOrder = 100);
+        canvas.AddComponent<CanvasScaler>(s => s.ReferenceResolution = new Vector2(1920, 1080));
+        Stretch(canvas.RectTransform!);
+        var pointer = SceneObject.WithRect("Crayon", canvas.Transform);
+        pointer.RectTransform!.SizeDelta = new Vector2(CursorSize, CursorSize);
+        var image = pointer.AddComponent<Image>();
+        pointer.AddComponent<CrayonCursor>(c =>
+        {
+            c.image = image;
+            c.brush = brush;
+            c.crayon = Art("cursor-crayon.svg", 128, 128);
+            c.eraser = Art("cursor-eraser.svg", 128, 128);
+        });
+    }
+
+    /// <summary>The stars and chimes for a coloured part and a finished story.</summary>
+    private void BuildCelebration()
+    {
+        var obj = new SceneObject("Celebration");
+        var source = obj.AddComponent<AudioSource>(s => s.PlayOnAwake = false);
+        obj.AddComponent<Celebration>(c =>
+        {
+            c.star = Art("star.svg", 128, 128);
+            c.source = source;
+            c.chime = Sound("effects/chime.ogg");
+            c.fanfare = Sound("effects/celebration.ogg");
+        });
+    }
+
+    /// <summary>A sound of the game's own; a missing one leaves its moment silent, with a warning.</summary>
+    private AudioClip? Sound(string relative)
+    {
+        var path = Path.Combine(soundsFolder, relative);
+        try { return AudioClip.Load(path); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Warning($"No sound {relative}: {e.Message}");
+            return null;
+        }
     }
 
     private static SceneObject ToyButton(SceneObject panel, int number, Sprite? picture)

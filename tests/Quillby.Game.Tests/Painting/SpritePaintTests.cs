@@ -46,11 +46,12 @@ public sealed class SpritePaintTests : IDisposable
         f.Host.Step(5);
 
         Assert.Equal(5, f.Stats.Passes - before.Passes);
-        Assert.Equal(5, f.Stats.Copies - before.Copies);
+        // One copy a stamp, and the undo history's one shadow of the buffer when the stroke began.
+        Assert.Equal(5 + 1, f.Stats.Copies - before.Copies);
         Assert.Equal(0, f.Host.Graphics.Temporaries.InUseCount);
         Assert.Equal(1, f.Host.Graphics.Temporaries.FreeCount);
-        // The buffer plus the one scratch target, reused on every frame.
-        Assert.Equal(before.LiveRenderTargets + 1, f.Stats.LiveRenderTargets);
+        // The buffer plus the one scratch target, reused on every frame, and the shadow.
+        Assert.Equal(before.LiveRenderTargets + 2, f.Stats.LiveRenderTargets);
         Assert.Same(part.bufferTex, f.PaintMaterial.GetTexture("_BufferTex"));
         Assert.True(part.IsEditing);
     }
