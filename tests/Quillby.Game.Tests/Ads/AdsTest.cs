@@ -23,7 +23,7 @@ public abstract class AdsTest : IDisposable
     }
 
     protected HostOptions Options { get; }
-    protected HeadlessHost Host { get; private set; }
+    protected HeadlessHost Host { get; set; }
     protected AdLayer Layer => AdLayer.Current;
     protected IReadOnlyList<AdRequestRecord> Record => Layer.Record;
 

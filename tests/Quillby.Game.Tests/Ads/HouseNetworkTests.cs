@@ -70,4 +70,23 @@ public sealed class HouseNetworkTests : AdsTest
         Host.Run(1.2);
         Assert.Equal(new AdError(3, "No fill"), error);
     }
+
+    [Fact]
+    public void A_missing_poster_is_named_once_and_its_banner_still_shows_marked_as_an_ad()
+    {
+        var bare = Path.Combine(Options.DataFolder, "bare-assets");
+        Directory.CreateDirectory(bare);
+        Host.Dispose();
+        Host = new HeadlessHost(Options with { AssetsFolder = bare });
+        AdService.Initialize(_ => { });
+        Host.Run(1);
+        var banner = new BannerView(AdService.TestBannerUnit, AdSize.Banner, AdPosition.Bottom);
+        banner.LoadAd(new AdRequest());
+        Host.Run(1.2);
+        Assert.True(banner.IsVisible);
+        Assert.Contains(LinesAt(LogLevel.Error), l => l.StartsWith("House ad poster missing: ", StringComparison.Ordinal) &&
+                                                      l.Contains(Path.Combine(bare, "ads", "banner.svg"), StringComparison.Ordinal));
+        Assert.Equal(3, LinesAt(LogLevel.Error).Count());
+        Assert.True(LayerShows("Ad badge"));
+    }
 }
