@@ -136,6 +136,7 @@ internal sealed class FullScreenSurface : Surface
     private readonly Action? earned;
     private readonly double shownAt;
     private bool rewarded;
+    private int shownLeft = -1;
 
     public FullScreenSurface(AdLayer layer, FullScreenAd ad, Sprite? art, float rewardAfter, Action? earned) : base(layer, ad.Kind.ToString())
     {
@@ -167,7 +168,11 @@ internal sealed class FullScreenSurface : Surface
             Layer.Deliver(earned);
         }
         if (countdown is not null)
-            countdown.Content = rewarded ? "Reward earned!" : $"Reward in {Math.Ceiling(rewardAfter - elapsed):0}";
+        {
+            var left = rewarded ? 0 : (int)Math.Ceiling(rewardAfter - elapsed);
+            if (left != shownLeft) countdown.Content = left == 0 ? "Reward earned!" : $"Reward in {left}";
+            shownLeft = left;
+        }
 
         if (ReleasedOver(input, close)) ad.Closed();
         else if (ReleasedOver(input, poster)) ad.Clicked();

@@ -70,7 +70,7 @@ public abstract class Surface
         return badge;
     }
 
-    /// <summary>A round-cornerless pressable box with a caption; the layer tests the pointer against it.</summary>
+    /// <summary>A box with a caption, pressed like a button: the surface tests the pointer against it.</summary>
     public static SceneObject CaptionBox(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color fill, string caption, float textSize, Color ink)
     {
         var box = Widget(name, parent, anchor, anchor, position, size);
