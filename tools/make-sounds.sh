@@ -63,16 +63,22 @@ done
 # ---- effects ---------------------------------------------------------------------------------------
 fx() { encode "$work/fx.wav" "assets/sounds/effects/$1.ogg"; }
 
-# Crayon rubbing on paper: soft filtered noise that swells with each stroke; it loops.
-sx -n -r $RATE -c 1 "$work/fx.wav" synth 0.8 pinknoise band 2200 1400 tremolo 5 70 fade h 0.04 0.8 0.04 gain -n -6
+# ---- colouring sounds ------------------------------------------------------------------------------
+# They loop while a finger paints, under the narration: peaks at -16 dB keep their loudness (RMS)
+# 9 to 10 dB below a spoken line's.
+COLOURING_PEAK=-16
+
+# Crayon rubbing on paper: soft filtered noise that swells with each stroke.
+sx -n -r $RATE -c 1 "$work/fx.wav" synth 0.8 pinknoise band 2200 1400 tremolo 5 70 fade h 0.04 0.8 0.04 gain -n $COLOURING_PEAK
 fx colouring
 
 # Eraser: a drier, brighter scrub with a squeak on top.
 sx -n -r $RATE -c 1 "$work/scrub.wav" synth 0.5 whitenoise band 3500 900 tremolo 12 80 fade h 0.03 0.5 0.05
 sx -n -r $RATE -c 1 "$work/squeak.wav" synth 0.5 sine 1800-2300 tremolo 12 60 fade h 0.05 0.5 0.1 gain -14
-sx -m -v 1 "$work/scrub.wav" -v 1 "$work/squeak.wav" "$work/fx.wav" gain -n -6
+sx -m -v 1 "$work/scrub.wav" -v 1 "$work/squeak.wav" "$work/fx.wav" gain -n $COLOURING_PEAK
 fx eraser
 
+# ---- other effects ---------------------------------------------------------------------------------
 # Button click: a short high tick over a low knock.
 sx -n -r $RATE -c 1 "$work/tick.wav" synth 0.05 sine 1500 fade q 0 0.05 0.045
 sx -n -r $RATE -c 1 "$work/knock.wav" synth 0.05 sine 220 fade q 0 0.05 0.04 gain -6

@@ -23,6 +23,7 @@ public sealed class DesktopHost : EngineHost
         : base(OpenWindow(options, window), input ?? new RaylibInput(), extraSinks)
     {
         this.window = window;
+        if (window.IconPath is { } icon) WindowIcon.Apply(icon, Logger);
         Logger.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels)");
     }
 

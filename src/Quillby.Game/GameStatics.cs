@@ -7,6 +7,7 @@ internal static class GameStatics
     public static void Reset()
     {
         HUDScreen.ResetStatics();
+        DragHandler.ResetStatics();
         SelectableColor.ResetStatics();
         State.ResetStatics();
         PlayerFlow.ResetStatics();
@@ -16,6 +17,7 @@ internal static class GameStatics
         ColorSelectionScreen.ColorMode_Eraser = false;
         SelectionScreen.Index = 0;
         Plumkit.Scripts.AdsHandler.ResetStatics();
+        GrownUpsGate.ResetStatics();
         Plumkit.Modules.Utils.PlatformSpecificObject.BuildPlatform = Plumkit.Modules.Utils.StorePlatform.Android;
     }
 }

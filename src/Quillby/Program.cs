@@ -6,7 +6,7 @@ namespace Quillby;
 
 /// <summary>
 /// Opens the game window on a scene:
-///   quillby [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE --after SECONDS]
+///   quillby [--version] [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE --after SECONDS]
 /// </summary>
 public static class Program
 {
@@ -25,12 +25,18 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (command.Version)
+        {
+            Console.WriteLine(AppServices.ProgramVersion);
+            return 0;
+        }
 
         // The host closes the sound device with the window.
         var options = HostOptions.ForUser() with { Audio = new RaylibAudioDevice() };
         var window = new WindowOptions
         {
             Title = "Quillby",
+            IconPath = Path.Combine(options.AssetsFolder, "icon", "quillby.svg"),
             Width = command.Width,
             Height = command.Height,
             ScreenshotPath = command.ScreenshotPath,
@@ -65,7 +71,7 @@ public static class Program
 /// <summary>The command line, read without surprises: unknown words are errors, not ignored.</summary>
 internal sealed record CommandLine
 {
-    public const string Usage = "usage: quillby [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE.png --after SECONDS]";
+    public const string Usage = "usage: quillby [--version] [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE.png --after SECONDS]";
 
     public string Scene { get; init; } = Program.DefaultScene;
     public int Width { get; init; } = 1280;
@@ -73,6 +79,7 @@ internal sealed record CommandLine
     public string? ScreenshotPath { get; init; }
     public double ScreenshotAfter { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
 
     public static bool TryParse(string[] args, out CommandLine command, out string problem)
     {
@@ -85,6 +92,11 @@ internal sealed record CommandLine
             if (word is "-h" or "--help")
             {
                 command = command with { Help = true };
+                continue;
+            }
+            if (word is "--version")
+            {
+                command = command with { Version = true };
                 continue;
             }
             if (word is not ("--scene" or "--window" or "--screenshot" or "--after"))

@@ -6,35 +6,11 @@ namespace Quillby.Desktop.Tests;
 /// <summary>Strokes through the painting driver itself, a frame at a time, as a finger makes them, and taken back.</summary>
 public sealed class FastStrokeGpuTests
 {
-    /// <summary>The rig's part fills most of the 320×240 window: 100 pixels a world unit, buffer 32 texels a unit.</summary>
-    private static (PaintRig Rig, Camera Camera) Rig(float brushScale)
-    {
-        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainTag };
-        cameraObject.Transform.Position = new Vector3(0, 0, -10);
-        var camera = cameraObject.AddComponent<Camera>(c => c.OrthographicSize = 1.2f);
-        var rig = new PaintRig();
-        rig.Brush.brushScale = brushScale;
-        rig.Driver.ActivePaintable = rig.Part;
-        rig.Driver.isPainting = true;
-        return (rig, camera);
-    }
-
-    private static void Sweep(Quillby.Engine.Desktop.DesktopHost host, Camera camera, float fromX, float toX)
-    {
-        Vector2 Screen(float x) { var s = camera.WorldToScreen(new Vector3(x, 0, 0)); return new Vector2(s.X, s.Y); }
-        Gpu.Pointer.Press(Screen(fromX));
-        host.RunFrame();
-        Gpu.Pointer.MoveTo(Screen(toX));
-        host.RunFrame();
-        Gpu.Pointer.Release();
-        host.RunFrame();
-    }
-
     [GpuFact]
     public void A_stroke_of_ten_brush_widths_in_one_frame_leaves_no_gap() => Gpu.Run(host =>
     {
-        var (rig, camera) = Rig(brushScale: 0.08f); // 80 pixels for ten widths, under the lost-pointer jump
-        Sweep(host, camera, -0.4f, 0.4f);
+        var (rig, camera) = PaintRig.InWindow(brushScale: 0.08f); // 80 pixels for ten widths, under the lost-pointer jump
+        PaintRig.Sweep(host, camera, -0.4f, 0.4f);
 
         var row = rig.Read();
         var gaps = Enumerable.Range(20, 24).Where(x => row.At(x, 32).A == 0).ToList();
@@ -44,13 +20,13 @@ public sealed class FastStrokeGpuTests
     [GpuFact]
     public void Undo_puts_the_buffer_back_byte_for_byte_as_it_was_before_each_stroke() => Gpu.Run(host =>
     {
-        var (rig, camera) = Rig(brushScale: 0.3f);
+        var (rig, camera) = PaintRig.InWindow(brushScale: 0.3f);
         rig.Brush.brushColor = new Color(0.2f, 0.6f, 1f, 1f);
         var blank = rig.Read().Rgba;
-        Sweep(host, camera, -0.6f, 0.2f);
+        PaintRig.Sweep(host, camera, -0.6f, 0.2f);
         var afterFirst = rig.Read().Rgba;
         rig.Brush.brushColor = new Color(1f, 0.3f, 0.1f, 0.8f);
-        Sweep(host, camera, -0.3f, 0.7f); // over the first stroke and beyond it
+        PaintRig.Sweep(host, camera, -0.3f, 0.7f); // over the first stroke and beyond it
 
         rig.Driver.Undo();
         Assert.Equal(afterFirst, rig.Read().Rgba);
@@ -62,8 +38,8 @@ public sealed class FastStrokeGpuTests
     [GpuFact]
     public void A_lost_pointer_jumping_across_the_part_paints_only_where_it_was_and_where_it_lands() => Gpu.Run(host =>
     {
-        var (rig, camera) = Rig(brushScale: 0.08f);
-        Sweep(host, camera, -0.9f, 0.9f); // 180 pixels in one frame: more than a third of the window's height
+        var (rig, camera) = PaintRig.InWindow(brushScale: 0.08f);
+        PaintRig.Sweep(host, camera, -0.9f, 0.9f); // 180 pixels in one frame: more than a third of the window's height
 
         var row = rig.Read();
         Assert.True(row.At(3, 32).A > 0 && row.At(60, 32).A > 0, "both ends are painted");

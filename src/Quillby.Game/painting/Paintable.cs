@@ -33,6 +33,9 @@ public class Paintable : Component
 
     public string PaintableName => paintableName;
 
+    /// <summary>The sprite's x range, which the paint mapping uses on both axes.</summary>
+    public Vector2 SpriteRange => new(PaintableSprite.Bounds.Min.X, PaintableSprite.Bounds.Max.X);
+
     public void Setup(SpritePaint spritePaint)
     {
         this.spritePaint = spritePaint;
@@ -121,6 +124,12 @@ public class Paintable : Component
         Graphics.Blit(bufferTex, scratch, paintMaterial, stamp);
         Graphics.Copy(scratch, bufferTex, stamp);
         RenderTarget.ReleaseTemporary(scratch);
+    }
+
+    /// <summary>Empties the paint buffer, as before the first stroke.</summary>
+    internal void ClearPaint()
+    {
+        if (bufferTex is not null) Graphics.ClearTarget(bufferTex, Color.Clear);
     }
 
     public void UpdateBorderPoints(Vector3 touchPos) => UpdateBorderPoints(touchPos, touchPos);

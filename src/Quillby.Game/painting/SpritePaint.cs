@@ -9,8 +9,6 @@ using Quillby.Engine;
 /// </summary>
 public class SpritePaint : Component
 {
-    private const float DegreesToRadians = 0.017453292f;
-
     /// <summary>Stamps along a fast stroke lie at most this share of the brush's width apart.</summary>
     public const float StampSpacing = 0.25f;
 
@@ -35,10 +33,15 @@ public class SpritePaint : Component
     private Vector2? lastPointer;
     private Vector3 lastWorldPoint;
     private bool pressedOnInterface;
+    private bool strokeRecorded;
+    private int lastRecordedPart = -1;
 
     public Paintable? ActivePaintable { get; set; }
     public List<Paintable> Paintables { get; private set; } = [];
     public bool isPainting;
+
+    /// <summary>Whether the finger laid paint on the active part in this frame (for the colouring sound).</summary>
+    public bool IsRubbing { get; private set; }
 
     /// <summary>The strokes on the active part that can be taken back.</summary>
     public PaintHistory History { get; } = new();
@@ -46,9 +49,12 @@ public class SpritePaint : Component
     /// <summary>Whether a stroke on the active part can be taken back now: only while that part can be coloured.</summary>
     public bool CanUndo => isPainting && ActivePaintable.IsPresent() && !ActivePaintable.IsPaintingDone && History.CanUndo(ActivePaintable);
 
+    /// <summary>Every stamp so far, for replaying the colouring later.</summary>
+    public PaintRecording Recording { get; } = new();
+
     public void Undo()
     {
-        if (CanUndo) History.Undo(ActivePaintable);
+        if (CanUndo && History.Undo(ActivePaintable)) Recording.RemoveLastStroke();
     }
 
     public Brush? Brush => brush;
@@ -64,6 +70,7 @@ public class SpritePaint : Component
 
     protected override void OnFrame()
     {
+        IsRubbing = false;
         var part = ActivePaintable;
         if (brush is null || !part.IsPresent() || !isPainting) return;
 
@@ -72,6 +79,7 @@ public class SpritePaint : Component
         {
             History.EndStroke();
             lastPointer = null;
+            strokeRecorded = false;
             pressedOnInterface = InterfaceTree.HitTest(Input.PointerPosition) is not null;
         }
         if (Input.PointerHeld && !pressedOnInterface)
@@ -94,6 +102,7 @@ public class SpritePaint : Component
         else if (!Input.PointerHeld)
         {
             lastPointer = null;
+            strokeRecorded = false;
             History.EndStroke();
             if (Input.PointerReleased)
             {
@@ -120,16 +129,28 @@ public class SpritePaint : Component
     private void Stamp(Paintable part, Vector3 from, Vector3 at)
     {
         brushPosition = part.PaintableRenderer.Transform.InverseTransformPoint(at);
-        trs = Matrix4x4.CreateScale(1f / brush!.BrushScale) * Matrix4x4.CreateRotationZ(brush.BrushRotation * DegreesToRadians);
-        var bounds = part.PaintableSprite.Bounds;
-        spriteSize = new Vector2(bounds.Min.X, bounds.Max.X);
+        trs = brush!.StampTransform;
+        spriteSize = part.SpriteRange;
         brush.UpdateBrush(spriteSize, new Vector2(brushPosition.X, brushPosition.Y), trs);
         if (IsBrushWithinBounds(brushPosition) && !part.IsPaintingDone)
         {
-            History.BeforeStamp(part, PaintStamp.Region(paintMaterial, part.texWidth, part.texHeight));
+            var region = PaintStamp.Region(paintMaterial, part.texWidth, part.texHeight);
+            History.BeforeStamp(part, region);
             part.UpdateSprite();
             part.UpdateBorderPoints(from, at);
+            IsRubbing = true;
+            // A stamp that changes no texel is no stroke to take back or to replay.
+            if (!region.IsEmpty) Record(part);
         }
+    }
+
+    private void Record(Paintable part)
+    {
+        var index = Paintables.IndexOf(part);
+        var startsStroke = !strokeRecorded || index != lastRecordedPart;
+        (strokeRecorded, lastRecordedPart) = (true, index);
+        Recording.Add(new PaintRecording.Stamp(index, new Vector2(brushPosition.X, brushPosition.Y), brush!.BrushColor, brush.BrushScale,
+            brush.BrushRotation, brush.BrushOpacity, paintMaterial.GetFloat("_UseEraser") > 0.5f, Time.TimeSinceStart), startsStroke);
     }
 
     protected override void OnDestroyed() => History.Clear();

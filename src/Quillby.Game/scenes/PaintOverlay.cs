@@ -175,6 +175,7 @@ public sealed class PaintOverlay
         var obj = SceneObject.WithRect($"Object_{number}", panel.Transform);
         Place(obj.RectTransform!, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -190 - (number - 1) * 330), new Vector2(260, 260));
         obj.AddComponent<Image>(i => { i.Sprite = picture; i.PreserveAspect = true; i.Color = picture is null ? Color.Clear : Color.White; });
+        obj.AddComponent<DragHandler>();
         return obj;
     }
 

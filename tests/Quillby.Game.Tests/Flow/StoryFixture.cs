@@ -13,7 +13,9 @@ public sealed class StoryFixture : IDisposable
     public const float WaveLength = 1.2f;
     public const float DanceLength = 2f;
 
-    public StoryFixture()
+    /// <param name="entry">changes the kitten's character entry before the scene opens</param>
+    /// <param name="panels">sets more of the panel manager's fields, as the editor would</param>
+    public StoryFixture(Action<CharacterDetails>? entry = null, Action<DragObjects>? panels = null)
     {
         GameStatics.Reset();
         Host = new HeadlessHost(HostOptions.ForTests() with { ScreenWidth = 1024, ScreenHeight = 1024, Audio = Sounds });
@@ -29,12 +31,15 @@ public sealed class StoryFixture : IDisposable
         StartClip = Silence("start", 0.8f);
         HeadOpening = Silence("head-open", 0.6f);
         HeadClosing = Silence("head-close", 0.4f);
-        var characters = new CharacterManager { m_Characters = [new CharacterDetails { Character_Name = "Kitten", character = new Template("Kitten", BuildKitten) }] };
+        var kitten = new CharacterDetails { Character_Name = "Kitten", character = new Template("Kitten", BuildKitten) };
+        entry?.Invoke(kitten);
+        var characters = new CharacterManager { m_Characters = [kitten] };
         Panels = new SceneObject("DragObjects").AddComponent<DragObjects>(d =>
         {
             d.m_ColorPanel = colours;
             d.m_Objects_Panel = objects;
             d.m_CharactersList = characters;
+            panels?.Invoke(d);
         });
 
         // The first frame creates the kitten, as the paint scene does.
@@ -91,7 +96,7 @@ public sealed class StoryFixture : IDisposable
         Yarn.AddComponent<SpriteRenderer>(r => { r.SortingLayerName = SortingLayers.Top; r.SortingOrder = 7; });
         Yarn.SetActive(false);
 
-        var controller = new AnimatorController("kitten").AddTrigger("Wave").AddTrigger("Dance").AddTrigger("Play");
+        var controller = new AnimatorController("kitten").AddTrigger("Wave").AddTrigger("Dance").AddTrigger("Animation_1");
         var layer = controller.AddLayer();
         layer.AddState("Idle");
         var wave = layer.AddState("Wave", new AnimationClip("wave", WaveLength));
@@ -99,7 +104,7 @@ public sealed class StoryFixture : IDisposable
         var play = layer.AddState("Play", new AnimationClip("play", 1f, events: [new AnimationEvent(0.9f, "EndAnimation")]));
         layer.AnyStateTransitions.Add(new AnimatorTransition("Wave", new AnimatorCondition("Wave")));
         layer.AnyStateTransitions.Add(new AnimatorTransition("Dance", new AnimatorCondition("Dance")));
-        layer.AnyStateTransitions.Add(new AnimatorTransition("Play", new AnimatorCondition("Play")));
+        layer.AnyStateTransitions.Add(new AnimatorTransition("Play", new AnimatorCondition("Animation_1")));
         foreach (var s in new[] { wave, dance, play }) s.Transitions.Add(AnimatorTransition.AtEnd("Idle"));
         root.AddComponent<Animator>(a => a.Controller = controller);
         root.AddComponent<AnimationEvents>();
@@ -162,6 +167,16 @@ public sealed class StoryFixture : IDisposable
         Host.Pointer.Release();
         Host.Step();
         Host.Run(2.1);
+    }
+
+    /// <summary>Steps through both story states with the next button until the objects panel comes in.</summary>
+    public void SkipStory()
+    {
+        RunUntil(() => Hud.redoButton!.Interactable);
+        Hud.redoButton!.OnClick.Invoke();
+        RunUntil(() => Hud.redoButton.Interactable && Driver.ActivePaintable == PartNamed("tail"));
+        Hud.redoButton.OnClick.Invoke();
+        RunUntil(() => Panels.m_Objects_Panel!.ActiveSelf);
     }
 
     /// <summary>Steps until the condition holds, failing after <paramref name="seconds"/>.</summary>

@@ -178,7 +178,7 @@ public sealed class StoryTests : IDisposable
         f.RunUntil(() => events.Any(e => e.StartsWith("flow")));
 
         f.Flow.Objects_Color_Trigger = "Wave";
-        f.Flow.Objects_Anim_Trigger = "Play";
+        f.Flow.Objects_Anim_Trigger = "Animation_1";
         f.Flow.playStateID(f.Flow.m_Object1_index);
         f.RunUntil(() => f.Driver.ActivePaintable == f.PartNamed("ball"));
         Assert.True(f.Panels.m_ColorPanel!.ActiveSelf);

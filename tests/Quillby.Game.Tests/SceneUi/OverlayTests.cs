@@ -64,4 +64,17 @@ public sealed class OverlayTests : IDisposable
         host.Step(framesAfterTap);
         Assert.Equal([scene], loaded);
     }
+
+    [Fact]
+    public void Home_without_an_ads_controller_still_leaves_a_tenth_of_a_second_after_the_click()
+    {
+        var loaded = new List<double>();
+        host.Scenes.Register("SelectionScreen", () => loaded.Add(host.Clock.Time));
+        host.FrameDuration = 0.02f;
+        Tap("Home");
+        var clicked = host.Clock.Time;
+        host.Run(0.3);
+        Assert.Single(loaded);
+        Assert.InRange(loaded[0] - clicked, 0.099, 0.14);
+    }
 }
