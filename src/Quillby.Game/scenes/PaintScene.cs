@@ -84,6 +84,8 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
         cameraObject.AddComponent<Camera>(c =>
         {
             c.OrthographicSize = framing.Size;
+            // The story's framings are made for a wide screen; upright, the picture is shown whole, not cut.
+            c.FitAspect = 16f / 9f;
             c.BackgroundColor = SoftBackground;
         });
         var followCamera = new SceneObject("Follow Camera");

@@ -51,7 +51,7 @@ public sealed class ColourNameAndCelebrationTests : IDisposable
             c.chime = chime;
         });
 
-        RaisePartColoured();
+        StaticEvents.Raise<State>(nameof(State.OnStateComplete));
         var stars = paint.Host.Scenes.ActiveScene.Roots.Where(r => r.Name == "Star").ToList();
         Assert.Equal(Celebration.PartStars, stars.Count);
         Assert.True(source.IsPlaying);
@@ -64,9 +64,4 @@ public sealed class ColourNameAndCelebrationTests : IDisposable
         paint.Host.Run(FlyingStar.Lifetime);
         Assert.All(stars, s => Assert.False(s.IsPresent()));
     }
-
-    /// <summary>Raises the shared event a state raises when its part is coloured in.</summary>
-    private static void RaisePartColoured() =>
-        (typeof(State).GetField(nameof(State.OnStateComplete), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
-            .GetValue(null) as Action)?.Invoke();
 }
