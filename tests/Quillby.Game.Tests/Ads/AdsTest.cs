@@ -9,8 +9,7 @@ namespace Quillby.Game.Tests.Ads;
 /// A headless game with the house network: its settings written to the config folder as a player would, the device
 /// online, frames of 0.1 s, and the shipped ad posters.
 /// </summary>
-[Collection("Game")]
-public abstract class AdsTest : IDisposable
+public abstract class AdsTest : GameTest
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "quillby-ads-" + Guid.NewGuid().ToString("N"));
 
@@ -82,13 +81,10 @@ public abstract class AdsTest : IDisposable
         return null;
     }
 
-    public virtual void Dispose()
+    protected override void TearDown()
     {
         Host.Dispose();
-        GameStatics.Reset();
-        SharedRandom.Use(new Random());
         try { Directory.Delete(root, recursive: true); }
         catch (IOException) { /* a left-over temporary folder harms nothing */ }
-        GC.SuppressFinalize(this);
     }
 }
