@@ -60,6 +60,7 @@ public class EngineHost : IDisposable
     public ScreenServices Screen { get; }
     public IGraphicsDevice Graphics { get; }
     public SceneManager Scenes { get; }
+    public StagedTextures StagedTextures { get; } = new();
     public IAudioDevice Audio => Options.Audio;
     protected IInputSource? InputSource { get; set; }
 
