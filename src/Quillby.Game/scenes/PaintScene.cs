@@ -160,6 +160,7 @@ public sealed class PaintScene
         followCamera.AddComponent<FollowCamera>(f => f.Damping = 0.6f);
         followCamera.SetActive(false);
         MusicPlayer.Build(AssetsFolder);
+        AdsPlacement.Place();
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         if (loaded is null) return;
 
