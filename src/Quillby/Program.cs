@@ -10,7 +10,7 @@ namespace Quillby;
 /// </summary>
 public static class Program
 {
-    public const string DefaultScene = PaintScene.Name;
+    public const string DefaultScene = SplashScene.Name;
 
     public static int Main(string[] args)
     {
@@ -32,7 +32,7 @@ public static class Program
         }
 
         // The host closes the sound device with the window.
-        var options = HostOptions.ForUser() with { Audio = new RaylibAudioDevice() };
+        var options = HostOptions.ForUser() with { Audio = new RaylibAudioDevice(), Video = new WebPVideoDecoder() };
         var window = new WindowOptions
         {
             Title = "Quillby",
@@ -48,23 +48,15 @@ public static class Program
             e.Cancel = true;
             host.RequestClose();
         };
-        Register(host);
+        GameScenes.Register(host);
         if (!host.Scenes.IsRegistered(command.Scene))
         {
-            Console.Error.WriteLine($"There is no scene \"{command.Scene}\"; the scenes are: {string.Join(", ", SceneNames)}");
+            Console.Error.WriteLine($"There is no scene \"{command.Scene}\"; the scenes are: {string.Join(", ", GameScenes.Names)}");
             return 2;
         }
         host.Scenes.Load(command.Scene);
         host.Run();
         return 0;
-    }
-
-    private static readonly string[] SceneNames = [PaintScene.Name];
-
-    public static void Register(EngineHost host)
-    {
-        var pictures = Path.Combine(host.App.AssetsFolder, "pictures");
-        host.Scenes.Register(new PaintScene(pictures).Definition);
     }
 }
 

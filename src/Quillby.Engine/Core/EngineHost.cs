@@ -60,8 +60,12 @@ public class EngineHost : IDisposable
     public ScreenServices Screen { get; }
     public IGraphicsDevice Graphics { get; }
     public SceneManager Scenes { get; }
+    public StagedTextures StagedTextures { get; } = new();
     public IAudioDevice Audio => Options.Audio;
     protected IInputSource? InputSource { get; set; }
+
+    /// <summary>The layer over the game that may take the pointer first (the ad layer), if any.</summary>
+    public IPointerOverlay? PointerOverlay { get; set; }
     internal ComponentRegistry Components { get; }
     internal RoutineScheduler Routines { get; }
     internal TweenRunner Tweens { get; }
@@ -75,6 +79,7 @@ public class EngineHost : IDisposable
         current = this;
         Clock.Advance(measuredDelta);
         Input.Update(InputSource);
+        if (PointerOverlay?.TakePointer(Input) == true) Input.Withhold();
         DeliverInterfaceEvents();
         DeliverPointerPress();
         Components.RunFirstFrames();
@@ -85,7 +90,9 @@ public class EngineHost : IDisposable
         Audio.Advance(Clock.DeltaTime);
         DriveFollowCamera();
         Components.RemoveDestroyed();
-        Scenes.ApplyPendingChange();
+        // A scene built this frame is drawn only once its first frames have run, as a child would otherwise see it
+        // for one frame without what those frames create (the kitten, the panels' places).
+        if (Scenes.ApplyPendingChange()) return;
         Render();
     }
 
@@ -161,7 +168,21 @@ public class EngineHost : IDisposable
         Preferences.Save();
         Graphics.Dispose();
         fileSink?.Dispose();
+        DeleteScratchRoot();
         if (current == this) current = null;
         GC.SuppressFinalize(this);
+    }
+
+    private void DeleteScratchRoot()
+    {
+        if (Options.ScratchRoot is not { } scratch || !Directory.Exists(scratch)) return;
+        try
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.Warning($"The temporary folder {scratch} could not be deleted: {e.Message}");
+        }
     }
 }

@@ -6,7 +6,11 @@ namespace Quillby.Engine;
 public static class SceneRenderer
 {
     /// <summary>What a sprite renderer without a material draws with: the texture tinted by the renderer's colour.</summary>
-    public static Material DefaultSpriteMaterial { get; } = new("sprite");
+    public static Material DefaultSpriteMaterial { get; private set; } = NewDefaultSpriteMaterial();
+
+    internal static void ResetDefaultSpriteMaterial() => DefaultSpriteMaterial = NewDefaultSpriteMaterial();
+
+    private static Material NewDefaultSpriteMaterial() => new("sprite");
 
     /// <summary>The sprites that a frame shows, in drawing order.</summary>
     public static List<SpriteRenderer> DrawOrder(EngineHost host)

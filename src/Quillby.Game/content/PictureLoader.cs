@@ -11,40 +11,26 @@ public static class PictureLoader
     private const int MaxTextureSide = 4096;
 
     /// <summary>Sounds are named relative to the game's assets folder, which holds the pictures' folder.</summary>
+    /// <param name="rasterized">Told the texels of each image as it is drawn, so a loading bar can follow the work.</param>
     /// <exception cref="PictureLoadException">The folder, its picture.json or one of its art, sound or animation files is missing or broken.</exception>
-    public static LoadedPicture Load(string folder, string? assetsFolder = null)
+    public static LoadedPicture Load(string folder, string? assetsFolder = null, Action<long>? rasterized = null)
     {
         assetsFolder ??= Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(folder))) ?? folder;
-        var jsonPath = Path.Combine(folder, FileName);
-        PictureData? data;
-        try
-        {
-            using var stream = File.OpenRead(jsonPath);
-            data = JsonSerializer.Deserialize<PictureData>(stream, PictureData.Json);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new PictureLoadException(jsonPath, e.Message, e);
-        }
-        catch (JsonException e)
-        {
-            throw new PictureLoadException(jsonPath, $"not a valid picture description ({e.Message})", e);
-        }
-        if (data is null) throw new PictureLoadException(jsonPath, "empty picture description");
-        Validate(data, jsonPath);
+        var data = ReadData(folder);
 
         var images = new Dictionary<string, PixelImage>(StringComparer.Ordinal);
         var all = data.Sprites.Concat(data.Parts).Concat(data.DefaultObjects).Append(data.Background).OfType<PictureSprite>();
         foreach (var sprite in all)
         {
-            Rasterize(folder, sprite.Sprite, sprite, data, images);
-            if (sprite is PicturePart { Outline: { } outline }) Rasterize(folder, outline, sprite, data, images);
+            Rasterize(folder, sprite.Sprite, sprite, data, images, rasterized);
+            if (sprite is PicturePart { Outline: { } outline }) Rasterize(folder, outline, sprite, data, images, rasterized);
         }
         foreach (var toy in data.Accessories)
         {
             var path = Path.Combine(folder, toy.Picture);
             try { images[toy.Picture] = SvgRasterizer.Rasterize(path, AccessoryPictureSize, AccessoryPictureSize); }
             catch (InvalidDataException e) { throw new PictureLoadException(path, e.InnerException?.Message ?? e.Message, e); }
+            rasterized?.Invoke(AccessoryPictureSize * AccessoryPictureSize);
         }
 
         var sounds = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
@@ -67,7 +53,7 @@ public static class PictureLoader
             Sound(state.EndClip);
         }
         var controller = data.Story.Controller is { } controllerFile ? LoadController(folder, controllerFile, Sound) : null;
-        var toys = data.Accessories.Select(a => a.Folder is null ? null : Load(Path.Combine(folder, a.Folder), assetsFolder)).ToList();
+        var toys = data.Accessories.Select(a => a.Folder is null ? null : Load(Path.Combine(folder, a.Folder), assetsFolder, rasterized)).ToList();
         return new LoadedPicture(folder, data, images, sounds, controller, toys);
     }
 
@@ -90,13 +76,39 @@ public static class PictureLoader
         }
     }
 
-    private static void Rasterize(string folder, string file, PictureSprite sprite, PictureData data, Dictionary<string, PixelImage> images)
+    private static void Rasterize(string folder, string file, PictureSprite sprite, PictureData data, Dictionary<string, PixelImage> images,
+        Action<long>? rasterized)
     {
         if (images.ContainsKey(file)) return;
         var (w, h) = TextureSize(sprite, data);
         var path = Path.Combine(folder, file);
         try { images[file] = SvgRasterizer.Rasterize(path, w, h); }
         catch (InvalidDataException e) { throw new PictureLoadException(path, e.InnerException?.Message ?? e.Message, e); }
+        rasterized?.Invoke((long)w * h);
+    }
+
+    /// <summary>The picture's description alone, checked, without its art.</summary>
+    /// <exception cref="PictureLoadException">picture.json is missing, unreadable or not a valid description.</exception>
+    public static PictureData ReadData(string folder)
+    {
+        var jsonPath = Path.Combine(folder, FileName);
+        PictureData? data;
+        try
+        {
+            using var stream = File.OpenRead(jsonPath);
+            data = JsonSerializer.Deserialize<PictureData>(stream, PictureData.Json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PictureLoadException(jsonPath, e.Message, e);
+        }
+        catch (JsonException e)
+        {
+            throw new PictureLoadException(jsonPath, $"not a valid picture description ({e.Message})", e);
+        }
+        if (data is null) throw new PictureLoadException(jsonPath, "empty picture description");
+        Validate(data, jsonPath);
+        return data;
     }
 
     public static (int Width, int Height) TextureSize(PictureSprite sprite, PictureData data)

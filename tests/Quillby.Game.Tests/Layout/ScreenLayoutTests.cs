@@ -7,16 +7,11 @@ namespace Quillby.Game.Tests.Layout;
 /// widgets' own rectangles: every control a child touches lies in the safe area, is big enough for a finger and
 /// overlaps no other control.
 /// </summary>
-[Collection("Game")]
-public sealed class ScreenLayoutTests : IDisposable
+public sealed class ScreenLayoutTests : GameTest
 {
     private HeadlessHost? host;
 
-    public void Dispose()
-    {
-        host?.Dispose();
-        GameStatics.Reset();
-    }
+    protected override void TearDown() => host?.Dispose();
 
     public static TheoryData<int, int, string> Shapes() => new()
     {
@@ -26,7 +21,6 @@ public sealed class ScreenLayoutTests : IDisposable
 
     private void Open(string scene, int width, int height, string insets)
     {
-        GameStatics.Reset();
         host = new HeadlessHost(HostOptions.ForTests() with
         {
             AssetsFolder = TestAssets.Folder,
