@@ -6,7 +6,9 @@ using Quillby.Engine.Desktop;
 // GPU figures for painting, in a real 1920x1080 window (under Xvfb: Mesa's software GL):
 //  1. one stamp into paint buffers of 512, 1024 and 2048 texels square, as the part makes it (pass and copy limited
 //     to the stamp's rectangle) and as full-buffer pass and copy;
-//  2. frame time of the Paint scene while a stroke paints on every frame over the largest part.
+//  2. frame time and managed allocation of the Paint scene while a stroke paints on every frame over the largest part,
+//     and idle, against a frame that draws one full-screen textured quad in the same window;
+//  3. loading the picture from its files with an empty and with a filled disk cache.
 //
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quillby.Bench.Gpu
 
@@ -16,6 +18,14 @@ using var host = new DesktopHost(options, new WindowOptions { Title = "Quillby b
 var paintScene = new PaintScene(Path.Combine(options.AssetsFolder, "pictures"));
 host.Scenes.Register(paintScene.Definition);
 host.Scenes.Register("Empty", () => { });
+host.Scenes.Register("Quad", () =>
+{
+    var view = new SceneObject("Main Camera") { Tag = Camera.MainTag };
+    view.Transform.Position = new Vector3(0, 0, -10);
+    view.AddComponent<Camera>(c => c.OrthographicSize = 5.4f);
+    var pixels = Enumerable.Range(0, 1920 * 1080 * 4).Select(i => (byte)(i * 7)).ToArray();
+    new SceneObject("Quad").AddComponent<SpriteRenderer>(r => r.Sprite = Sprite.Create(new Texture(1920, 1080, pixels), 100));
+});
 
 Console.WriteLine($"GL: {Raylib_cs.Rlgl.GetVersion()}, window {Screen.Width}x{Screen.Height}");
 Console.WriteLine();
@@ -54,32 +64,58 @@ Vector2 ScreenAt(int frame)
 input.Press(ScreenAt(0));
 host.RunFrame();
 var passesBefore = host.Graphics.Stats.Passes;
-var frames = new List<double>();
 var wall = Stopwatch.StartNew();
-for (var frame = 1; frame <= 600; frame++)
-{
-    input.MoveTo(ScreenAt(frame));
-    host.RunFrame();
-    frames.Add(host.LastFrameWork.TotalMilliseconds);
-}
+var painting = Measure(600, frame => input.MoveTo(ScreenAt(frame)));
 wall.Stop();
 input.Release();
 host.RunFrame();
-frames.Sort();
-Console.WriteLine($"Painting frames at 1920x1080: {frames.Count} frames, {host.Graphics.Stats.Passes - passesBefore} stamps, " +
-                  $"mean {frames.Average():0.00} ms, median {frames[frames.Count / 2]:0.00} ms, 95th percentile {frames[(int)(frames.Count * 0.95)]:0.00} ms, " +
-                  $"worst {frames[^1]:0.00} ms; {frames.Count / wall.Elapsed.TotalSeconds:0} frames per second uncapped");
+Console.WriteLine($"Painting frames at 1920x1080: {painting.Count} frames, {host.Graphics.Stats.Passes - passesBefore} stamps, " +
+                  $"{painting}; {painting.Count / wall.Elapsed.TotalSeconds:0} frames per second uncapped");
 
 // The same frames with nothing painted, for the cost of drawing the scene alone.
-var idle = new List<double>();
-for (var frame = 0; frame < 300; frame++)
-{
-    host.RunFrame();
-    idle.Add(host.LastFrameWork.TotalMilliseconds);
-}
-idle.Sort();
-Console.WriteLine($"Frames without painting: median {idle[idle.Count / 2]:0.00} ms, 95th percentile {idle[(int)(idle.Count * 0.95)]:0.00} ms");
+var idle = Measure(300);
+Console.WriteLine($"Frames without painting: {idle}");
+
+// The floor of any frame in this window: one textured quad over the whole screen.
+host.Scenes.Load("Quad");
+host.RunFrame();
+var quad = Measure(300);
+Console.WriteLine($"One full-screen textured quad: {quad}");
+Console.WriteLine($"Idle Paint frame / full-screen quad frame (medians): {idle.Median / quad.Median:0.00}");
+
+Console.WriteLine();
+var cache = Path.Combine(Path.GetTempPath(), "quillby-bench-cache-" + Guid.NewGuid().ToString("N"));
+Console.WriteLine($"Picture load, empty cache: {LoadPicture(cache):0} ms");
+Console.WriteLine($"Picture load, filled cache: {LoadPicture(cache):0} ms");
+if (Directory.Exists(cache)) Directory.Delete(cache, recursive: true);
 return 0;
+
+// Frame work times and the managed bytes each frame allocated on this thread.
+FrameFigures Measure(int count, Action<int>? before = null)
+{
+    var times = new List<double>();
+    var bytes = new List<long>();
+    for (var frame = 1; frame <= count; frame++)
+    {
+        before?.Invoke(frame);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrame();
+        bytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
+        times.Add(host.LastFrameWork.TotalMilliseconds);
+    }
+    return new FrameFigures(times, bytes);
+}
+
+PaintScene NewPaintScene(string cacheFolder) => new(Path.Combine(options.AssetsFolder, "pictures"));
+
+// A fresh decode of the picture's art, the way a launch does it.
+double LoadPicture(string cacheFolder)
+{
+    var sw = Stopwatch.StartNew();
+    var scene = NewPaintScene(cacheFolder);
+    scene.TryLoadPicture();
+    return sw.Elapsed.TotalMilliseconds;
+}
 
 (double Limited, double Full) StampCost(int size)
 {
@@ -139,4 +175,23 @@ return 0;
         RenderTarget.ReleaseTemporary(scratch);
     });
     return (limited, full);
+}
+
+internal sealed class FrameFigures
+{
+    private readonly List<double> times;
+
+    public FrameFigures(List<double> times, List<long> bytes)
+    {
+        this.times = [.. times.Order()];
+        Bytes = bytes;
+    }
+
+    public List<long> Bytes { get; }
+    public int Count => times.Count;
+    public double Median => times[times.Count / 2];
+
+    public override string ToString() =>
+        $"mean {times.Average():0.00} ms, median {Median:0.00} ms, 95th percentile {times[(int)(times.Count * 0.95)]:0.00} ms, " +
+        $"worst {times[^1]:0.00} ms; allocated per frame: median {Bytes.Order().ElementAt(Bytes.Count / 2)} B, most {Bytes.Max()} B";
 }
