@@ -20,9 +20,14 @@ public class PaintFrameBenchmark
         host = new HeadlessHost(HostOptions.ForTests(), frameDuration: 1 / 60f);
         host.Scenes.Register(new PaintScene(Path.Combine(host.App.AssetsFolder, "pictures")).Definition);
         host.Scenes.Load(PaintScene.Name);
-        // The opening plays and the first part becomes paintable.
-        host.Run(8);
-        var part = host.Scenes.FindFirst<SpritePaint>()!.ActivePaintable!;
+        // The opening plays until the first part becomes paintable.
+        Paintable? part = null;
+        for (var i = 0; i < 60 * 30 && part is null; i++)
+        {
+            host.Step();
+            part = host.Scenes.FindFirst<SpritePaint>()?.ActivePaintable;
+        }
+        if (part is null) throw new InvalidOperationException("No part became paintable: " + string.Join("; ", host.Captured.Messages.TakeLast(5)));
         camera = Camera.Main!;
         centre = part.PaintableRenderer.Bounds.Center;
         radius = part.PaintableRenderer.Bounds.Extents.X * 0.5f;

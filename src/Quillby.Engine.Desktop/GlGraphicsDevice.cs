@@ -99,8 +99,7 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
         Rlgl.DisableColorBlend();
         var shader = ShaderFor(material.Shader);
         SetQuad(new Vector2(-1, -1), new Vector2(1, 1), new Rect(0, 0, 1, 1));
-        var parameters = new Dictionary<string, ShaderValue>(material.Values, StringComparer.Ordinal) { ["_MainTex"] = ShaderValue.Of(source) };
-        Draw(shader, Matrix4x4.Identity, parameters, Color.White);
+        Draw(shader, Matrix4x4.Identity, ShaderInputs.ForPass(source, material), Color.White);
         Rlgl.EnableColorBlend();
         Unbind();
     }
@@ -155,7 +154,7 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
     {
         var b = draw.Sprite.Bounds;
         SetQuad(new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y), draw.Sprite.UvRect);
-        Draw(ShaderFor(draw.Material.Shader), draw.Model * viewProjection, draw.ResolveParameters(), draw.Tint);
+        Draw(ShaderFor(draw.Material.Shader), draw.Model * viewProjection, draw.Inputs, draw.Tint);
     }
 
     protected override void OnEndFrame() { }
@@ -204,16 +203,18 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
         fixed (float* v = vertices) Rlgl.UpdateVertexBuffer(vbo, v, vertices.Length * sizeof(float), 0);
     }
 
-    private void Draw(GlShader? shader, Matrix4x4 mvp, IReadOnlyDictionary<string, ShaderValue> parameters, Color tint)
+    private void Draw(GlShader? shader, Matrix4x4 mvp, in ShaderInputs parameters, Color tint)
     {
         if (shader is null) return;
         Rlgl.EnableShader(shader.Id);
         // GLSL reads matrices column by column; System.Numerics keeps them for row vectors.
         if (shader.MvpLocation >= 0) Rlgl.SetUniformMatrix(shader.MvpLocation, Matrix4x4.Transpose(mvp));
         var unit = 0;
-        foreach (var (type, name, location) in shader.Uniforms)
+        var uniforms = shader.Uniforms;
+        for (var i = 0; i < uniforms.Count; i++)
         {
-            parameters.TryGetValue(name, out var value);
+            var (type, name, location) = uniforms[i];
+            var value = parameters[name];
             switch (type)
             {
                 case "float":

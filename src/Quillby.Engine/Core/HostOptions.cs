@@ -21,6 +21,9 @@ public sealed record HostOptions
     public IAudioDevice Audio { get; init; } = NullAudioDevice.Instance;
 
     public bool LogToConsole { get; init; } = true;
+
+    /// <summary>The least serious entries the console shows; the log file keeps everything.</summary>
+    public LogLevel ConsoleLevel { get; init; } = LogLevel.Warning;
     public bool LogToFile { get; init; } = true;
 
     /// <summary>Makes the graphics device, once the host is current on its thread; headless hosts draw nothing.</summary>
