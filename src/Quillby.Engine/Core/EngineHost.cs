@@ -102,8 +102,11 @@ public class EngineHost : IDisposable
         if (focused == hasFocus) return;
         hasFocus = focused;
         if (!focused) Preferences.Save();
-        Components.Broadcast(c => c.RunFocusChanged(focused));
+        BroadcastFocus(focused);
     }
+
+    // Apart, so the closure is made only when the focus changes, not on every frame's check.
+    private void BroadcastFocus(bool focused) => Components.Broadcast(c => c.RunFocusChanged(focused));
 
     public void ResizeScreen(int width, int height) => Screen.Resize(width, height);
 

@@ -147,7 +147,9 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
             brushOpacity = 1f,
         };
         brush.ToggleEraser(0);
-        return new PaintSetup(brush, new Material("painted-sprite"), paint);
+        // A part whose three layers are all faded out draws nothing, so the renderer can skip it.
+        var sprite = new Material("painted-sprite") { LayerOpacities = ["_BaseOpacity", "_OverlayOpacity", "_BorderOpacity"] };
+        return new PaintSetup(brush, sprite, paint);
     }
 
     /// <summary>A round brush with a soft rim: white, its alpha falling off over the outer eighth.</summary>
