@@ -106,7 +106,7 @@ FrameFigures Measure(int count, Action<int>? before = null)
     return new FrameFigures(times, bytes);
 }
 
-PaintScene NewPaintScene(string cacheFolder) => new(Path.Combine(options.AssetsFolder, "pictures"));
+PaintScene NewPaintScene(string cacheFolder) => new(Path.Combine(options.AssetsFolder, "pictures"), art: new RasterCache(cacheFolder));
 
 // A fresh decode of the picture's art, the way a launch does it.
 double LoadPicture(string cacheFolder)

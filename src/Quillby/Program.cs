@@ -62,7 +62,8 @@ public static class Program
     public static void Register(EngineHost host)
     {
         var pictures = Path.Combine(host.App.AssetsFolder, "pictures");
-        host.Scenes.Register(new PaintScene(pictures).Definition);
+        var art = new RasterCache(Path.Combine(host.Options.CacheFolder, "art"));
+        host.Scenes.Register(new PaintScene(pictures, art: art).Definition);
     }
 }
 

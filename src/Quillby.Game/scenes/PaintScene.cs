@@ -7,7 +7,8 @@ using Quillby.Engine;
 /// its story. The brush and the two materials are settings that outlive the scene, as the brush asset does; the
 /// decoded picture and music are kept too, so a reload only uploads them again.
 /// </summary>
-public sealed class PaintScene(string picturesFolder, string pictureId = PaintScene.DefaultPicture)
+/// <param name="art">Where the picture's rasterised art is kept between launches; none when not given.</param>
+public sealed class PaintScene(string picturesFolder, string pictureId = PaintScene.DefaultPicture, RasterCache? art = null)
 {
     public const string Name = "Paint";
     public const string DefaultPicture = "kitten";
@@ -42,7 +43,7 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
             if (picture is not null) return picture;
             try
             {
-                picture = PictureLoader.Load(PictureFolder, AssetsFolder);
+                picture = PictureLoader.Load(PictureFolder, AssetsFolder, art);
                 Log.Info($"Picture \"{picture.Data.Name}\": {picture.Data.Parts.Count} parts, paint buffers {picture.PaintBufferBytes / (1024.0 * 1024.0):0.0} MiB");
             }
             catch (PictureLoadException e)
