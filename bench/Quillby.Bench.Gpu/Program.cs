@@ -18,14 +18,7 @@ using var host = new DesktopHost(options, new WindowOptions { Title = "Quillby b
 var paintScene = new PaintScene(Path.Combine(options.AssetsFolder, "pictures"));
 host.Scenes.Register(paintScene.Definition);
 host.Scenes.Register("Empty", () => { });
-host.Scenes.Register("Quad", () =>
-{
-    var view = new SceneObject("Main Camera") { Tag = Camera.MainTag };
-    view.Transform.Position = new Vector3(0, 0, -10);
-    view.AddComponent<Camera>(c => c.OrthographicSize = 5.4f);
-    var pixels = Enumerable.Range(0, 1920 * 1080 * 4).Select(i => (byte)(i * 7)).ToArray();
-    new SceneObject("Quad").AddComponent<SpriteRenderer>(r => r.Sprite = Sprite.Create(new Texture(1920, 1080, pixels), 100));
-});
+
 
 Console.WriteLine($"GL: {Raylib_cs.Rlgl.GetVersion()}, window {Screen.Width}x{Screen.Height}");
 Console.WriteLine();
@@ -72,16 +65,30 @@ host.RunFrame();
 Console.WriteLine($"Painting frames at 1920x1080: {painting.Count} frames, {host.Graphics.Stats.Passes - passesBefore} stamps, " +
                   $"{painting}; {painting.Count / wall.Elapsed.TotalSeconds:0} frames per second uncapped");
 
-// The same frames with nothing painted, for the cost of drawing the scene alone.
-var idle = Measure(300);
+// The same scene with nothing painted, against the floor of any frame in this window: one textured quad over the
+// whole screen and nothing else. Other work on the machine slows both alike when they take turns, so they alternate.
+var renderers = host.Scenes.ActiveScene.Roots.SelectMany(o => o.GetComponentsInChildren<SpriteRenderer>()).Where(r => r.Enabled).ToList();
+var canvases = host.Scenes.ActiveScene.Roots.SelectMany(o => o.GetComponentsInChildren<Canvas>()).Where(c => c.Enabled).ToList();
+var quad = FullScreenQuad();
+var (idleTimes, idleBytes, quadTimes, quadBytes, ratios) = (new List<double>(), new List<long>(), new List<double>(), new List<long>(), new List<double>());
+for (var round = 0; round < 15; round++)
+{
+    var idleRound = Measure(20);
+    ShowOnlyQuad(true);
+    var quadRound = Measure(20);
+    ShowOnlyQuad(false);
+    idleTimes.AddRange(idleRound.Times);
+    idleBytes.AddRange(idleRound.Bytes);
+    quadTimes.AddRange(quadRound.Times);
+    quadBytes.AddRange(quadRound.Bytes);
+    ratios.Add(idleRound.Median / quadRound.Median);
+}
+var idle = new FrameFigures(idleTimes, idleBytes);
+var floor = new FrameFigures(quadTimes, quadBytes);
 Console.WriteLine($"Frames without painting: {idle}");
-
-// The floor of any frame in this window: one textured quad over the whole screen.
-host.Scenes.Load("Quad");
-host.RunFrame();
-var quad = Measure(300);
-Console.WriteLine($"One full-screen textured quad: {quad}");
-Console.WriteLine($"Idle Paint frame / full-screen quad frame (medians): {idle.Median / quad.Median:0.00}");
+Console.WriteLine($"One full-screen textured quad: {floor}");
+Console.WriteLine($"Idle Paint frame / full-screen quad frame: {idle.Median / floor.Median:0.00} (medians of all frames), " +
+                  $"{ratios.Order().ElementAt(ratios.Count / 2):0.00} (median of 15 alternating rounds)");
 
 Console.WriteLine();
 var cache = Path.Combine(Path.GetTempPath(), "quillby-bench-cache-" + Guid.NewGuid().ToString("N"));
@@ -89,6 +96,27 @@ Console.WriteLine($"Picture load, empty cache: {LoadPicture(cache):0} ms");
 Console.WriteLine($"Picture load, filled cache: {LoadPicture(cache):0} ms");
 if (Directory.Exists(cache)) Directory.Delete(cache, recursive: true);
 return 0;
+
+// A quad of 1920x1080 opaque texels exactly over the camera's view, hidden until asked for.
+SpriteRenderer FullScreenQuad()
+{
+    var view = Camera.Main!.ViewRect;
+    var pixels = Enumerable.Range(0, 1920 * 1080 * 4).Select(i => i % 4 == 3 ? (byte)255 : (byte)(i * 7)).ToArray();
+    return new SceneObject("Quad").AddComponent<SpriteRenderer>(r =>
+    {
+        r.Sprite = Sprite.Create(new Texture(1920, 1080, pixels), 1920 / view.Width);
+        r.Enabled = false;
+    });
+}
+
+void ShowOnlyQuad(bool only)
+{
+    foreach (var r in renderers) r.Enabled = !only;
+    foreach (var c in canvases) c.Enabled = !only;
+    quad.Enabled = only;
+    quad.Transform.Position = new Vector3(Camera.Main!.ViewRect.Center, 0);
+    host.RunFrame();
+}
 
 // Frame work times and the managed bytes each frame allocated on this thread.
 FrameFigures Measure(int count, Action<int>? before = null)
@@ -188,6 +216,7 @@ internal sealed class FrameFigures
     }
 
     public List<long> Bytes { get; }
+    public List<double> Times => times;
     public int Count => times.Count;
     public double Median => times[times.Count / 2];
 

@@ -139,4 +139,39 @@ public sealed class RenderingTests : IDisposable
     }
 
     private sealed class Waiter : Component;
+
+    public static TheoryData<string, (int X, int Y)[], TexelRect[]?> Visibilities => new()
+    {
+        { "nothing visible", [], [] },
+        { "inside a cell", [(20, 20)], [new(16, 16, 16, 16)] },
+        // Bilinear filtering reaches one texel across a cell's edge, into the neighbours there.
+        { "on a left edge", [(32, 40)], [new(16, 32, 32, 16)] },
+        { "in a top-right corner", [(47, 47)], [new(32, 32, 32, 16), new(32, 48, 32, 16)] },
+        { "a row joined", [(1, 1), (20, 1), (40, 1)], [new(0, 0, 48, 16)] },
+        { "the last, narrower column", [(199, 199)], [new(192, 192, 8, 8)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Visibilities))]
+    public void A_texture_knows_which_texels_drawing_it_can_change(string what, (int X, int Y)[] opaque, TexelRect[]? regions)
+    {
+        var texture = TextureWith(200, 200, opaque);
+        Assert.True(regions!.SequenceEqual(texture.VisibleRegions!), what);
+    }
+
+    [Fact]
+    public void Small_or_mostly_visible_textures_are_drawn_whole()
+    {
+        Assert.Null(TextureWith(64, 64, []).VisibleRegions);
+        var most = Enumerable.Range(0, 200).SelectMany(y => Enumerable.Range(0, 180).Select(x => (x, y))).ToArray();
+        Assert.Null(TextureWith(200, 200, most).VisibleRegions);
+    }
+
+    /// <summary>Transparent but for the given texels, counted from the bottom-left.</summary>
+    private static Texture TextureWith(int width, int height, (int X, int Y)[] opaque)
+    {
+        var rgba = new byte[width * height * 4];
+        foreach (var (x, y) in opaque) rgba[((height - 1 - y) * width + x) * 4 + 3] = 255;
+        return new Texture(width, height, rgba);
+    }
 }

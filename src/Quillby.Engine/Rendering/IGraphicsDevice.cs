@@ -64,6 +64,16 @@ public readonly record struct SpriteDraw(Matrix4x4 Model, Sprite Sprite, Materia
 {
     /// <summary>The block's parameters over the material's; "_MainTex" is the sprite's texture unless either sets it.</summary>
     public ShaderInputs Inputs => new(null, Block, Material, Sprite.Texture);
+
+    /// <summary>
+    /// The parts of the sprite's texture worth drawing, or null to draw its whole rectangle. Only the plain sprite
+    /// material qualifies: other materials sample more textures, whose texels the sprite's own cannot vouch for.
+    /// </summary>
+    public TexelRect[]? VisibleRegions =>
+        Material.Shader == SceneRenderer.DefaultSpriteMaterial.Shader && !Material.HasProperty(ShaderInputs.MainTex) &&
+        Block?.HasProperty(ShaderInputs.MainTex) != true && Sprite.TextureRect == new Rect(0, 0, Sprite.Texture.Width, Sprite.Texture.Height)
+            ? Sprite.Texture.VisibleRegions
+            : null;
 }
 
 /// <summary>

@@ -34,6 +34,8 @@ public static class InterfaceRenderer
         device.SetView(projection, null);
         foreach (var item in items)
         {
+            // A transparent element changes no pixel.
+            if (item.Color.A <= 0f) continue;
             if (item.Clip != clip)
             {
                 clip = item.Clip;
