@@ -174,7 +174,10 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
         else WriteQuad(0, min, max, draw.Sprite.UvRect);
         if (quads == 0) return;
         UploadQuads(quads);
+        // Blending reads back every pixel it writes; an opaque sprite has no need of what lies under it.
+        if (draw.IsOpaque) Rlgl.DisableColorBlend();
         Draw(ShaderFor(draw.Material.Shader), draw.Model * viewProjection, draw.Inputs, draw.Tint, quads);
+        if (draw.IsOpaque) Rlgl.EnableColorBlend();
     }
 
     protected override void OnEndFrame() { }

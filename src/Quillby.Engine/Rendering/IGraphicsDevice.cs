@@ -69,11 +69,14 @@ public readonly record struct SpriteDraw(Matrix4x4 Model, Sprite Sprite, Materia
     /// The parts of the sprite's texture worth drawing, or null to draw its whole rectangle. Only the plain sprite
     /// material qualifies: other materials sample more textures, whose texels the sprite's own cannot vouch for.
     /// </summary>
-    public TexelRect[]? VisibleRegions =>
+    public TexelRect[]? VisibleRegions => ShowsOnlyWholeTexture ? Sprite.Texture.VisibleRegions : null;
+
+    /// <summary>Covers what lies under it completely, so the device can write without blending.</summary>
+    public bool IsOpaque => Tint.A >= 1f && ShowsOnlyWholeTexture && Sprite.Texture.IsOpaque;
+
+    private bool ShowsOnlyWholeTexture =>
         Material.Shader == SceneRenderer.DefaultSpriteMaterial.Shader && !Material.HasProperty(ShaderInputs.MainTex) &&
-        Block?.HasProperty(ShaderInputs.MainTex) != true && Sprite.TextureRect == new Rect(0, 0, Sprite.Texture.Width, Sprite.Texture.Height)
-            ? Sprite.Texture.VisibleRegions
-            : null;
+        Block?.HasProperty(ShaderInputs.MainTex) != true && Sprite.TextureRect == new Rect(0, 0, Sprite.Texture.Width, Sprite.Texture.Height);
 }
 
 /// <summary>

@@ -17,9 +17,12 @@ internal static class VisibleRegions
     private const float MostlyVisible = 0.85f;
 
     /// <summary>The regions in texels from the bottom-left, or null when the image is best drawn whole.</summary>
-    public static TexelRect[]? Find(int width, int height, ReadOnlySpan<byte> rgba)
+    /// <param name="opaque">Whether every texel is opaque, so that drawing needs no blending (small images always blend).</param>
+    public static TexelRect[]? Find(int width, int height, ReadOnlySpan<byte> rgba, out bool opaque)
     {
+        opaque = false;
         if (width < MinimumSide || height < MinimumSide) return null;
+        var translucent = false;
         var columns = (width + CellSize - 1) / CellSize;
         var rows = (height + CellSize - 1) / CellSize;
         var visible = new bool[columns * rows];
@@ -29,8 +32,13 @@ internal static class VisibleRegions
             var texelRow = height - 1 - y;
             var line = rgba.Slice(y * width * 4, width * 4);
             for (var x = 0; x < width; x++)
-                if (line[x * 4 + 3] != 0) MarkAround(visible, columns, rows, x, texelRow);
+            {
+                var alpha = line[x * 4 + 3];
+                if (alpha != 0) MarkAround(visible, columns, rows, x, texelRow);
+                translucent |= alpha != 255;
+            }
         }
+        opaque = !translucent;
         return Join(visible, columns, rows, width, height);
     }
 
