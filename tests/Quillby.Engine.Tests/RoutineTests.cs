@@ -181,6 +181,7 @@ public sealed class RoutineTests : HostTest
         clock.Advance(0.1f);
         scheduler.ResumeAll();
         Assert.Equal(["owner: broken"], failures);
+        Assert.Equal(["before"], log);
         for (var i = 0; i < 10; i++)
         {
             clock.Advance(0.1f);
