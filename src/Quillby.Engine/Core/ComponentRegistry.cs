@@ -20,7 +20,6 @@ internal sealed class ComponentRegistry(EngineHost host)
     private readonly List<FollowCamera> followCameras = [];
     private int batchDepth;
 
-    public IReadOnlyList<Component> All => all;
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Collider2D> Colliders => colliders;
     public IReadOnlyList<EventSystem> EventSystems => eventSystems;

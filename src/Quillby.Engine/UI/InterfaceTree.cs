@@ -47,6 +47,7 @@ internal sealed class InterfaceLayout(EngineHost host)
     private readonly List<Node> nodes = [];
     private readonly List<(Graphic Graphic, int Node)> graphics = [];
     private readonly List<InterfaceItem> items = [];
+    private readonly List<Canvas> canvases = [];
     private Rect[] rects = [];
     private Rect?[] clips = [];
     private Rect?[] childClips = [];
@@ -68,14 +69,16 @@ internal sealed class InterfaceLayout(EngineHost host)
         walkedAt = host.HierarchyVersion;
         nodes.Clear();
         graphics.Clear();
-        var canvases = new List<Canvas>();
+        canvases.Clear();
         var loaded = host.Scenes.Loaded;
         for (var s = 0; s < loaded.Count; s++)
-            foreach (var root in loaded[s].Roots)
-                if (root.IsPresent() && root.ActiveInHierarchy && root.GetComponent<Canvas>() is { IsActiveAndEnabled: true } canvas)
-                    canvases.Add(canvas);
-        // Stable: equal orders keep scene order.
-        foreach (var canvas in canvases.OrderBy(c => c.SortingOrder)) Walk(canvas, canvas.Transform, -1);
+        {
+            var roots = loaded[s].Roots;
+            for (var i = 0; i < roots.Count; i++)
+                if (roots[i].IsPresent() && roots[i].ActiveInHierarchy && roots[i].GetComponent<Canvas>() is { IsActiveAndEnabled: true } canvas)
+                    Insert(canvas);
+        }
+        foreach (var canvas in canvases) Walk(canvas, canvas.Transform, -1);
         if (rects.Length < nodes.Count)
         {
             rects = new Rect[nodes.Count];
@@ -85,18 +88,29 @@ internal sealed class InterfaceLayout(EngineHost host)
         }
     }
 
+    /// <summary>In sorting order; equal orders keep scene order.</summary>
+    private void Insert(Canvas canvas)
+    {
+        var at = canvases.Count;
+        while (at > 0 && canvases[at - 1].SortingOrder > canvas.SortingOrder) at--;
+        canvases.Insert(at, canvas);
+    }
+
     private void Walk(Canvas canvas, Transform node, int parent)
     {
         var obj = node.SceneObject;
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        // Index loops: a walk follows every change of hierarchy, which should not cost allocations either.
+        var children = node.Children;
+        var components = obj.Components;
         var index = nodes.Count;
         var button = obj.GetComponent<Button>() is { IsActiveAndEnabled: true } b ? b : null;
         var masks = node is RectTransform && obj.GetComponent<RectMask>() is { IsActiveAndEnabled: true };
         nodes.Add(new Node(node, canvas, parent, button, masks));
         if (node is RectTransform)
-            foreach (var c in obj.Components)
-                if (c is Graphic { IsActiveAndEnabled: true } g) graphics.Add((g, index));
-        foreach (var child in node.Children) Walk(canvas, child, index);
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Graphic { IsActiveAndEnabled: true } g) graphics.Add((g, index));
+        for (var i = 0; i < children.Count; i++) Walk(canvas, children[i], index);
     }
 
     /// <summary>Rectangles, clips and tints of this moment, parents before children.</summary>
