@@ -7,7 +7,8 @@ using Quillby.Engine.Desktop;
 //  1. one stamp into paint buffers of 512, 1024 and 2048 texels square, as the part makes it (pass and copy limited
 //     to the stamp's rectangle) and as full-buffer pass and copy;
 //  2. frame time and managed allocation of the Paint scene while a stroke paints on every frame over the largest part,
-//     and idle, against a frame that draws one full-screen textured quad in the same window;
+//     slowly and as a quick scribble, and idle, against a frame that draws one full-screen textured quad in the same
+//     window;
 //  3. loading the picture from its files with an empty and with a filled disk cache.
 //
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quillby.Bench.Gpu
@@ -18,7 +19,6 @@ using var host = new DesktopHost(options, new WindowOptions { Title = "Quillby b
 var paintScene = new PaintScene(Path.Combine(options.AssetsFolder, "pictures"));
 host.Scenes.Register(paintScene.Definition);
 host.Scenes.Register("Empty", () => { });
-
 
 Console.WriteLine($"GL: {Raylib_cs.Rlgl.GetVersion()}, window {Screen.Width}x{Screen.Height}");
 Console.WriteLine();
@@ -54,16 +54,32 @@ Vector2 ScreenAt(int frame)
     return new Vector2(p.X, p.Y);
 }
 
-input.Press(ScreenAt(0));
-host.RunFrame();
-var passesBefore = host.Graphics.Stats.Passes;
-var wall = Stopwatch.StartNew();
-var painting = Measure(600, frame => input.MoveTo(ScreenAt(frame)));
-wall.Stop();
-input.Release();
-host.RunFrame();
-Console.WriteLine($"Painting frames at 1920x1080: {painting.Count} frames, {host.Graphics.Stats.Passes - passesBefore} stamps, " +
-                  $"{painting}; {painting.Count / wall.Elapsed.TotalSeconds:0} frames per second uncapped");
+Paint("Painting frames at 1920x1080", ScreenAt, 600);
+
+// A child's quick scribble: round the part at 50 pixels a frame, 3,000 pixels a second at 60 frames a second.
+var circle = camera.WorldToScreen(centre);
+var circleRadius = Math.Min(300f, radius * Screen.Height / (2 * camera.OrthographicSize));
+Vector2 FastAt(int frame)
+{
+    var angle = frame * 50f / circleRadius;
+    return new Vector2(circle.X + MathF.Cos(angle) * circleRadius, circle.Y + MathF.Sin(angle) * circleRadius);
+}
+Paint($"Fast circular stroke (radius {circleRadius:0} px, 3000 px/s at 60 fps)", FastAt, 600);
+
+void Paint(string label, Func<int, Vector2> at, int count)
+{
+    input.Press(at(0));
+    host.RunFrame();
+    var passesBefore = host.Graphics.Stats.Passes;
+    var wall = Stopwatch.StartNew();
+    var frames = Measure(count, frame => input.MoveTo(at(frame)));
+    wall.Stop();
+    input.Release();
+    host.RunFrame();
+    var stamps = host.Graphics.Stats.Passes - passesBefore;
+    Console.WriteLine($"{label}: {frames.Count} frames, {stamps} stamps ({stamps / (double)frames.Count:0.0} a frame), " +
+                      $"{frames}; {frames.Count / wall.Elapsed.TotalSeconds:0} frames per second uncapped");
+}
 
 // The same scene with nothing painted, against the floor of any frame in this window: one textured quad over the
 // whole screen and nothing else. Other work on the machine slows both alike when they take turns, so they alternate.

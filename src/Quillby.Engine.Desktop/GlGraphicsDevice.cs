@@ -108,12 +108,12 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
         Unbind();
     }
 
-    protected override void OnCopy(RenderTarget source, RenderTarget target, TexelRect region)
+    protected override void OnCopy(RenderTarget source, TexelRect from, RenderTarget target, int toX, int toY)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlNative.ReadFramebuffer, Of(source).Framebuffer);
         Rlgl.BindFramebuffer(GlNative.DrawFramebuffer, Of(target).Framebuffer);
-        GlNative.BlitRect(region.X, region.Y, region.Width, region.Height);
+        GlNative.BlitRect(from.X, from.Y, from.Width, from.Height, toX, toY);
         Rlgl.BindFramebuffer(GlNative.ReadFramebuffer, 0);
         Rlgl.BindFramebuffer(GlNative.DrawFramebuffer, 0);
     }

@@ -6,7 +6,7 @@ namespace Quillby;
 
 /// <summary>
 /// Opens the game window on a scene:
-///   quillby [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE --after SECONDS] [--verbose]
+///   quillby [--version] [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE --after SECONDS] [--verbose]
 /// </summary>
 public static class Program
 {
@@ -25,6 +25,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (command.Version)
+        {
+            Console.WriteLine(AppServices.ProgramVersion);
+            return 0;
+        }
 
         // The host closes the sound device with the window.
         var options = HostOptions.ForUser() with
@@ -35,6 +40,7 @@ public static class Program
         var window = new WindowOptions
         {
             Title = "Quillby",
+            IconPath = Path.Combine(options.AssetsFolder, "icon", "quillby.svg"),
             Width = command.Width,
             Height = command.Height,
             ScreenshotPath = command.ScreenshotPath,
@@ -70,7 +76,7 @@ public static class Program
 /// <summary>The command line, read without surprises: unknown words are errors, not ignored.</summary>
 internal sealed record CommandLine
 {
-    public const string Usage = "usage: quillby [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE.png --after SECONDS] [--verbose]";
+    public const string Usage = "usage: quillby [--version] [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE.png --after SECONDS] [--verbose]";
 
     public string Scene { get; init; } = Program.DefaultScene;
     public int Width { get; init; } = 1280;
@@ -78,6 +84,7 @@ internal sealed record CommandLine
     public string? ScreenshotPath { get; init; }
     public double ScreenshotAfter { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
 
     /// <summary>Information lines on the console too, not only in the log file.</summary>
     public bool Verbose { get; init; }
@@ -98,6 +105,11 @@ internal sealed record CommandLine
             if (word is "--verbose")
             {
                 command = command with { Verbose = true };
+                continue;
+            }
+            if (word is "--version")
+            {
+                command = command with { Version = true };
                 continue;
             }
             if (word is not ("--scene" or "--window" or "--screenshot" or "--after"))

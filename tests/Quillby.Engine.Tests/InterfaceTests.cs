@@ -171,6 +171,33 @@ public sealed class InterfaceTests : HostTest
         Assert.Equal("end 500", worldProbe.Events[^1]);
     }
 
+    [Theory]
+    [InlineData(CanvasRenderMode.ScreenSpaceCamera, 2f, -1f, 2f + 32f / 9f, 1f)] // the main camera's world
+    [InlineData(CanvasRenderMode.ScreenSpaceOverlay, 640f, 360f, 960f, 540f)] // screen pixels
+    public void An_element_has_a_world_position_through_its_canvas_and_moving_it_there_moves_it_on_screen(
+        CanvasRenderMode mode, float x, float y, float toX, float toY)
+    {
+        Host.ResizeScreen(1280, 720); // 2/3 of a pixel per unit; the camera shows 64/9 units either side
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainTag };
+        camera.Transform.Position = new Vector3(2, -1, -10);
+        camera.AddComponent<Camera>(c => c.OrthographicSize = 4);
+        canvas.RenderMode = mode;
+        var picture = Element("picture", new Rect(900, 510, 120, 60)).RectTransform!;
+        picture.Pivot = new Vector2(0.5f, 0.5f);
+        picture.AnchoredPosition += new Vector2(60, 30); // the same rectangle, its middle on the screen's
+
+        var world = canvas.WorldPositionOf(picture);
+        Assert.Equal(x, world.X, 3);
+        Assert.Equal(y, world.Y, 3);
+
+        canvas.SetWorldPosition(picture, new Vector3(toX, toY, 0)); // a quarter of the screen up and right
+        var centre = canvas.ScreenRectOf(picture).Center;
+        Assert.Equal(960, centre.X, 2);
+        Assert.Equal(540, centre.Y, 2);
+        Assert.Equal(1440, picture.AnchoredPosition.X, 2);
+        Assert.Equal(810, picture.AnchoredPosition.Y, 2);
+    }
+
     [Fact]
     public void A_scroll_view_follows_a_drag_glides_after_it_and_stops_at_its_ends()
     {

@@ -33,6 +33,23 @@ public sealed class MotionTests : HostTest
     }
 
     [Theory]
+    [InlineData(1920, 1080, 16 / 9f * 5, 5)]   // as wide as the fit: the plain view
+    [InlineData(2560, 1080, 2560 / 1080f * 5, 5)]
+    [InlineData(1080, 1920, 16 / 9f * 5, 16 / 9f * 5 * 1920 / 1080)] // upright: the sides stay, the view grows taller
+    public void A_view_with_a_fit_aspect_never_shows_less_than_that_width(int width, int height, float halfWidth, float halfHeight)
+    {
+        Host.ResizeScreen(width, height);
+        var cam = NewMainCamera();
+        (cam.OrthographicSize, cam.FitAspect) = (5, 16 / 9f);
+
+        Assert.Equal(halfWidth, cam.ViewHalfSize.X, 3);
+        Assert.Equal(halfHeight, cam.ViewHalfSize.Y, 3);
+        var corner = cam.ScreenToWorld(new Vector3(width, height, 0));
+        Assert.Equal(halfWidth, corner.X, 3); // the screen's corner is the view's
+        Assert.Equal(halfHeight, corner.Y, 3);
+    }
+
+    [Theory]
     [InlineData(Ease.Linear, 0.5f)]
     [InlineData(Ease.OutQuad, 0.75f)]
     public void A_tween_starts_next_frame_reaches_its_target_on_time_then_completes(Ease ease, float halfway)

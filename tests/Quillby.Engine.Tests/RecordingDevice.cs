@@ -13,7 +13,7 @@ public sealed class RecordingDevice : GraphicsDevice
     protected override void OnRelease(Texture texture) { }
     protected override void OnClear(RenderTarget? target, Color color, TexelRect? region) { }
     protected override void OnBlit(Texture source, RenderTarget target, Material material, TexelRect region) { }
-    protected override void OnCopy(RenderTarget source, RenderTarget target, TexelRect region) { }
+    protected override void OnCopy(RenderTarget source, TexelRect from, RenderTarget target, int toX, int toY) { }
     protected override byte[] OnReadPixels(RenderTarget target) => new byte[target.Width * target.Height * 4];
     protected override void OnEndFrame() { }
 }

@@ -24,7 +24,58 @@ public sealed class ServicesTests : IDisposable
         Assert.Equal(3, Preferences.GetInt("lastGeneratedIndex"));
         Assert.False(Preferences.HasKey("gone"));
         Assert.Equal(7, Preferences.GetInt("SoundSwitch", 7)); // a string is not an int
-        Assert.False(File.Exists(second.Options.PreferencesPath + ".tmp"));
+        Assert.False(File.Exists(AtomicFile.TemporaryPathFor(second.Options.PreferencesPath)));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_finish_keeps_the_earlier_file_and_its_changes_for_the_next_save()
+    {
+        using var host = new HeadlessHost(HostOptions.ForTests(root));
+        var path = host.Options.PreferencesPath;
+        Preferences.SetString("SoundSwitch", "OFF");
+        Preferences.Save();
+        var earlier = File.ReadAllText(path);
+
+        // A folder where the temporary file must go makes the write fail before the old file is touched.
+        var blocker = AtomicFile.TemporaryPathFor(path);
+        Directory.CreateDirectory(blocker);
+        Preferences.SetString("SoundSwitch", "ON");
+        Preferences.Save();
+        Assert.Equal(earlier, File.ReadAllText(path));
+        Assert.Contains(host.Captured.MessagesAt(LogLevel.Warning), m => m.Contains("could not be saved", StringComparison.Ordinal));
+
+        Directory.Delete(blocker);
+        Preferences.Save();
+        Assert.Contains("\"SoundSwitch\": \"ON\"", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_stale_temporary_file_from_a_crash_does_not_stop_the_next_save()
+    {
+        var options = HostOptions.ForTests(root);
+        Directory.CreateDirectory(options.ConfigFolder);
+        File.WriteAllText(AtomicFile.TemporaryPathFor(options.PreferencesPath), "{ \"SoundSwitch\": \"half");
+
+        using (new HeadlessHost(options)) Preferences.SetString("SoundSwitch", "OFF");
+        using var again = new HeadlessHost(options);
+
+        Assert.Equal("OFF", Preferences.GetString("SoundSwitch"));
+        Assert.Equal([options.PreferencesPath], Directory.GetFiles(options.ConfigFolder));
+    }
+
+    [Fact]
+    public void A_test_host_takes_its_made_up_folders_away_and_leaves_folders_it_was_given()
+    {
+        var made = new HeadlessHost();
+        Preferences.SetString("SoundSwitch", "OFF");
+        made.Dispose();
+        Assert.StartsWith(Path.GetTempPath(), made.Options.ScratchRoot);
+        Assert.False(Directory.Exists(made.Options.ScratchRoot));
+
+        var given = HostOptions.ForTests(root);
+        using (new HeadlessHost(given)) Preferences.SetString("SoundSwitch", "OFF");
+        Assert.Null(given.ScratchRoot);
+        Assert.True(File.Exists(given.PreferencesPath));
     }
 
     [Theory]

@@ -31,7 +31,23 @@ public sealed class Camera : Component
         }
     }
 
-    public Vector2 ViewHalfSize => new(OrthographicSize * Screen.Width / Math.Max(1, Screen.Height), OrthographicSize);
+    /// <summary>
+    /// The narrowest shape, width over height, that the view always takes in: on a narrower screen (a tablet held
+    /// upright) the view grows taller rather than cutting off the sides of what it frames. 0 keeps the plain
+    /// orthographic view.
+    /// </summary>
+    public float FitAspect { get; set; }
+
+    public Vector2 ViewHalfSize
+    {
+        get
+        {
+            var aspect = Screen.Width / (float)Math.Max(1, Screen.Height);
+            return aspect >= FitAspect
+                ? new Vector2(OrthographicSize * aspect, OrthographicSize)
+                : new Vector2(OrthographicSize * FitAspect, OrthographicSize * FitAspect / aspect);
+        }
+    }
 
     /// <summary>A screen point (pixels; z is the distance in front of the camera) in world space.</summary>
     public Vector3 ScreenToWorld(Vector3 screen)

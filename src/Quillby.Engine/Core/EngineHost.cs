@@ -165,7 +165,21 @@ public class EngineHost : IDisposable
         Preferences.Save();
         Graphics.Dispose();
         fileSink?.Dispose();
+        DeleteScratchRoot();
         if (current == this) current = null;
         GC.SuppressFinalize(this);
+    }
+
+    private void DeleteScratchRoot()
+    {
+        if (Options.ScratchRoot is not { } scratch || !Directory.Exists(scratch)) return;
+        try
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.Warning($"The temporary folder {scratch} could not be deleted: {e.Message}");
+        }
     }
 }

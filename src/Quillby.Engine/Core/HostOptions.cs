@@ -35,6 +35,9 @@ public sealed record HostOptions
     /// <summary>Tests want a failing handler to fail the test; the game logs it and goes on.</summary>
     public bool RethrowHandlerExceptions { get; init; }
 
+    /// <summary>A temporary folder made up for this host alone; the host deletes it, with everything in it, when disposed.</summary>
+    public string? ScratchRoot { get; init; }
+
     public string PreferencesPath => Path.Combine(ConfigFolder, "preferences.json");
     public string LogPath => Path.Combine(StateFolder, "quillby.log");
 
@@ -49,12 +52,17 @@ public sealed record HostOptions
         SafeAreaInsets = SafeAreaInsets.Parse(Environment.GetEnvironmentVariable("QUILLBY_SAFE_AREA")),
     };
 
-    /// <summary>Fresh folders under one temporary root, silent logs, no links opened, offline, and failing handlers rethrown.</summary>
+    /// <summary>
+    /// Fresh folders under one temporary root, silent logs, no links opened, offline, and failing handlers rethrown.
+    /// Without a <paramref name="root"/> of the caller's, the root is made up and goes with the host.
+    /// </summary>
     public static HostOptions ForTests(string? root = null)
     {
-        root ??= Path.Combine(Path.GetTempPath(), "quillby-test-" + Guid.NewGuid().ToString("N"));
+        var scratch = root is null ? Path.Combine(Path.GetTempPath(), "quillby-test-" + Guid.NewGuid().ToString("N")) : null;
+        root ??= scratch!;
         return new HostOptions
         {
+            ScratchRoot = scratch,
             ConfigFolder = Path.Combine(root, "config"),
             StateFolder = Path.Combine(root, "state"),
             DataFolder = Path.Combine(root, "data"),

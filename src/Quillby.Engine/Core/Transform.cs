@@ -122,6 +122,21 @@ public class Transform
         SceneObject.OnParentChanged();
     }
 
+    /// <summary>Moves this transform to the end of its siblings, so it is drawn over them.</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent is { } parent)
+        {
+            parent.children.Remove(this);
+            parent.children.Add(this);
+        }
+        else if (SceneObject.Scene is { } scene)
+        {
+            scene.RemoveRoot(SceneObject);
+            scene.AddRoot(SceneObject);
+        }
+    }
+
     /// <summary>The direct child with this name, or a descendant when the name is a '/'-separated path. Inactive children count.</summary>
     public Transform? Find(string nameOrPath)
     {

@@ -18,6 +18,7 @@ public sealed class InputState
     public Touch GetTouch(int index) => touches[index];
 
     public Vector2 PointerPosition { get; private set; }
+    public bool PointerInWindow { get; private set; } = true;
     public bool PointerHeld => touches.Count > 0 && touches[0].Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
     public bool PointerPressed => touches.Count > 0 && touches[0].Phase == TouchPhase.Began;
     public bool PointerReleased => touches.Count > 0 && touches[0].Phase is TouchPhase.Ended or TouchPhase.Cancelled;
@@ -51,6 +52,7 @@ public sealed class InputState
             if (!WasDown(p.Id)) touches.Add(new Touch(p.Id, TouchPhase.Began, p.Position, Vector2.Zero, Pressure(p)));
 
         PointerPosition = touches.Count > 0 ? touches[0].Position : sample.HoverPosition;
+        PointerInWindow = touches.Count > 0 || sample.HoverInWindow;
     }
 
     private RawPointer? FindDown(int id)
@@ -79,6 +81,7 @@ public static class Input
     public static bool PointerPressed => State.PointerPressed;
     public static bool PointerReleased => State.PointerReleased;
     public static Vector2 PointerPosition => State.PointerPosition;
+    public static bool PointerInWindow => State.PointerInWindow;
     public static int TouchCount => State.TouchCount;
     public static Touch GetTouch(int index) => State.GetTouch(index);
 }

@@ -78,7 +78,20 @@ public abstract class GraphicsDevice : IGraphicsDevice
         var area = (region ?? TexelRect.Whole(target)).ClampTo(target);
         if (area.IsEmpty) return;
         Stats.Copies++;
-        OnCopy(source, target, area);
+        OnCopy(source, area, target, area.X, area.Y);
+    }
+
+    public void Copy(RenderTarget source, TexelRect from, RenderTarget target, int toX, int toY)
+    {
+        if (!Usable(source, "copy from") || !Usable(target, "copy into") || from.IsEmpty) return;
+        var to = new TexelRect(toX, toY, from.Width, from.Height);
+        if (from.ClampTo(source) != from || to.ClampTo(target) != to)
+        {
+            Log.Error($"Cannot copy {from} of {source} to ({toX}, {toY}) of {target}: it does not fit");
+            return;
+        }
+        Stats.Copies++;
+        OnCopy(source, from, target, toX, toY);
     }
 
     public byte[] ReadPixels(RenderTarget target) =>
@@ -103,7 +116,7 @@ public abstract class GraphicsDevice : IGraphicsDevice
     protected abstract void OnRelease(Texture texture);
     protected abstract void OnClear(RenderTarget? target, Color color, TexelRect? region);
     protected abstract void OnBlit(Texture source, RenderTarget target, Material material, TexelRect region);
-    protected abstract void OnCopy(RenderTarget source, RenderTarget target, TexelRect region);
+    protected abstract void OnCopy(RenderTarget source, TexelRect from, RenderTarget target, int toX, int toY);
     protected abstract byte[] OnReadPixels(RenderTarget target);
     protected abstract void OnBeginFrame(in FrameView view);
     protected abstract void OnDrawSprite(in SpriteDraw draw);

@@ -28,6 +28,9 @@ public interface IGraphicsDevice : IDisposable
     /// <summary>Copies texels unchanged from one target of the same size to another (within the region when given).</summary>
     void Copy(RenderTarget source, RenderTarget target, TexelRect? region = null);
 
+    /// <summary>Copies a rectangle of one target, unchanged, to a place in another of any size.</summary>
+    void Copy(RenderTarget source, TexelRect from, RenderTarget target, int toX, int toY);
+
     /// <summary>The target's texels as RGBA bytes, rows from the top down like an image file.</summary>
     byte[] ReadPixels(RenderTarget target);
 

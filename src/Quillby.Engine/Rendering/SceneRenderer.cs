@@ -9,7 +9,11 @@ namespace Quillby.Engine;
 public static class SceneRenderer
 {
     /// <summary>What a sprite renderer without a material draws with: the texture tinted by the renderer's colour.</summary>
-    public static Material DefaultSpriteMaterial { get; } = new("sprite");
+    public static Material DefaultSpriteMaterial { get; private set; } = NewDefaultSpriteMaterial();
+
+    internal static void ResetDefaultSpriteMaterial() => DefaultSpriteMaterial = NewDefaultSpriteMaterial();
+
+    private static Material NewDefaultSpriteMaterial() => new("sprite");
 
     public static void Draw(EngineHost host, int pixelWidth, int pixelHeight)
     {

@@ -26,8 +26,11 @@ public sealed class AppServices
     /// <summary>The read-only folder of files shipped with the game.</summary>
     public string AssetsFolder => options.AssetsFolder;
 
-    /// <summary>The version of the game, from its assembly's informational version.</summary>
-    public string Version { get; } = ReadVersion();
+    /// <summary>The version of the game, from its project file (the entry assembly's informational version).</summary>
+    public string Version => ProgramVersion;
+
+    /// <summary>The same version before any host runs, for the command line.</summary>
+    public static string ProgramVersion { get; } = ReadVersion();
 
     /// <summary>Whether a network is up. Tests set it to try both answers.</summary>
     public bool InternetReachable

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -33,19 +34,20 @@ public sealed class PreferenceStore
         if (values.Remove(key)) dirty = true;
     }
 
-    /// <summary>Writes the store to disk if anything changed since the last save. Failing to write is logged, not thrown.</summary>
+    /// <summary>
+    /// Writes the store to disk if anything changed since the last save. Failing to write is logged, not thrown, and the
+    /// changes stay pending for the next save.
+    /// </summary>
     public void Save()
     {
         if (!dirty) return;
         var json = new JsonObject();
         foreach (var (key, value) in values)
             json[key] = value is int i ? JsonValue.Create(i) : JsonValue.Create((string)value);
-        var temp = FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            File.WriteAllText(temp, json.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            File.Move(temp, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, Encoding.UTF8.GetBytes(json.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
             dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -17,7 +17,7 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
 
     private readonly object gate = new();
     private LoadedPicture? picture;
-    private AudioClip? music;
+    private readonly Dictionary<string, AudioClip?> sounds = [];
     private PaintSetup? setup;
 
     public string PictureFolder => Path.Combine(picturesFolder, pictureId);
@@ -30,7 +30,7 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
         {
             TryLoadPicture();
             progress.Report(0.8f);
-            TryLoadMusic();
+            foreach (var file in SoundFiles) TryLoadSound(file);
             progress.Report(1f);
         }),
     };
@@ -54,23 +54,26 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
         }
     }
 
-    /// <summary>The background music, or null (with an error naming the file): the game then plays on silently.</summary>
-    private AudioClip? TryLoadMusic()
+    /// <summary>A sound of the scene, or null (with an error naming the file): the game then plays on without it.</summary>
+    private AudioClip? TryLoadSound(string file)
     {
         lock (gate)
         {
-            if (music is not null) return music;
-            var path = Path.Combine(AssetsFolder, MusicFile);
-            try { music = AudioClip.Load(path); }
+            if (sounds.GetValueOrDefault(file) is { } known) return known;
+            var path = Path.Combine(AssetsFolder, file);
+            try { sounds[file] = AudioClip.Load(path); }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {
-                Log.Error($"No background music: {e.Message}");
+                Log.Error($"No sound {file}: {e.Message}");
             }
-            return music;
+            return sounds.GetValueOrDefault(file);
         }
     }
 
     public const string MusicFile = "music/background.ogg";
+    public const string CrayonSoundFile = "sounds/effects/colouring.ogg";
+    public const string EraserSoundFile = "sounds/effects/eraser.ogg";
+    private static readonly string[] SoundFiles = [MusicFile, CrayonSoundFile, EraserSoundFile];
 
     private void Build()
     {
@@ -82,12 +85,14 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
         cameraObject.AddComponent<Camera>(c =>
         {
             c.OrthographicSize = framing.Size;
+            // The story's framings are made for a wide screen; upright, the picture is shown whole, not cut.
+            c.FitAspect = 16f / 9f;
             c.BackgroundColor = SoftBackground;
         });
         var followCamera = new SceneObject("Follow Camera");
         followCamera.AddComponent<FollowCamera>(f => f.Damping = 0.6f);
         followCamera.SetActive(false);
-        BuildMusic(TryLoadMusic());
+        BuildMusic(TryLoadSound(MusicFile));
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         if (loaded is null) return;
 
@@ -108,7 +113,10 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
                 },
             ],
         };
-        new SceneObject("DragObjects").AddComponent<DragObjects>(d =>
+        var manager = new SceneObject("DragObjects");
+        // The sounds are made soft, so they play at full volume under the narration.
+        var colouringSound = manager.AddComponent<AudioSource>(s => s.Loop = true);
+        manager.AddComponent<DragObjects>(d =>
         {
             d.m_ColorPanel = overlay.ColourPanel;
             d.m_Objects_Panel = overlay.ObjectsPanel;
@@ -117,6 +125,9 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
             d.m_Object_2 = overlay.ToyButtons[1];
             d.m_Object_3 = overlay.ToyButtons[2];
             d.m_VCam = followCamera;
+            d.m_Coloring_Sound_Source = colouringSound;
+            d.m_Coloring_Clip = TryLoadSound(CrayonSoundFile);
+            d.m_Eraser_Clip = TryLoadSound(EraserSoundFile);
         });
     }
 

@@ -4,14 +4,13 @@ using Quillby.Engine;
 namespace Quillby.Game.Tests.Painting;
 
 /// <summary>The kitten as data, the loader's errors, and the Paint scene built from it (headless).</summary>
-[Collection("Game")]
-public sealed class PictureTests : IDisposable
+public sealed class PictureTests : GameTest
 {
     private static readonly string Pictures = FindPictures();
     private readonly HeadlessHost host = new();
     private readonly string scratch = Path.Combine(Path.GetTempPath(), "quillby-pictures-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose()
+    protected override void TearDown()
     {
         host.Dispose();
         if (Directory.Exists(scratch)) Directory.Delete(scratch, recursive: true);
