@@ -12,6 +12,10 @@ using Quillby.Engine.Desktop;
 //  3. loading the picture from its files with an empty and with a filled disk cache.
 //
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quillby.Bench.Gpu
+//
+// With the argument "launch" it measures launch and loading instead (LaunchBench), in a process of its own.
+
+if (args is ["launch"]) return LaunchBench.Run();
 
 var input = new SimulatedInput();
 var options = HostOptions.ForTests() with { AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"), LogToConsole = false };
@@ -38,7 +42,7 @@ Console.WriteLine($"Device after loading the Paint scene: {host.Graphics.Stats}"
 var driver = host.Scenes.FindFirst<SpritePaint>()!;
 var largest = driver.Paintables.MaxBy(p => p.PaintableSprite.Texture.Width)!;
 Console.WriteLine();
-Console.WriteLine($"Picture paint buffers: {paintScene.TryLoadPicture()!.PaintBufferBytes / (1024.0 * 1024.0):0.0} MiB; " +
+Console.WriteLine($"Picture paint buffers: {paintScene.TryLoadPicture(0)!.PaintBufferBytes / (1024.0 * 1024.0):0.0} MiB; " +
                   $"largest part \"{largest.PaintableName}\", buffer {4 * largest.PaintableSprite.Texture.Width} texels square");
 driver.ActivePaintable = largest;
 largest.EnablePaintable();
@@ -157,7 +161,7 @@ double LoadPicture(string cacheFolder)
 {
     var sw = Stopwatch.StartNew();
     var scene = NewPaintScene(cacheFolder);
-    scene.TryLoadPicture();
+    scene.TryLoadPicture(0);
     return sw.Elapsed.TotalMilliseconds;
 }
 

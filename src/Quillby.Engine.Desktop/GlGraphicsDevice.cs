@@ -50,14 +50,27 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
 
     protected override void OnCreateTexture(Texture texture, ReadOnlySpan<byte> rgba)
     {
-        var flipped = new byte[rgba.Length];
-        var row = texture.Width * 4;
-        for (var y = 0; y < texture.Height; y++)
-            rgba.Slice(y * row, row).CopyTo(flipped.AsSpan((texture.Height - 1 - y) * row, row));
+        var flipped = FlipRows(texture, rgba);
         uint id;
         fixed (byte* p = flipped) id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
         texture.DeviceData = new Native(id, 0);
         OnApplySampling(texture);
+    }
+
+    protected override void OnUpdateTexture(Texture texture, ReadOnlySpan<byte> rgba)
+    {
+        var flipped = FlipRows(texture, rgba);
+        fixed (byte* p = flipped) Rlgl.UpdateTexture(Of(texture).Texture, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, p);
+    }
+
+    /// <summary>Images come top row first; GL's texture rows start at the bottom, where v = 0.</summary>
+    private static byte[] FlipRows(Texture texture, ReadOnlySpan<byte> rgba)
+    {
+        var flipped = new byte[rgba.Length];
+        var row = texture.Width * 4;
+        for (var y = 0; y < texture.Height; y++)
+            rgba.Slice(y * row, row).CopyTo(flipped.AsSpan((texture.Height - 1 - y) * row, row));
+        return flipped;
     }
 
     protected override void OnCreateRenderTarget(RenderTarget target)

@@ -10,7 +10,7 @@ namespace Quillby;
 /// </summary>
 public static class Program
 {
-    public const string DefaultScene = PaintScene.Name;
+    public const string DefaultScene = SplashScene.Name;
 
     public static int Main(string[] args)
     {
@@ -35,6 +35,7 @@ public static class Program
         var options = HostOptions.ForUser() with
         {
             Audio = new RaylibAudioDevice(),
+            Video = new WebPVideoDecoder(),
             ConsoleLevel = command.Verbose ? LogLevel.Information : LogLevel.Warning,
         };
         var window = new WindowOptions
@@ -52,24 +53,15 @@ public static class Program
             e.Cancel = true;
             host.RequestClose();
         };
-        Register(host);
+        GameScenes.Register(host);
         if (!host.Scenes.IsRegistered(command.Scene))
         {
-            Console.Error.WriteLine($"There is no scene \"{command.Scene}\"; the scenes are: {string.Join(", ", SceneNames)}");
+            Console.Error.WriteLine($"There is no scene \"{command.Scene}\"; the scenes are: {string.Join(", ", GameScenes.Names)}");
             return 2;
         }
         host.Scenes.Load(command.Scene);
         host.Run();
         return 0;
-    }
-
-    private static readonly string[] SceneNames = [PaintScene.Name];
-
-    public static void Register(EngineHost host)
-    {
-        var pictures = Path.Combine(host.App.AssetsFolder, "pictures");
-        var art = new RasterCache(Path.Combine(host.Options.CacheFolder, "art"));
-        host.Scenes.Register(new PaintScene(pictures, art: art).Definition);
     }
 }
 

@@ -72,6 +72,36 @@ public sealed class InterfaceTests : HostTest
         Assert.Equal(653.33f, screen.Height, 1);
     }
 
+    /// <summary>Keeps the pointer while up, and notes the phases it saw.</summary>
+    private sealed class Layer : IPointerOverlay
+    {
+        public bool Up = true;
+        public readonly List<string> Seen = [];
+
+        public bool TakePointer(InputState input)
+        {
+            if (input.PointerPressed) Seen.Add("press");
+            if (input.PointerReleased) Seen.Add("release");
+            return Up;
+        }
+    }
+
+    [Fact]
+    public void A_layer_that_keeps_the_pointer_hides_it_from_the_game_and_still_sees_every_phase()
+    {
+        var clicks = new List<string>();
+        NewButton("under", new Rect(0, 0, 400, 400), clicks);
+        var layer = new Layer();
+        Host.PointerOverlay = layer;
+        Tap(new Vector2(50, 50));
+        Assert.Empty(clicks);
+        Assert.Equal(["press", "release"], layer.Seen);
+
+        layer.Up = false;
+        Tap(new Vector2(50, 50));
+        Assert.Equal(["under"], clicks);
+    }
+
     [Fact]
     public void A_tap_clicks_the_topmost_button_calling_listeners_in_order_and_selects_it()
     {

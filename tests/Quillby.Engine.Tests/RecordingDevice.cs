@@ -8,6 +8,7 @@ public sealed class RecordingDevice : GraphicsDevice
     protected override void OnDrawSprite(in SpriteDraw draw) => Drawn.Add(draw.Sprite.Name);
     protected override void OnBeginFrame(in FrameView view) => Drawn.Clear();
     protected override void OnCreateTexture(Texture texture, ReadOnlySpan<byte> rgba) { }
+    protected override void OnUpdateTexture(Texture texture, ReadOnlySpan<byte> rgba) { }
     protected override void OnCreateRenderTarget(RenderTarget target) { }
     protected override void OnApplySampling(Texture texture) { }
     protected override void OnRelease(Texture texture) { }

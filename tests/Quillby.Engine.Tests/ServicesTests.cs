@@ -119,6 +119,25 @@ public sealed class ServicesTests : IDisposable
         Assert.Equal(opened ? 0 : 1, host.Captured.MessagesAt(LogLevel.Warning).Count(m => m.StartsWith("Refused")));
     }
 
+    [Theory]
+    [InlineData("legal/privacy.html", true)]
+    [InlineData("legal/../legal/privacy.html", true)]
+    [InlineData("legal/missing.html", false)]
+    [InlineData("../outside.html", false)]
+    [InlineData("/etc/passwd", false)]
+    public void Only_files_shipped_in_the_assets_folder_are_opened_as_pages(string file, bool opened)
+    {
+        var assets = Path.Combine(root, "assets");
+        Directory.CreateDirectory(Path.Combine(assets, "legal"));
+        File.WriteAllText(Path.Combine(assets, "legal", "privacy.html"), "<p>kept here</p>");
+        File.WriteAllText(Path.Combine(root, "outside.html"), "<p>not ours</p>");
+        var handed = new List<string>();
+        using var host = new HeadlessHost(HostOptions.ForTests(root) with { AssetsFolder = assets, UrlOpener = handed.Add });
+
+        Assert.Equal(opened, App.OpenShippedFile(file));
+        Assert.Equal(opened ? [new Uri(Path.Combine(assets, "legal", "privacy.html")).AbsoluteUri] : [], handed);
+    }
+
     [Fact]
     public void Reachability_and_safe_area_follow_their_settings()
     {

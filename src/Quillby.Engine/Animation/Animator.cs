@@ -13,7 +13,7 @@ public sealed class Animator : Component, IFrameAdvanced
 
     private readonly Dictionary<string, bool> values = [];
     private readonly Dictionary<string, AnimatorParameterType> types = [];
-    private readonly Dictionary<AnimationTrack, (Transform? Target, SpriteRenderer? Renderer)> bindings = [];
+    private readonly Dictionary<AnimationTrack, (Transform? Target, SpriteRenderer? Renderer, Graphic? Graphic)> bindings = [];
     private readonly HashSet<string> warnings = [];
     private AnimatorController? controller;
     private LayerRun[] layers = [];
@@ -203,25 +203,29 @@ public sealed class Animator : Component, IFrameAdvanced
         for (var i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
-            var (target, renderer) = Bind(track, clip);
-            if (target is not null && !target.SceneObject.IsDestroyed) track.Apply(target, renderer, time);
+            var (target, renderer, graphic) = Bind(track, clip);
+            if (target is not null && !target.SceneObject.IsDestroyed) track.Apply(target, renderer, graphic, time);
         }
     }
 
-    private (Transform?, SpriteRenderer?) Bind(AnimationTrack track, AnimationClip clip)
+    private (Transform?, SpriteRenderer?, Graphic?) Bind(AnimationTrack track, AnimationClip clip)
     {
         if (bindings.TryGetValue(track, out var bound)) return bound;
         var target = track.Path.Length == 0 ? Transform : Transform.Find(track.Path);
         SpriteRenderer? renderer = null;
+        Graphic? graphic = null;
         if (target is null)
             Warn($"{this}: clip '{clip.Name}' animates '{track.Path}', which is not found below {Name}");
         else if (track.Property is AnimatedProperty.Alpha or AnimatedProperty.Sprite)
         {
             renderer = target.SceneObject.GetComponent<SpriteRenderer>();
-            if (renderer is null) Warn($"{this}: clip '{clip.Name}' animates the {track.Property.ToString().ToLowerInvariant()} of '{target.Name}', which has no sprite renderer");
+            // An interface image fades the same way, for screen transitions.
+            if (track.Property == AnimatedProperty.Alpha && renderer is null) graphic = target.SceneObject.GetComponent<Graphic>();
+            if (renderer is null && graphic is null)
+                Warn($"{this}: clip '{clip.Name}' animates the {track.Property.ToString().ToLowerInvariant()} of '{target.Name}', which has no sprite renderer");
         }
-        bindings[track] = (target, renderer);
-        return (target, renderer);
+        bindings[track] = (target, renderer, graphic);
+        return (target, renderer, graphic);
     }
 
     // Each distinct problem is logged once per animator, not once per frame.

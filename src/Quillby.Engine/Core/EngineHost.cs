@@ -61,8 +61,12 @@ public class EngineHost : IDisposable
     public ScreenServices Screen { get; }
     public IGraphicsDevice Graphics { get; }
     public SceneManager Scenes { get; }
+    public StagedTextures StagedTextures { get; } = new();
     public IAudioDevice Audio => Options.Audio;
     protected IInputSource? InputSource { get; set; }
+
+    /// <summary>The layer over the game that may take the pointer first (the ad layer), if any.</summary>
+    public IPointerOverlay? PointerOverlay { get; set; }
     internal ComponentRegistry Components { get; }
     internal RoutineScheduler Routines { get; }
     internal TweenRunner Tweens { get; }
@@ -82,6 +86,7 @@ public class EngineHost : IDisposable
         current = this;
         Clock.Advance(measuredDelta);
         Input.Update(InputSource);
+        if (PointerOverlay?.TakePointer(Input) == true) Input.Withhold();
         DeliverInterfaceEvents();
         DeliverPointerPress();
         Components.RunFirstFrames();

@@ -23,6 +23,9 @@ public sealed record HostOptions
     /// <summary>Where audio sources send their sound; silent unless a backend is given.</summary>
     public IAudioDevice Audio { get; init; } = NullAudioDevice.Instance;
 
+    /// <summary>Opens video files; without one a video is skipped with a warning. Headless, videos keep time but show nothing.</summary>
+    public IVideoDecoder? Video { get; init; } = new NullVideoDecoder();
+
     public bool LogToConsole { get; init; } = true;
 
     /// <summary>The least serious entries the console shows; the log file keeps everything.</summary>

@@ -24,6 +24,11 @@ public abstract class GraphicsDevice : IGraphicsDevice
         Track(texture);
     }
 
+    public void UpdateTexture(Texture texture, ReadOnlySpan<byte> rgba)
+    {
+        if (Usable(texture, "update")) OnUpdateTexture(texture, rgba);
+    }
+
     public void CreateRenderTarget(RenderTarget target)
     {
         OnCreateRenderTarget(target);
@@ -111,6 +116,7 @@ public abstract class GraphicsDevice : IGraphicsDevice
     public void EndFrame() => OnEndFrame();
 
     protected abstract void OnCreateTexture(Texture texture, ReadOnlySpan<byte> rgba);
+    protected abstract void OnUpdateTexture(Texture texture, ReadOnlySpan<byte> rgba);
     protected abstract void OnCreateRenderTarget(RenderTarget target);
     protected abstract void OnApplySampling(Texture texture);
     protected abstract void OnRelease(Texture texture);

@@ -15,6 +15,9 @@ public interface IGraphicsDevice : IDisposable
     RenderTarget? ActiveTarget { get; set; }
 
     void CreateTexture(Texture texture, ReadOnlySpan<byte> rgba);
+
+    /// <summary>Replaces every texel of a live texture (a video frame), keeping its size and handle.</summary>
+    void UpdateTexture(Texture texture, ReadOnlySpan<byte> rgba);
     void CreateRenderTarget(RenderTarget target);
     void ApplySampling(Texture texture);
     void Release(Texture texture);

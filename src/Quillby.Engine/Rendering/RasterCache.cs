@@ -33,15 +33,23 @@ public sealed class RasterCache(string? folder)
     public string? Folder => folder;
 
     /// <summary>The requests' pixels, in request order, made in parallel.</summary>
+    /// <param name="done">Told the texels of each image once it is ready, one call at a time.</param>
     /// <exception cref="RasterException">A file is missing, unreadable or not an SVG image; the first such request in order.</exception>
-    public PixelImage[] RasterizeAll(IReadOnlyList<RasterRequest> requests)
+    public PixelImage[] RasterizeAll(IReadOnlyList<RasterRequest> requests, Action<long>? done = null)
     {
         var images = new PixelImage[requests.Count];
         var failures = new InvalidDataException?[requests.Count];
+        var gate = new object();
         Parallel.For(0, requests.Count, i =>
         {
             try { images[i] = Rasterize(requests[i]); }
-            catch (InvalidDataException e) { failures[i] = e; }
+            catch (InvalidDataException e)
+            {
+                failures[i] = e;
+                return;
+            }
+            if (done is null) return;
+            lock (gate) done((long)requests[i].Width * requests[i].Height);
         });
         for (var i = 0; i < failures.Length; i++)
             if (failures[i] is { } failure) throw new RasterException(requests[i], failure);

@@ -24,6 +24,14 @@ public class Texture
         Device.CreateTexture(this, rgba);
     }
 
+    /// <summary>Replaces the texels with <paramref name="rgba"/> of the same size; a released texture stays released.</summary>
+    public void SetPixels(ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length != Width * Height * 4)
+            throw new ArgumentException($"A {Width}x{Height} texture takes {Width * Height * 4} bytes of RGBA, not {rgba.Length}", nameof(rgba));
+        Device.UpdateTexture(this, rgba);
+    }
+
     private protected Texture(int width, int height, FilterMode filterMode, WrapMode wrapMode)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A texture cannot be {width}x{height}");

@@ -8,6 +8,10 @@ public sealed class SceneManager
     private readonly List<SceneLoad> backgroundLoads = [];
     private SceneDefinition? pendingLoad;
     private Scene[] loaded;
+    private bool releaseStagedNow;
+
+    /// <summary>Main-thread time a background load may take per frame for its uploads.</summary>
+    public static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(8);
 
     internal SceneManager(EngineHost host)
     {
@@ -43,6 +47,8 @@ public sealed class SceneManager
     /// <summary>Starts preparing the named scene off the main thread; it replaces the current scene by itself when ready.</summary>
     public SceneLoad LoadInBackground(string name)
     {
+        // A second tap while the scene is loading must not load it twice.
+        if (backgroundLoads.Find(l => l.SceneName == name) is { } running) return running;
         var definition = Lookup(name);
         var load = new SceneLoad(definition);
         if (definition is null)
@@ -78,17 +84,21 @@ public sealed class SceneManager
     /// <summary>Runs a pending load or a finished background load; called once per frame after removals.</summary>
     internal void ApplyPendingChange()
     {
+        if (releaseStagedNow) host.StagedTextures.ReleaseUntaken();
+        releaseStagedNow = false;
         for (var i = 0; i < backgroundLoads.Count; i++)
         {
             var load = backgroundLoads[i];
             if (!load.Preparation!.IsCompleted) continue;
-            backgroundLoads.RemoveAt(i--);
             if (load.Preparation.IsFaulted)
             {
+                backgroundLoads.RemoveAt(i--);
                 host.Logger.Error($"Scene \"{load.SceneName}\" could not be prepared: {load.Preparation.Exception?.GetBaseException().Message}");
                 load.Complete(failed: true);
                 continue;
             }
+            if (!Uploaded(load)) continue;
+            backgroundLoads.RemoveAt(i--);
             load.Report(1f);
             pendingLoad = load.Definition;
             load.Complete(failed: false);
@@ -97,6 +107,32 @@ public sealed class SceneManager
         if (pendingLoad is not { } definition) return;
         pendingLoad = null;
         Replace(definition);
+        // The new scene's first frame takes what was staged for it; the rest is freed after that.
+        releaseStagedNow = host.StagedTextures.Count > 0;
+    }
+
+    /// <summary>Runs the load's upload steps for at most a few milliseconds; true once they are all done.</summary>
+    private bool Uploaded(SceneLoad load)
+    {
+        if (load.Definition!.Upload is not { } upload) return true;
+        load.Uploading ??= upload().GetEnumerator();
+        var budget = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            while (budget.Elapsed < UploadBudget)
+            {
+                if (!load.Uploading.MoveNext()) return true;
+                load.Report(load.Uploading.Current);
+            }
+        }
+        catch (Exception e)
+        {
+            host.Logger.Error($"Scene \"{load.SceneName}\" could not be uploaded: {e.Message}");
+            host.Logger.Exception(e);
+            if (host.Options.RethrowHandlerExceptions) throw;
+            return true;
+        }
+        return false;
     }
 
     private SceneDefinition? Lookup(string name)

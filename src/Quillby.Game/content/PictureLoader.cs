@@ -12,29 +12,14 @@ public static class PictureLoader
     private const int MaxTextureSide = 4096;
 
     /// <summary>Sounds are named relative to the game's assets folder, which holds the pictures' folder.</summary>
+    /// <param name="rasterized">Told the texels of each image as it is drawn or read from the cache, one call at a time, so a loading bar can follow the work.</param>
     /// <param name="art">Where rasterised art is kept between launches; none by default.</param>
     /// <exception cref="PictureLoadException">The folder, its picture.json or one of its art, sound or animation files is missing or broken.</exception>
-    public static LoadedPicture Load(string folder, string? assetsFolder = null, RasterCache? art = null)
+    public static LoadedPicture Load(string folder, string? assetsFolder = null, Action<long>? rasterized = null, RasterCache? art = null)
     {
         art ??= RasterCache.None;
         assetsFolder ??= Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(folder))) ?? folder;
-        var jsonPath = Path.Combine(folder, FileName);
-        PictureData? data;
-        try
-        {
-            using var stream = File.OpenRead(jsonPath);
-            data = JsonSerializer.Deserialize<PictureData>(stream, PictureData.Json);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new PictureLoadException(jsonPath, e.Message, e);
-        }
-        catch (JsonException e)
-        {
-            throw new PictureLoadException(jsonPath, $"not a valid picture description ({e.Message})", e);
-        }
-        if (data is null) throw new PictureLoadException(jsonPath, "empty picture description");
-        Validate(data, jsonPath);
+        var data = ReadData(folder);
 
         var requests = new Dictionary<string, RasterRequest>(StringComparer.Ordinal);
         var all = data.Sprites.Concat(data.Parts).Concat(data.DefaultObjects).Append(data.Background).OfType<PictureSprite>();
@@ -53,7 +38,7 @@ public static class PictureLoader
         // Drawing the art and decoding the sounds are the slow parts of a load, and need each other for nothing.
         PictureLoadException? artFailure = null, soundFailure = null;
         Parallel.Invoke(
-            () => { try { images = Rasterize(requests, art); } catch (PictureLoadException e) { artFailure = e; } },
+            () => { try { images = Rasterize(requests, art, rasterized); } catch (PictureLoadException e) { artFailure = e; } },
             () => { try { sounds = LoadSounds(named, assetsFolder); } catch (PictureLoadException e) { soundFailure = e; } });
         if ((artFailure ?? soundFailure) is { } failure) ExceptionDispatchInfo.Throw(failure);
 
@@ -64,7 +49,7 @@ public static class PictureLoader
             return sounds.TryGetValue(relative, out var known) ? known : sounds[relative] = LoadSound(relative, assetsFolder);
         }
         var controller = data.Story.Controller is { } controllerFile ? LoadController(folder, controllerFile, Sound) : null;
-        var toys = data.Accessories.Select(a => a.Folder is null ? null : Load(Path.Combine(folder, a.Folder), assetsFolder, art)).ToList();
+        var toys = data.Accessories.Select(a => a.Folder is null ? null : Load(Path.Combine(folder, a.Folder), assetsFolder, rasterized, art)).ToList();
         return new LoadedPicture(folder, data, images, sounds, controller, toys);
     }
 
@@ -119,18 +104,42 @@ public static class PictureLoader
     }
 
     /// <summary>Every art file at once, on worker threads, through the cache.</summary>
-    private static Dictionary<string, PixelImage> Rasterize(Dictionary<string, RasterRequest> requests, RasterCache art)
+    private static Dictionary<string, PixelImage> Rasterize(Dictionary<string, RasterRequest> requests, RasterCache art, Action<long>? rasterized)
     {
         var files = requests.Keys.ToArray();
         try
         {
-            var pixels = art.RasterizeAll([.. files.Select(f => requests[f])]);
+            var pixels = art.RasterizeAll([.. files.Select(f => requests[f])], rasterized);
             return files.Zip(pixels).ToDictionary(p => p.First, p => p.Second, StringComparer.Ordinal);
         }
         catch (RasterException e)
         {
             throw new PictureLoadException(e.Request.Path, e.Cause.InnerException?.Message ?? e.Cause.Message, e.Cause);
         }
+    }
+
+    /// <summary>The picture's description alone, checked, without its art.</summary>
+    /// <exception cref="PictureLoadException">picture.json is missing, unreadable or not a valid description.</exception>
+    public static PictureData ReadData(string folder)
+    {
+        var jsonPath = Path.Combine(folder, FileName);
+        PictureData? data;
+        try
+        {
+            using var stream = File.OpenRead(jsonPath);
+            data = JsonSerializer.Deserialize<PictureData>(stream, PictureData.Json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PictureLoadException(jsonPath, e.Message, e);
+        }
+        catch (JsonException e)
+        {
+            throw new PictureLoadException(jsonPath, $"not a valid picture description ({e.Message})", e);
+        }
+        if (data is null) throw new PictureLoadException(jsonPath, "empty picture description");
+        Validate(data, jsonPath);
+        return data;
     }
 
     public static (int Width, int Height) TextureSize(PictureSprite sprite, PictureData data)
