@@ -97,7 +97,9 @@ public class EngineHost : IDisposable
         Audio.Advance(Clock.DeltaTime);
         DriveFollowCamera();
         Components.RemoveDestroyed();
-        Scenes.ApplyPendingChange();
+        // A scene built this frame is drawn only once its first frames have run, as a child would otherwise see it
+        // for one frame without what those frames create (the kitten, the panels' places).
+        if (Scenes.ApplyPendingChange()) return;
         Render();
     }
 

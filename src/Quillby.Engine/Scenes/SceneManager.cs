@@ -81,8 +81,8 @@ public sealed class SceneManager
         return null;
     }
 
-    /// <summary>Runs a pending load or a finished background load; called once per frame after removals.</summary>
-    internal void ApplyPendingChange()
+    /// <summary>Runs a pending load or a finished background load; called once per frame after removals. True when the scene was replaced.</summary>
+    internal bool ApplyPendingChange()
     {
         if (releaseStagedNow) host.StagedTextures.ReleaseUntaken();
         releaseStagedNow = false;
@@ -104,11 +104,12 @@ public sealed class SceneManager
             load.Complete(failed: false);
         }
 
-        if (pendingLoad is not { } definition) return;
+        if (pendingLoad is not { } definition) return false;
         pendingLoad = null;
         Replace(definition);
         // The new scene's first frame takes what was staged for it; the rest is freed after that.
         releaseStagedNow = host.StagedTextures.Count > 0;
+        return true;
     }
 
     /// <summary>Runs the load's upload steps for at most a few milliseconds; true once they are all done.</summary>
