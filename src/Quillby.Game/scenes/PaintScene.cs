@@ -155,8 +155,9 @@ public sealed class PaintScene
         cameraObject.AddComponent<Camera>(c =>
         {
             c.OrthographicSize = framing.Size;
-            // The story's framings are made for a wide screen; upright, the picture is shown whole, not cut.
-            c.FitAspect = 16f / 9f;
+            // What a story's framing is about lies in its central 3:2 (the layout tests check every step); the
+            // overlay fits that beside the panels, and upright the view grows taller instead of cutting it off.
+            c.FitAspect = 1.5f;
             c.BackgroundColor = SoftBackground;
         });
         var followCamera = new SceneObject("Follow Camera");
