@@ -24,8 +24,9 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var c in EngineHost.Current.Components.All)
-                if (c is Camera cam && cam.IsActiveAndEnabled && cam.SceneObject.Tag == MainTag) return cam;
+            var cameras = EngineHost.Current.Components.Cameras;
+            for (var i = 0; i < cameras.Count; i++)
+                if (cameras[i].IsActiveAndEnabled && cameras[i].SceneObject.Tag == MainTag) return cameras[i];
             return null;
         }
     }
