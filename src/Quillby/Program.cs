@@ -6,11 +6,11 @@ namespace Quillby;
 
 /// <summary>
 /// Opens the game window on a scene:
-///   quillby [--version] [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE --after SECONDS]
+///   quillby [--version] [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE --after SECONDS] [--verbose]
 /// </summary>
 public static class Program
 {
-    public const string DefaultScene = PaintScene.Name;
+    public const string DefaultScene = SplashScene.Name;
 
     public static int Main(string[] args)
     {
@@ -32,7 +32,12 @@ public static class Program
         }
 
         // The host closes the sound device with the window.
-        var options = HostOptions.ForUser() with { Audio = new RaylibAudioDevice() };
+        var options = HostOptions.ForUser() with
+        {
+            Audio = new RaylibAudioDevice(),
+            Video = new WebPVideoDecoder(),
+            ConsoleLevel = command.Verbose ? LogLevel.Information : LogLevel.Warning,
+        };
         var window = new WindowOptions
         {
             Title = "Quillby",
@@ -48,30 +53,22 @@ public static class Program
             e.Cancel = true;
             host.RequestClose();
         };
-        Register(host);
+        GameScenes.Register(host);
         if (!host.Scenes.IsRegistered(command.Scene))
         {
-            Console.Error.WriteLine($"There is no scene \"{command.Scene}\"; the scenes are: {string.Join(", ", SceneNames)}");
+            Console.Error.WriteLine($"There is no scene \"{command.Scene}\"; the scenes are: {string.Join(", ", GameScenes.Names)}");
             return 2;
         }
         host.Scenes.Load(command.Scene);
         host.Run();
         return 0;
     }
-
-    private static readonly string[] SceneNames = [PaintScene.Name];
-
-    public static void Register(EngineHost host)
-    {
-        var pictures = Path.Combine(host.App.AssetsFolder, "pictures");
-        host.Scenes.Register(new PaintScene(pictures).Definition);
-    }
 }
 
 /// <summary>The command line, read without surprises: unknown words are errors, not ignored.</summary>
 internal sealed record CommandLine
 {
-    public const string Usage = "usage: quillby [--version] [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE.png --after SECONDS]";
+    public const string Usage = "usage: quillby [--version] [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE.png --after SECONDS] [--verbose]";
 
     public string Scene { get; init; } = Program.DefaultScene;
     public int Width { get; init; } = 1280;
@@ -80,6 +77,9 @@ internal sealed record CommandLine
     public double ScreenshotAfter { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
+
+    /// <summary>Information lines on the console too, not only in the log file.</summary>
+    public bool Verbose { get; init; }
 
     public static bool TryParse(string[] args, out CommandLine command, out string problem)
     {
@@ -92,6 +92,11 @@ internal sealed record CommandLine
             if (word is "-h" or "--help")
             {
                 command = command with { Help = true };
+                continue;
+            }
+            if (word is "--verbose")
+            {
+                command = command with { Verbose = true };
                 continue;
             }
             if (word is "--version")

@@ -119,6 +119,25 @@ public sealed class ServicesTests : IDisposable
         Assert.Equal(opened ? 0 : 1, host.Captured.MessagesAt(LogLevel.Warning).Count(m => m.StartsWith("Refused")));
     }
 
+    [Theory]
+    [InlineData("legal/privacy.html", true)]
+    [InlineData("legal/../legal/privacy.html", true)]
+    [InlineData("legal/missing.html", false)]
+    [InlineData("../outside.html", false)]
+    [InlineData("/etc/passwd", false)]
+    public void Only_files_shipped_in_the_assets_folder_are_opened_as_pages(string file, bool opened)
+    {
+        var assets = Path.Combine(root, "assets");
+        Directory.CreateDirectory(Path.Combine(assets, "legal"));
+        File.WriteAllText(Path.Combine(assets, "legal", "privacy.html"), "<p>kept here</p>");
+        File.WriteAllText(Path.Combine(root, "outside.html"), "<p>not ours</p>");
+        var handed = new List<string>();
+        using var host = new HeadlessHost(HostOptions.ForTests(root) with { AssetsFolder = assets, UrlOpener = handed.Add });
+
+        Assert.Equal(opened, App.OpenShippedFile(file));
+        Assert.Equal(opened ? [new Uri(Path.Combine(assets, "legal", "privacy.html")).AbsoluteUri] : [], handed);
+    }
+
     [Fact]
     public void Reachability_and_safe_area_follow_their_settings()
     {
@@ -150,5 +169,35 @@ public sealed class ServicesTests : IDisposable
         var text = File.ReadAllText(options.LogPath);
         Assert.Contains("hello", text);
         Assert.Contains("InvalidOperationException: broken", text);
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(LogLevel.Information, true)]
+    public void The_console_shows_information_only_when_asked_and_the_file_keeps_everything(LogLevel? consoleLevel, bool informationShown)
+    {
+        var options = HostOptions.ForTests(root) with { LogToConsole = true, LogToFile = true };
+        if (consoleLevel is { } level) options = options with { ConsoleLevel = level };
+        var (output, errors) = (Console.Out, Console.Error);
+        var console = new StringWriter();
+        Console.SetOut(console);
+        Console.SetError(console);
+        try
+        {
+            using var host = new HeadlessHost(options);
+            Log.Info("a fade begins");
+            Log.Warning("no sound device");
+            Log.Error("a picture is broken");
+            Assert.Equal(3, host.Captured.Entries.Count);
+        }
+        finally
+        {
+            Console.SetOut(output);
+            Console.SetError(errors);
+        }
+        Assert.Equal(informationShown, console.ToString().Contains("a fade begins"));
+        Assert.Contains("no sound device", console.ToString());
+        Assert.Contains("a picture is broken", console.ToString());
+        Assert.Contains("a fade begins", File.ReadAllText(options.LogPath));
     }
 }

@@ -98,6 +98,8 @@ public sealed class PictureTests : GameTest
     [Fact]
     public void The_Paint_scene_without_its_picture_logs_the_file_and_still_opens()
     {
+        Directory.CreateDirectory(scratch);
+        File.WriteAllText(Path.Combine(scratch, PictureCatalogue.FileName), """{"pictures": ["kitten"]}""");
         host.Scenes.Register(new PaintScene(scratch).Definition);
         host.Scenes.Load(PaintScene.Name);
         host.Step(2);
