@@ -20,6 +20,7 @@ internal static class GameStatics
         SelectionScreen.Index = 0;
         StorageManager.ResetLocation();
         GrownUpsGate.ResetStatics();
+        Notice.ResetStatics();
         Plumkit.Modules.Utils.PlatformSpecificObject.BuildPlatform = Plumkit.Modules.Utils.StorePlatform.Android;
     }
 }
