@@ -18,6 +18,7 @@ internal static class GameStatics
         AnimationEvents.endAnimation = false;
         ColorSelectionScreen.ColorMode_Eraser = false;
         SelectionScreen.Index = 0;
+        Plumkit.Scripts.AdsHandler.ResetStatics();
         StorageManager.ResetLocation();
         GrownUpsGate.ResetStatics();
         Notice.ResetStatics();
