@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using Quillby.Engine;
 
@@ -11,50 +12,69 @@ public static class PictureLoader
     private const int MaxTextureSide = 4096;
 
     /// <summary>Sounds are named relative to the game's assets folder, which holds the pictures' folder.</summary>
-    /// <param name="rasterized">Told the texels of each image as it is drawn, so a loading bar can follow the work.</param>
+    /// <param name="rasterized">Told the texels of each image as it is drawn or read from the cache, one call at a time, so a loading bar can follow the work.</param>
+    /// <param name="art">Where rasterised art is kept between launches; none by default.</param>
     /// <exception cref="PictureLoadException">The folder, its picture.json or one of its art, sound or animation files is missing or broken.</exception>
-    public static LoadedPicture Load(string folder, string? assetsFolder = null, Action<long>? rasterized = null)
+    public static LoadedPicture Load(string folder, string? assetsFolder = null, Action<long>? rasterized = null, RasterCache? art = null)
     {
+        art ??= RasterCache.None;
         assetsFolder ??= Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(folder))) ?? folder;
         var data = ReadData(folder);
 
-        var images = new Dictionary<string, PixelImage>(StringComparer.Ordinal);
+        var requests = new Dictionary<string, RasterRequest>(StringComparer.Ordinal);
         var all = data.Sprites.Concat(data.Parts).Concat(data.DefaultObjects).Append(data.Background).OfType<PictureSprite>();
         foreach (var sprite in all)
         {
-            Rasterize(folder, sprite.Sprite, sprite, data, images, rasterized);
-            if (sprite is PicturePart { Outline: { } outline }) Rasterize(folder, outline, sprite, data, images, rasterized);
+            Request(folder, sprite.Sprite, sprite, data, requests);
+            if (sprite is PicturePart { Outline: { } outline }) Request(folder, outline, sprite, data, requests);
         }
         foreach (var toy in data.Accessories)
-        {
-            var path = Path.Combine(folder, toy.Picture);
-            try { images[toy.Picture] = SvgRasterizer.Rasterize(path, AccessoryPictureSize, AccessoryPictureSize); }
-            catch (InvalidDataException e) { throw new PictureLoadException(path, e.InnerException?.Message ?? e.Message, e); }
-            rasterized?.Invoke(AccessoryPictureSize * AccessoryPictureSize);
-        }
-
+            requests[toy.Picture] = new RasterRequest(Path.Combine(folder, toy.Picture), AccessoryPictureSize, AccessoryPictureSize);
+        var states = data.States.Concat(data.Accessories.SelectMany(a => a.States));
+        var named = new[] { data.Story.StartClip, data.Story.EndClip }.Concat(states.SelectMany(s => new[] { s.StartClip, s.EndClip }))
+            .OfType<string>().Where(n => n.Length > 0).Distinct().ToArray();
         var sounds = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        Dictionary<string, PixelImage> images = [];
+        // Drawing the art and decoding the sounds are the slow parts of a load, and need each other for nothing.
+        PictureLoadException? artFailure = null, soundFailure = null;
+        Parallel.Invoke(
+            () => { try { images = Rasterize(requests, art, rasterized); } catch (PictureLoadException e) { artFailure = e; } },
+            () => { try { sounds = LoadSounds(named, assetsFolder); } catch (PictureLoadException e) { soundFailure = e; } });
+        if ((artFailure ?? soundFailure) is { } failure) ExceptionDispatchInfo.Throw(failure);
+
+        // Sounds that only the animations name are found while their clips are read.
         AudioClip? Sound(string? relative)
         {
             if (string.IsNullOrEmpty(relative)) return null;
-            if (sounds.TryGetValue(relative, out var known)) return known;
-            var path = Path.Combine(assetsFolder, relative);
-            try { return sounds[relative] = AudioClip.Load(path); }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-            {
-                throw new PictureLoadException(path, e.Message, e);
-            }
-        }
-        Sound(data.Story.StartClip);
-        Sound(data.Story.EndClip);
-        foreach (var state in data.States.Concat(data.Accessories.SelectMany(a => a.States)))
-        {
-            Sound(state.StartClip);
-            Sound(state.EndClip);
+            return sounds.TryGetValue(relative, out var known) ? known : sounds[relative] = LoadSound(relative, assetsFolder);
         }
         var controller = data.Story.Controller is { } controllerFile ? LoadController(folder, controllerFile, Sound) : null;
-        var toys = data.Accessories.Select(a => a.Folder is null ? null : Load(Path.Combine(folder, a.Folder), assetsFolder, rasterized)).ToList();
+        var toys = data.Accessories.Select(a => a.Folder is null ? null : Load(Path.Combine(folder, a.Folder), assetsFolder, rasterized, art)).ToList();
         return new LoadedPicture(folder, data, images, sounds, controller, toys);
+    }
+
+    /// <summary>The sounds decoded side by side; a failure names the first broken file in the order given.</summary>
+    private static Dictionary<string, AudioClip> LoadSounds(string[] names, string assetsFolder)
+    {
+        var clips = new AudioClip?[names.Length];
+        var failures = new PictureLoadException?[names.Length];
+        Parallel.For(0, names.Length, i =>
+        {
+            try { clips[i] = LoadSound(names[i], assetsFolder); }
+            catch (PictureLoadException e) { failures[i] = e; }
+        });
+        if (failures.FirstOrDefault(f => f is not null) is { } failure) throw failure;
+        return names.Zip(clips).ToDictionary(p => p.First, p => p.Second!, StringComparer.Ordinal);
+    }
+
+    private static AudioClip LoadSound(string relative, string assetsFolder)
+    {
+        var path = Path.Combine(assetsFolder, relative);
+        try { return AudioClip.Load(path); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            throw new PictureLoadException(path, e.Message, e);
+        }
     }
 
     /// <summary>Side of the square pictures of the accessory toys in the objects panel, in texels.</summary>
@@ -76,15 +96,26 @@ public static class PictureLoader
         }
     }
 
-    private static void Rasterize(string folder, string file, PictureSprite sprite, PictureData data, Dictionary<string, PixelImage> images,
-        Action<long>? rasterized)
+    private static void Request(string folder, string file, PictureSprite sprite, PictureData data, Dictionary<string, RasterRequest> requests)
     {
-        if (images.ContainsKey(file)) return;
+        if (requests.ContainsKey(file)) return;
         var (w, h) = TextureSize(sprite, data);
-        var path = Path.Combine(folder, file);
-        try { images[file] = SvgRasterizer.Rasterize(path, w, h); }
-        catch (InvalidDataException e) { throw new PictureLoadException(path, e.InnerException?.Message ?? e.Message, e); }
-        rasterized?.Invoke((long)w * h);
+        requests[file] = new RasterRequest(Path.Combine(folder, file), w, h);
+    }
+
+    /// <summary>Every art file at once, on worker threads, through the cache.</summary>
+    private static Dictionary<string, PixelImage> Rasterize(Dictionary<string, RasterRequest> requests, RasterCache art, Action<long>? rasterized)
+    {
+        var files = requests.Keys.ToArray();
+        try
+        {
+            var pixels = art.RasterizeAll([.. files.Select(f => requests[f])], rasterized);
+            return files.Zip(pixels).ToDictionary(p => p.First, p => p.Second, StringComparer.Ordinal);
+        }
+        catch (RasterException e)
+        {
+            throw new PictureLoadException(e.Request.Path, e.Cause.InnerException?.Message ?? e.Cause.Message, e.Cause);
+        }
     }
 
     /// <summary>The picture's description alone, checked, without its art.</summary>

@@ -20,14 +20,17 @@ public sealed class PaintScene
 
     private readonly object gate = new();
     private readonly string picturesFolder;
+    private readonly RasterCache? art;
     private (string Id, LoadedPicture Picture)? kept;
     private readonly Dictionary<string, AudioClip?> sounds = [];
     private PaintSetup? setup;
     private float uploadFrom;
 
-    public PaintScene(string picturesFolder)
+    /// <param name="art">Where the pictures' rasterised art is kept between launches; none when not given.</param>
+    public PaintScene(string picturesFolder, RasterCache? art = null)
     {
         this.picturesFolder = picturesFolder;
+        this.art = art;
         Catalogue = PictureCatalogue.Read(picturesFolder);
     }
 
@@ -109,7 +112,7 @@ public sealed class PaintScene
             if (PictureFolder(index) is not { } folder) return null;
             try
             {
-                var picture = PictureLoader.Load(folder, AssetsFolder, rasterized);
+                var picture = PictureLoader.Load(folder, AssetsFolder, rasterized, art);
                 Log.Info($"Picture \"{picture.Data.Name}\": {picture.Data.Parts.Count} parts, paint buffers {picture.PaintBufferBytes / (1024.0 * 1024.0):0.0} MiB");
                 kept = (Catalogue[index], picture);
                 return picture;
@@ -152,8 +155,9 @@ public sealed class PaintScene
         cameraObject.AddComponent<Camera>(c =>
         {
             c.OrthographicSize = framing.Size;
-            // The story's framings are made for a wide screen; upright, the picture is shown whole, not cut.
-            c.FitAspect = 16f / 9f;
+            // What a story's framing is about lies in its central 3:2 (the layout tests check every step); the
+            // overlay fits that beside the panels, and upright the view grows taller instead of cutting it off.
+            c.FitAspect = 1.5f;
             c.BackgroundColor = SoftBackground;
         });
         var followCamera = new SceneObject("Follow Camera");
@@ -210,7 +214,9 @@ public sealed class PaintScene
             brushOpacity = 1f,
         };
         brush.ToggleEraser(0);
-        return new PaintSetup(brush, new Material("painted-sprite"), paint);
+        // A part whose three layers are all faded out draws nothing, so the renderer can skip it.
+        var sprite = new Material("painted-sprite") { LayerOpacities = ["_BaseOpacity", "_OverlayOpacity", "_BorderOpacity"] };
+        return new PaintSetup(brush, sprite, paint);
     }
 
     /// <summary>A round brush with a soft rim: white, its alpha falling off over the outer eighth.</summary>
