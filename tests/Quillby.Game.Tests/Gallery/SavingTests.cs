@@ -14,16 +14,14 @@ public sealed class SavingTests : GameTest
 
     private SpritePaint Driver => world.Find<SpritePaint>();
 
-    /// <summary>Opens the kitten (unless it is open) and rubs once across the middle of the first part it hands over.</summary>
-    private void ColourALittle(bool open = true)
+    /// <summary>Opens the kitten and rubs once across the middle of the first part it hands over.</summary>
+    private void ColourALittle()
     {
-        if (open) world.Open(PaintScene.Name);
-        world.RunUntil(() => world.Host.Scenes.FindFirst<SpritePaint>() is { isPainting: true } d && d.ActivePaintable.IsPresent(), "the first part is handed over");
+        world.Open(PaintScene.Name);
+        world.RunUntil(() => Driver.isPainting && Driver.ActivePaintable.IsPresent(), "the first part is handed over");
         var camera = Camera.Main!;
         var centre = camera.WorldToScreen(Driver.ActivePaintable!.Transform.Position);
         var at = new Vector2(centre.X, centre.Y);
-        // Coming from another screen, its fade still covers the picture for a moment.
-        world.RunUntil(() => InterfaceTree.HitTest(at) is null, "the picture is uncovered");
         world.Host.Stroke(at - new Vector2(40, 0), at + new Vector2(40, 10), steps: 6);
         world.Host.Step();
         Assert.NotEmpty(Driver.Recording.Stamps);
@@ -100,16 +98,16 @@ public sealed class SavingTests : GameTest
     public void A_save_that_fails_after_its_temporary_file_keeps_the_earlier_picture_tells_the_grown_ups_and_play_goes_on()
     {
         ColourALittle();
-        // Replay rather than home, whose advert would cover the next picture.
-        world.Tap("Replay");
-        world.RunUntil(() => PictureGallery.List().Count == 1, "replay");
+        world.Tap("Home");
+        world.RunUntil(() => world.Scene == SelectionScene.Name, "home");
+        world.CloseInterstitial(); // the overlay's home button offers one
         var earlier = Assert.Single(PictureGallery.List());
         var earlierBytes = earlier.Files.Select(f => File.ReadAllBytes(PictureGallery.PathOf(f))).ToList();
 
         // Something in the way of the next picture's final name: its temporary file is written whole, and the rename fails.
         var next = Preferences.GetInt(Library.Extensions.StorageManager.GeneratedIndexKey, 0) + 1;
         Directory.CreateDirectory(PictureGallery.PathOf($"{next}.png"));
-        ColourALittle(open: false);
+        ColourALittle();
         world.Tap("Home");
         world.RunUntil(() => world.Scene == SelectionScene.Name, "home after the failed save");
 
