@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillby.Ads;
 using Quillby.Engine;
 using Quillby.Game.Tests.Screens;
 using SkiaSharp;
@@ -26,34 +25,6 @@ public sealed class SavingTests : GameTest
         world.Host.Stroke(at - new Vector2(40, 0), at + new Vector2(40, 10), steps: 6);
         world.Host.Step();
         Assert.NotEmpty(Driver.Recording.Stamps);
-    }
-
-    /// <summary>
-    /// Taps Home and waits for the picture row; the interstitial that Home brings up is closed as a grown-up would,
-    /// since it stays over the next scene and takes the next stroke as a click on it.
-    /// </summary>
-    private void GoHome()
-    {
-        world.Tap("Home");
-        world.RunUntil(() => world.Scene == SelectionScene.Name, "home");
-        if (!world.Messages(LogLevel.Information).Contains("Showing interstitial ad.")) return;
-        world.Host.Run(FullScreenAd.CloseAfter);
-        var close = Find(AdLayer.Current.Transform, "Close");
-        Assert.True(close is { ActiveInHierarchy: true }, "the interstitial shows its close button");
-        var at = Surface.ScreenRect(close!).Center;
-        world.Host.Pointer.Press(at);
-        world.Host.Step();
-        world.Host.Pointer.Release();
-        world.Host.Step(2);
-        Assert.Null(Find(AdLayer.Current.Transform, "Close"));
-    }
-
-    private static SceneObject? Find(Transform node, string name)
-    {
-        if (node.SceneObject.Name == name && !node.SceneObject.IsDestroyed) return node.SceneObject;
-        foreach (var child in node.Children)
-            if (Find(child, name) is { } found) return found;
-        return null;
     }
 
     private static SKBitmap Png(SavedPicture saved) => PictureGallery.ReadImage(saved.PngFile);
@@ -127,7 +98,9 @@ public sealed class SavingTests : GameTest
     public void A_save_that_fails_after_its_temporary_file_keeps_the_earlier_picture_tells_the_grown_ups_and_play_goes_on()
     {
         ColourALittle();
-        GoHome();
+        world.Tap("Home");
+        world.RunUntil(() => world.Scene == SelectionScene.Name, "home");
+        world.CloseInterstitial(); // the overlay's home button offers one
         var earlier = Assert.Single(PictureGallery.List());
         var earlierBytes = earlier.Files.Select(f => File.ReadAllBytes(PictureGallery.PathOf(f))).ToList();
 
