@@ -14,23 +14,23 @@ public static class BoundedFile
     /// <exception cref="UnauthorizedAccessException">The file may not be read, or is a folder.</exception>
     public static byte[] ReadAllBytes(string path, int maxBytes)
     {
-        if (path.Contains('\0')) throw new IOException("the file name holds a NUL character");
+        if (path.Contains('\0')) throw new IOException("A file name holds a NUL character");
         using var stream = OpenRead(path);
-        if (!stream.CanSeek) throw new IOException("not a regular file");
+        if (!stream.CanSeek) throw new IOException($"{path}: not a regular file");
         var buffer = new byte[Math.Min(maxBytes + 1L, Math.Max(stream.Length + 1, 4096))];
         var total = 0;
         while (true)
         {
             if (total == buffer.Length)
             {
-                if (total > maxBytes) throw new IOException($"larger than {Describe(maxBytes)}");
+                if (total > maxBytes) throw new IOException($"{path}: larger than {Describe(maxBytes)}");
                 Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1L, buffer.Length * 2L));
             }
             var n = stream.Read(buffer, total, buffer.Length - total);
             if (n == 0) break;
             total += n;
         }
-        if (total > maxBytes) throw new IOException($"larger than {Describe(maxBytes)}");
+        if (total > maxBytes) throw new IOException($"{path}: larger than {Describe(maxBytes)}");
         Array.Resize(ref buffer, total);
         return buffer;
     }

@@ -15,6 +15,8 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
     private static readonly Color SoftBackground = new(0.93f, 0.96f, 0.98f);
 
     private readonly object gate = new();
+    // Loading may run on a worker, where no log is current; its messages wait here for the main thread.
+    private readonly List<(LogLevel Level, string Message)> loadMessages = [];
     private LoadedPicture? picture;
     private AudioClip? music;
     private PaintSetup? setup;
@@ -42,12 +44,12 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
             if (picture is not null) return picture;
             try
             {
-                picture = PictureLoader.Load(PictureFolder, AssetsFolder);
-                Log.Info($"Picture \"{picture.Data.Name}\": {picture.Data.Parts.Count} parts, paint buffers {picture.PaintBufferBytes / (1024.0 * 1024.0):0.0} MiB");
+                picture = PictureLoader.Load(PictureFolder, AssetsFolder, m => loadMessages.Add((LogLevel.Warning, m)));
+                loadMessages.Add((LogLevel.Information, $"Picture \"{picture.Data.Name}\": {picture.Data.Parts.Count} parts, paint buffers {picture.PaintBufferBytes / (1024.0 * 1024.0):0.0} MiB"));
             }
             catch (PictureLoadException e)
             {
-                Log.Error($"The picture cannot be shown: {e.Message}");
+                loadMessages.Add((LogLevel.Error, $"The picture cannot be shown: {e.Message}"));
             }
             return picture;
         }
@@ -74,10 +76,15 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
     private void Build()
     {
         var loaded = TryLoadPicture();
+        lock (gate)
+        {
+            foreach (var (level, message) in loadMessages) EngineHost.Current.Logger.Write(level, message);
+            loadMessages.Clear();
+        }
         var framing = loaded?.Data.Camera ?? new CameraFraming();
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainTag };
-        cameraObject.Transform.Position = new Vector3(framing.Position[0], framing.Position[1], -10);
+        cameraObject.Transform.Position = new Vector3(framing.Position.X, framing.Position.Y, -10);
         cameraObject.AddComponent<Camera>(c =>
         {
             c.OrthographicSize = framing.Size;
@@ -88,9 +95,14 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
         followCamera.SetActive(false);
         BuildMusic(TryLoadMusic());
         new SceneObject("EventSystem").AddComponent<EventSystem>();
-        if (loaded is null) return;
-
         setup ??= CreatePaintSetup();
+        if (loaded is null)
+        {
+            MissingPictureNotice.Create(AssetsFolder);
+            _ = new PaintOverlay(AssetsFolder, setup.Brush, picture: null);
+            return;
+        }
+
         loaded.CreateBackground();
         var overlay = new PaintOverlay(AssetsFolder, setup.Brush, loaded);
         var characters = new CharacterManager
