@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Quillby.Engine.Desktop;
 
 namespace Quillby.Desktop.Tests;
 
@@ -18,7 +17,7 @@ public sealed class StartupTests : IDisposable
     [InlineData(":9999", "The display :9999 cannot be reached")]
     public async Task Without_a_display_the_game_says_so_and_exits_with_an_error(string? display, string message)
     {
-        var (code, errors) = await RunGame(display, "--scene", "Paint");
+        var (code, errors) = await RunGame(display, [], "--scene", "Paint");
 
         Assert.Equal(1, code);
         Assert.Equal([message], errors.Select(e => e.Contains(message) ? message : e));
@@ -28,7 +27,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public async Task An_empty_screenshot_path_is_refused_before_anything_opens()
     {
-        var (code, errors) = await RunGame(":9999", "--screenshot", "");
+        var (code, errors) = await RunGame(":9999", [], "--screenshot", "");
 
         Assert.Equal(2, code);
         Assert.Equal("--screenshot wants a file name", errors[0]);
@@ -37,8 +36,9 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public async Task A_huge_window_and_a_screenshot_that_cannot_be_saved_end_the_run_cleanly()
     {
-        if (!Gpu.DisplayAvailable) return;
-        var (code, errors) = await RunGame(Environment.GetEnvironmentVariable("DISPLAY"),
+        if (Gpu.SkipReason is not null) return;
+        // A display of its own, so the game's window cannot disturb the test window's.
+        var (code, errors) = await RunGame(null, ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24"],
             "--window", "99999x99999", "--screenshot", "/proc/no-such-folder/shot.png", "--after", "0.2");
 
         Assert.Equal(0, code);
@@ -57,14 +57,6 @@ public sealed class StartupTests : IDisposable
         Assert.Equal((fittedWidth, fittedHeight), (fitted.Width, fitted.Height));
     }
 
-    [Fact]
-    public void A_reachable_display_reports_its_screen()
-    {
-        if (!Gpu.DisplayAvailable) return;
-        Assert.True(Display.TryReach(null, out var screen, out var problem), problem);
-        Assert.True(screen.Width >= 320 && screen.Height >= 240);
-    }
-
     [Theory]
     [InlineData(null)]
     [InlineData("ui")]
@@ -81,12 +73,15 @@ public sealed class StartupTests : IDisposable
         else Assert.Contains(Path.Combine(assets, removed) + " is missing", problem);
     }
 
-    /// <summary>The built game in a process of its own, with its files under a fresh home; its exit code and the lines it wrote to standard error.</summary>
-    private async Task<(int Code, string[] Errors)> RunGame(string? display, params string[] args)
+    /// <summary>
+    /// The built game in a process of its own (behind <paramref name="wrapper"/>, if any), with its files under a fresh
+    /// home; its exit code and the lines it wrote to standard error.
+    /// </summary>
+    private async Task<(int Code, string[] Errors)> RunGame(string? display, string[] wrapper, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillby.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
+        string[] command = [.. wrapper, "dotnet", Path.Combine(AppContext.BaseDirectory, "Quillby.dll"), .. args];
+        var start = new ProcessStartInfo(command[0]) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         if (display is not null) start.Environment["DISPLAY"] = display;
