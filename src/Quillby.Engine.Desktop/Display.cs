@@ -20,7 +20,7 @@ public static class Display
             return false;
         }
         IntPtr display;
-        try { display = XOpenDisplay(name); }
+        try { display = name == reachedName ? reached : XOpenDisplay(name); }
         catch (DllNotFoundException)
         {
             problem = "The X library (libX11) is not installed, so the game's window cannot be opened";
@@ -33,9 +33,13 @@ public static class Display
         }
         var number = XDefaultScreen(display);
         screen = (XDisplayWidth(display, number), XDisplayHeight(display, number));
-        _ = XCloseDisplay(display);
+        // Kept open for the run: closing it just before raylib opens its own connection crashed the process now and then.
+        (reached, reachedName) = (display, name);
         return true;
     }
+
+    private static IntPtr reached;
+    private static string? reachedName;
 
     private const string X11 = "libX11.so.6";
 
@@ -50,7 +54,4 @@ public static class Display
 
     [DllImport(X11)]
     private static extern int XDisplayHeight(IntPtr display, int screen);
-
-    [DllImport(X11)]
-    private static extern int XCloseDisplay(IntPtr display);
 }
