@@ -55,19 +55,30 @@ say toy_mouse_start    "A little toy mouse! Let's colour it!"
 say toy_bell_start     "A jingly ball! Let's colour it!"
 say toy_next_part      "And this part too!"
 
+# Colour names, said when a crayon is chosen: short and cheerful.
+for colour in Red Orange Yellow Green Blue Purple Pink Brown Eraser Rainbow; do
+  say "colour_${colour,,}" "$colour!"
+done
+
 # ---- effects ---------------------------------------------------------------------------------------
 fx() { encode "$work/fx.wav" "assets/sounds/effects/$1.ogg"; }
 
-# Crayon rubbing on paper: soft filtered noise that swells with each stroke; it loops.
-sx -n -r $RATE -c 1 "$work/fx.wav" synth 0.8 pinknoise band 2200 1400 tremolo 5 70 fade h 0.04 0.8 0.04 gain -n -6
+# ---- colouring sounds ------------------------------------------------------------------------------
+# They loop while a finger paints, under the narration: peaks at -16 dB keep their loudness (RMS)
+# 9 to 10 dB below a spoken line's.
+COLOURING_PEAK=-16
+
+# Crayon rubbing on paper: soft filtered noise that swells with each stroke.
+sx -n -r $RATE -c 1 "$work/fx.wav" synth 0.8 pinknoise band 2200 1400 tremolo 5 70 fade h 0.04 0.8 0.04 gain -n $COLOURING_PEAK
 fx colouring
 
 # Eraser: a drier, brighter scrub with a squeak on top.
 sx -n -r $RATE -c 1 "$work/scrub.wav" synth 0.5 whitenoise band 3500 900 tremolo 12 80 fade h 0.03 0.5 0.05
 sx -n -r $RATE -c 1 "$work/squeak.wav" synth 0.5 sine 1800-2300 tremolo 12 60 fade h 0.05 0.5 0.1 gain -14
-sx -m -v 1 "$work/scrub.wav" -v 1 "$work/squeak.wav" "$work/fx.wav" gain -n -6
+sx -m -v 1 "$work/scrub.wav" -v 1 "$work/squeak.wav" "$work/fx.wav" gain -n $COLOURING_PEAK
 fx eraser
 
+# ---- other effects ---------------------------------------------------------------------------------
 # Button click: a short high tick over a low knock.
 sx -n -r $RATE -c 1 "$work/tick.wav" synth 0.05 sine 1500 fade q 0 0.05 0.045
 sx -n -r $RATE -c 1 "$work/knock.wav" synth 0.05 sine 220 fade q 0 0.05 0.04 gain -6
@@ -93,6 +104,22 @@ done
 sx -n -r $RATE -c 1 "$work/jchord.wav" synth 0.9 sine %3 sine %7 sine %10 sine %15 fade q 0.005 0.9 0.8
 sx "${jingle[@]}" "$work/jchord.wav" "$work/fx.wav" gain -n -3
 fx happy_jingle
+
+# Sparkle chime for a finished part: two soft bell notes a fifth apart, quiet under the narration.
+sx -n -r $RATE -c 1 "$work/c1.wav" synth 0.5 sine %15 sine %27 fade q 0.003 0.5 0.45
+sx -n -r $RATE -c 1 "$work/c2.wav" synth 0.7 sine %22 sine %34 fade q 0.003 0.7 0.65 pad 0.09
+sx -m -v 1 "$work/c1.wav" -v 1 "$work/c2.wav" "$work/fx.wav" gain -n -9
+fx chime
+
+# Celebration for a finished picture: a rising run of bells ending on a shimmering chord.
+run=()
+for n in 3 7 10 15 19 22; do
+  sx -n -r $RATE -c 1 "$work/r$n.wav" synth 0.09 sine %$n sine %$((n + 12)) fade q 0.003 0.09 0.03
+  run+=("$work/r$n.wav")
+done
+sx -n -r $RATE -c 1 "$work/shimmer.wav" synth 1.4 sine %15 sine %19 sine %22 sine %27 tremolo 9 30 fade q 0.005 1.4 1.2
+sx "${run[@]}" "$work/shimmer.wav" "$work/fx.wav" gain -n -6
+fx celebration
 
 # ---- background music ------------------------------------------------------------------------------
 # 16 bars at 125 beats a minute over C - Am - F - G. An eighth lasts 0.24 s, a whole number of samples

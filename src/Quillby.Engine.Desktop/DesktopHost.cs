@@ -15,6 +15,7 @@ public sealed class DesktopHost : EngineHost
     private TimeSpan lastFrameStart;
     private volatile bool closeRequested;
     private bool screenshotTaken;
+    private bool cursorHidden;
     private bool disposed;
 
     /// <param name="input">Where pointers come from: the mouse and touch screen unless a script is given (tests, benchmarks).</param>
@@ -22,6 +23,7 @@ public sealed class DesktopHost : EngineHost
         : base(OpenWindow(options, window), input ?? new RaylibInput(), extraSinks)
     {
         this.window = window;
+        if (window.IconPath is { } icon) WindowIcon.Apply(icon, Logger);
         Logger.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels)");
     }
 
@@ -50,12 +52,24 @@ public sealed class DesktopHost : EngineHost
         lastFrameStart = start;
 
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
-        if (Raylib.IsWindowResized()) ResizeScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Compared every frame rather than on the resize event: a full-screen toggle does not always raise it.
+        var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (width != Screen.Width || height != Screen.Height) ResizeScreen(width, height);
         SetFocus(Raylib.IsWindowFocused() || window.Hidden);
 
         Tick(delta);
+        ApplyCursor();
         LastFrameWork = clock.Elapsed - start;
         if (window.TargetFps > 0) WaitUntil(start + TimeSpan.FromSeconds(1.0 / window.TargetFps));
+    }
+
+    /// <summary>The system pointer goes only over the window; outside it the desktop's own pointer shows as usual.</summary>
+    private void ApplyCursor()
+    {
+        if (Screen.CursorHidden == cursorHidden) return;
+        cursorHidden = Screen.CursorHidden;
+        if (cursorHidden) Raylib.HideCursor();
+        else Raylib.ShowCursor();
     }
 
     /// <summary>Borderless full screen on the window's monitor and back, so the desktop's video mode is never changed.</summary>

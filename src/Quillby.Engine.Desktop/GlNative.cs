@@ -36,8 +36,8 @@ internal static unsafe class GlNative
     }
 
     /// <summary>Copies a rectangle between the bound read and draw framebuffers, texel for texel.</summary>
-    public static void BlitRect(int x, int y, int width, int height) =>
-        blitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, ColorBufferBit, Nearest);
+    public static void BlitRect(int x, int y, int width, int height, int toX, int toY) =>
+        blitFramebuffer(x, y, x + width, y + height, toX, toY, toX + width, toY + height, ColorBufferBit, Nearest);
 
     /// <summary>Waits until the card has done everything asked of it (for timing).</summary>
     public static void Finish() => finish();

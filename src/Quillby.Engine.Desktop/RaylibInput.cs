@@ -16,6 +16,7 @@ internal sealed class RaylibInput : IInputSource
         var height = Raylib.GetScreenHeight();
         var mouse = Raylib.GetMousePosition();
         sample.HoverPosition = new Vector2(mouse.X, height - mouse.Y);
+        sample.HoverInWindow = Raylib.IsCursorOnScreen();
         if (Raylib.IsMouseButtonDown(MouseButton.Left))
         {
             sample.Down.Add(new RawPointer(MouseId, sample.HoverPosition, 1f));

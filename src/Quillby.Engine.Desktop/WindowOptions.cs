@@ -7,6 +7,9 @@ public sealed record WindowOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
+    /// <summary>An SVG drawn as the window's icon; none leaves the desktop's default.</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>A window that is never shown, for GPU tests; it still needs a display.</summary>
     public bool Hidden { get; init; }
 

@@ -6,11 +6,11 @@ namespace Quillby;
 
 /// <summary>
 /// Opens the game window on a scene:
-///   quillby [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE --after SECONDS]
+///   quillby [--version] [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE --after SECONDS] [--verbose]
 /// </summary>
 public static class Program
 {
-    public const string DefaultScene = PaintScene.Name;
+    public const string DefaultScene = SplashScene.Name;
 
     public static int Main(string[] args)
     {
@@ -25,6 +25,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (command.Version)
+        {
+            Console.WriteLine(AppServices.ProgramVersion);
+            return 0;
+        }
 
         var options = HostOptions.ForUser();
         if (Installation.FindProblem(options.AssetsFolder) is { } missing) return Fail(options, missing);
@@ -32,10 +37,16 @@ public static class Program
         command = command.FitTo(screen);
 
         // The host closes the sound device with the window.
-        options = options with { Audio = new RaylibAudioDevice() };
+        options = options with
+        {
+            Audio = new RaylibAudioDevice(),
+            Video = new WebPVideoDecoder(),
+            ConsoleLevel = command.Verbose ? LogLevel.Information : LogLevel.Warning,
+        };
         var window = new WindowOptions
         {
             Title = "Quillby",
+            IconPath = Path.Combine(options.AssetsFolder, "icon", "quillby.svg"),
             Width = command.Width,
             Height = command.Height,
             ScreenshotPath = command.ScreenshotPath,
@@ -49,18 +60,16 @@ public static class Program
             e.Cancel = true;
             host.RequestClose();
         };
-        Register(host);
+        GameScenes.Register(host);
         if (!host.Scenes.IsRegistered(command.Scene))
         {
-            Console.Error.WriteLine($"There is no scene \"{command.Scene}\"; the scenes are: {string.Join(", ", SceneNames)}");
+            Console.Error.WriteLine($"There is no scene \"{command.Scene}\"; the scenes are: {string.Join(", ", GameScenes.Names)}");
             return 2;
         }
         host.Scenes.Load(command.Scene);
         host.Run();
         return 0;
     }
-
-    private static readonly string[] SceneNames = [PaintScene.Name];
 
     /// <summary>A start-up failure: one line for the terminal, and the same line in the log file.</summary>
     private static int Fail(HostOptions options, string problem)
@@ -74,18 +83,12 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the terminal has it */ }
         return 1;
     }
-
-    public static void Register(EngineHost host)
-    {
-        var pictures = Path.Combine(host.App.AssetsFolder, "pictures");
-        host.Scenes.Register(new PaintScene(pictures).Definition);
-    }
 }
 
 /// <summary>The command line, read without surprises: unknown words are errors, not ignored.</summary>
 internal sealed record CommandLine
 {
-    public const string Usage = "usage: quillby [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE.png --after SECONDS]";
+    public const string Usage = "usage: quillby [--version] [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE.png --after SECONDS] [--verbose]";
 
     public string Scene { get; init; } = Program.DefaultScene;
     public int Width { get; init; } = 1280;
@@ -93,6 +96,10 @@ internal sealed record CommandLine
     public string? ScreenshotPath { get; init; }
     public double ScreenshotAfter { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
+
+    /// <summary>Information lines on the console too, not only in the log file.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>The window no larger than the screen, so a huge size asked for cannot upset the X server.</summary>
     public CommandLine FitTo((int Width, int Height) screen) =>
@@ -112,6 +119,16 @@ internal sealed record CommandLine
             if (word is "-h" or "--help")
             {
                 command = command with { Help = true };
+                continue;
+            }
+            if (word is "--verbose")
+            {
+                command = command with { Verbose = true };
+                continue;
+            }
+            if (word is "--version")
+            {
+                command = command with { Version = true };
                 continue;
             }
             if (word is not ("--scene" or "--window" or "--screenshot" or "--after"))

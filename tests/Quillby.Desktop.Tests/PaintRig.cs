@@ -61,6 +61,31 @@ public sealed class PaintRig
         Part.UpdateSprite();
     }
 
+    /// <summary>A rig whose part fills most of the 320×240 window, 100 pixels a world unit, painted through its driver by the pointer.</summary>
+    public static (PaintRig Rig, Camera Camera) InWindow(float brushScale)
+    {
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainTag };
+        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        var camera = cameraObject.AddComponent<Camera>(c => c.OrthographicSize = 1.2f);
+        var rig = new PaintRig();
+        rig.Brush.brushScale = brushScale;
+        rig.Driver.ActivePaintable = rig.Part;
+        rig.Driver.isPainting = true;
+        return (rig, camera);
+    }
+
+    /// <summary>A press, one move across and a release, a frame each: a fast stroke at height <paramref name="y"/>.</summary>
+    public static void Sweep(Quillby.Engine.Desktop.DesktopHost host, Camera camera, float fromX, float toX, float y = 0)
+    {
+        Vector2 Screen(float x) { var s = camera.WorldToScreen(new Vector3(x, y, 0)); return new Vector2(s.X, s.Y); }
+        Gpu.Pointer.Press(Screen(fromX));
+        host.RunFrame();
+        Gpu.Pointer.MoveTo(Screen(toX));
+        host.RunFrame();
+        Gpu.Pointer.Release();
+        host.RunFrame();
+    }
+
     public Pixels Read() => new(Graphics.ReadPixels(Buffer), Size, Size);
 
     /// <summary>Fills the buffer with a fixed pattern of colours and alphas, through the plain sprite shader.</summary>
@@ -85,6 +110,21 @@ public sealed class PaintRig
 /// <summary>A read-back, addressed from the bottom-left texel like texture coordinates.</summary>
 public sealed record Pixels(byte[] Rgba, int Width, int Height)
 {
+    public static Pixels Blank(int width, int height) => new(new byte[width * height * 4], width, height);
+
+    /// <summary>A copy with the texels from (x0, y0) to (x1, y1), both included, set to one colour.</summary>
+    public Pixels With(int x0, int y0, int x1, int y1, (byte R, byte G, byte B, byte A) colour)
+    {
+        var copy = this with { Rgba = (byte[])Rgba.Clone() };
+        for (var y = y0; y <= y1; y++)
+            for (var x = x0; x <= x1; x++)
+            {
+                var i = ((Height - 1 - y) * Width + x) * 4;
+                (copy.Rgba[i], copy.Rgba[i + 1], copy.Rgba[i + 2], copy.Rgba[i + 3]) = colour;
+            }
+        return copy;
+    }
+
     public (byte R, byte G, byte B, byte A) At(int x, int y)
     {
         var i = ((Height - 1 - y) * Width + x) * 4;

@@ -118,7 +118,23 @@ public class Transform
             }
         }
         MarkDirty();
+        SceneObject.Host.HierarchyChanged();
         SceneObject.OnParentChanged();
+    }
+
+    /// <summary>Moves this transform to the end of its siblings, so it is drawn over them.</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent is { } parent)
+        {
+            parent.children.Remove(this);
+            parent.children.Add(this);
+        }
+        else if (SceneObject.Scene is { } scene)
+        {
+            scene.RemoveRoot(SceneObject);
+            scene.AddRoot(SceneObject);
+        }
     }
 
     /// <summary>The direct child with this name, or a descendant when the name is a '/'-separated path. Inactive children count.</summary>
@@ -140,7 +156,11 @@ public class Transform
         return current;
     }
 
-    internal void DetachChild(Transform child) => children.Remove(child);
+    internal void DetachChild(Transform child)
+    {
+        children.Remove(child);
+        SceneObject.Host.HierarchyChanged();
+    }
 
     internal void SceneChanged(Scene? scene)
     {

@@ -12,18 +12,21 @@ public sealed class InputState
     private readonly InputSample sample = new();
     private readonly List<Touch> touches = [];
     private readonly List<Touch> previous = [];
+    private bool withheld;
 
-    public IReadOnlyList<Touch> Touches => touches;
-    public int TouchCount => touches.Count;
-    public Touch GetTouch(int index) => touches[index];
+    public IReadOnlyList<Touch> Touches => withheld ? [] : touches;
+    public int TouchCount => Touches.Count;
+    public Touch GetTouch(int index) => Touches[index];
 
     public Vector2 PointerPosition { get; private set; }
-    public bool PointerHeld => touches.Count > 0 && touches[0].Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
-    public bool PointerPressed => touches.Count > 0 && touches[0].Phase == TouchPhase.Began;
-    public bool PointerReleased => touches.Count > 0 && touches[0].Phase is TouchPhase.Ended or TouchPhase.Cancelled;
+    public bool PointerInWindow { get; private set; } = true;
+    public bool PointerHeld => TouchCount > 0 && touches[0].Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
+    public bool PointerPressed => TouchCount > 0 && touches[0].Phase == TouchPhase.Began;
+    public bool PointerReleased => TouchCount > 0 && touches[0].Phase is TouchPhase.Ended or TouchPhase.Cancelled;
 
     internal void Update(IInputSource? source)
     {
+        withheld = false;
         previous.Clear();
         foreach (var t in touches)
             if (t.Phase is not (TouchPhase.Ended or TouchPhase.Cancelled)) previous.Add(t);
@@ -51,7 +54,11 @@ public sealed class InputState
             if (!WasDown(p.Id)) touches.Add(new Touch(p.Id, TouchPhase.Began, p.Position, Vector2.Zero, Pressure(p)));
 
         PointerPosition = touches.Count > 0 ? touches[0].Position : sample.HoverPosition;
+        PointerInWindow = touches.Count > 0 || sample.HoverInWindow;
     }
+
+    /// <summary>Hides this frame's fingers from the game; the phases go on being tracked for the layer that took them.</summary>
+    internal void Withhold() => withheld = true;
 
     private RawPointer? FindDown(int id)
     {
@@ -79,6 +86,7 @@ public static class Input
     public static bool PointerPressed => State.PointerPressed;
     public static bool PointerReleased => State.PointerReleased;
     public static Vector2 PointerPosition => State.PointerPosition;
+    public static bool PointerInWindow => State.PointerInWindow;
     public static int TouchCount => State.TouchCount;
     public static Touch GetTouch(int index) => State.GetTouch(index);
 }

@@ -20,10 +20,14 @@ public sealed class InputSample
 
     public Vector2 HoverPosition { get; set; }
 
+    /// <summary>False while the mouse is outside the window, so nothing is drawn where the pointer was last seen.</summary>
+    public bool HoverInWindow { get; set; } = true;
+
     internal void Clear()
     {
         Down.Clear();
         Cancelled.Clear();
+        HoverInWindow = true;
     }
 }
 

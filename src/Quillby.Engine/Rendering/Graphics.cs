@@ -17,6 +17,9 @@ public static class Graphics
 
     public static void Copy(RenderTarget source, RenderTarget target, TexelRect region) => Device.Copy(source, target, region);
 
+    public static void Copy(RenderTarget source, TexelRect from, RenderTarget target, int toX, int toY) =>
+        Device.Copy(source, from, target, toX, toY);
+
     /// <summary>Clears the active render target (<see cref="RenderTarget.Active"/>) to the colour.</summary>
     public static void Clear(Color color) => Device.Clear(color);
 

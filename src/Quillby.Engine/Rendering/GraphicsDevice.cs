@@ -24,6 +24,11 @@ public abstract class GraphicsDevice : IGraphicsDevice
         Track(texture);
     }
 
+    public void UpdateTexture(Texture texture, ReadOnlySpan<byte> rgba)
+    {
+        if (Usable(texture, "update")) OnUpdateTexture(texture, rgba);
+    }
+
     public void CreateRenderTarget(RenderTarget target)
     {
         OnCreateRenderTarget(target);
@@ -56,8 +61,11 @@ public abstract class GraphicsDevice : IGraphicsDevice
     public void Blit(Texture source, RenderTarget target, Material material, TexelRect? region = null)
     {
         if (!Usable(source, "draw from") || !Usable(target, "draw into")) return;
-        foreach (var v in material.Values.Values)
-            if (v.Texture is { IsReleased: true } t) { Log.Error($"{material} samples {t}, which was released; the pass is skipped"); return; }
+        if (material.FirstReleasedTexture() is { } released)
+        {
+            Log.Error($"{material} samples {released}, which was released; the pass is skipped");
+            return;
+        }
         var area = (region ?? TexelRect.Whole(target)).ClampTo(target);
         if (area.IsEmpty) return;
         Stats.Passes++;
@@ -75,7 +83,20 @@ public abstract class GraphicsDevice : IGraphicsDevice
         var area = (region ?? TexelRect.Whole(target)).ClampTo(target);
         if (area.IsEmpty) return;
         Stats.Copies++;
-        OnCopy(source, target, area);
+        OnCopy(source, area, target, area.X, area.Y);
+    }
+
+    public void Copy(RenderTarget source, TexelRect from, RenderTarget target, int toX, int toY)
+    {
+        if (!Usable(source, "copy from") || !Usable(target, "copy into") || from.IsEmpty) return;
+        var to = new TexelRect(toX, toY, from.Width, from.Height);
+        if (from.ClampTo(source) != from || to.ClampTo(target) != to)
+        {
+            Log.Error($"Cannot copy {from} of {source} to ({toX}, {toY}) of {target}: it does not fit");
+            return;
+        }
+        Stats.Copies++;
+        OnCopy(source, from, target, toX, toY);
     }
 
     public byte[] ReadPixels(RenderTarget target) =>
@@ -95,12 +116,13 @@ public abstract class GraphicsDevice : IGraphicsDevice
     public void EndFrame() => OnEndFrame();
 
     protected abstract void OnCreateTexture(Texture texture, ReadOnlySpan<byte> rgba);
+    protected abstract void OnUpdateTexture(Texture texture, ReadOnlySpan<byte> rgba);
     protected abstract void OnCreateRenderTarget(RenderTarget target);
     protected abstract void OnApplySampling(Texture texture);
     protected abstract void OnRelease(Texture texture);
     protected abstract void OnClear(RenderTarget? target, Color color, TexelRect? region);
     protected abstract void OnBlit(Texture source, RenderTarget target, Material material, TexelRect region);
-    protected abstract void OnCopy(RenderTarget source, RenderTarget target, TexelRect region);
+    protected abstract void OnCopy(RenderTarget source, TexelRect from, RenderTarget target, int toX, int toY);
     protected abstract byte[] OnReadPixels(RenderTarget target);
     protected abstract void OnBeginFrame(in FrameView view);
     protected abstract void OnDrawSprite(in SpriteDraw draw);

@@ -34,24 +34,20 @@ public sealed class PreferenceStore
         if (values.Remove(key)) dirty = true;
     }
 
-    /// <summary>Writes the store to disk if anything changed since the last save. Failing to write is logged, not thrown.</summary>
+    /// <summary>
+    /// Writes the store to disk if anything changed since the last save. Failing to write is logged, not thrown, and the
+    /// changes stay pending for the next save.
+    /// </summary>
     public void Save()
     {
         if (!dirty) return;
         var json = new JsonObject();
         foreach (var (key, value) in values)
             json[key] = value is int i ? JsonValue.Create(i) : JsonValue.Create((string)value);
-        var temp = FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
-            {
-                file.Write(Encoding.UTF8.GetBytes(json.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
-                // On disk before the rename, so a power cut leaves the old file or the new one, never an empty one.
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, Encoding.UTF8.GetBytes(json.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
             dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

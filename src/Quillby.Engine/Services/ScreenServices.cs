@@ -29,6 +29,9 @@ public sealed class ScreenServices
     public int Height { get; private set; }
     public SafeAreaInsets Insets { get; set; }
 
+    /// <summary>Hides the system's mouse pointer over the window, for a scene that draws its own.</summary>
+    public bool CursorHidden { get; set; }
+
     public Rect SafeArea
     {
         get
@@ -52,4 +55,10 @@ public static class Screen
     public static int Width => EngineHost.Current.Screen.Width;
     public static int Height => EngineHost.Current.Screen.Height;
     public static Rect SafeArea => EngineHost.Current.Screen.SafeArea;
+
+    public static bool CursorHidden
+    {
+        get => EngineHost.Current.Screen.CursorHidden;
+        set => EngineHost.Current.Screen.CursorHidden = value;
+    }
 }

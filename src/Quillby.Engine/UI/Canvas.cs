@@ -19,13 +19,52 @@ public sealed class Canvas : Component
 {
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceCamera;
     public Camera? RenderCamera { get; set; }
-    public int SortingOrder { get; set; }
+    private int sortingOrder;
+
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            sortingOrder = value;
+            if (IsAttached) Host.HierarchyChanged();
+        }
+    }
 
     /// <summary>Screen pixels per interface unit.</summary>
     public float ScaleFactor => GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler ? scaler.ScaleFactor : 1f;
 
     /// <summary>The canvas rectangle in interface units.</summary>
     public Vector2 Size => new Vector2(Screen.Width, Screen.Height) / ScaleFactor;
+
+    /// <summary>The camera that maps this canvas's screen onto the world: its own, else the main one; none for an overlay.</summary>
+    public Camera? WorldCamera => RenderMode == CanvasRenderMode.ScreenSpaceCamera ? RenderCamera ?? Camera.Main : null;
+
+    /// <summary>
+    /// Where the element's pivot lies in the world its camera shows (in screen pixels on an overlay canvas), at the
+    /// element's own depth. A drag in world coordinates then moves the element with the finger.
+    /// </summary>
+    public Vector3 WorldPositionOf(RectTransform rect)
+    {
+        var pivot = PivotOnScreen(rect);
+        var world = WorldCamera?.ScreenToWorld(new Vector3(pivot, 0)) ?? new Vector3(pivot, 0);
+        return world with { Z = rect.Position.Z };
+    }
+
+    /// <summary>Moves the element so that its pivot lies at the world point; its depth becomes the point's.</summary>
+    public void SetWorldPosition(RectTransform rect, Vector3 world)
+    {
+        var target = WorldCamera?.WorldToScreen(world) ?? world;
+        var shift = (new Vector2(target.X, target.Y) - PivotOnScreen(rect)) / ScaleFactor;
+        rect.AnchoredPosition += shift;
+        rect.Position = rect.Position with { Z = world.Z };
+    }
+
+    private Vector2 PivotOnScreen(RectTransform rect)
+    {
+        var r = ScreenRectOf(rect);
+        return r.Min + r.Size * rect.Pivot;
+    }
 
     /// <summary>The nearest canvas at or above the object.</summary>
     public static Canvas? Of(SceneObject obj) => obj.GetComponentInParent<Canvas>();

@@ -17,7 +17,17 @@ public sealed class PictureFiles(string jsonPath, string folder, string assetsFo
 
     /// <summary>The full path of a sound or other shared file, inside the assets folder.</summary>
     /// <inheritdoc cref="InFolder"/>
-    public string InAssets(string name, string field) => Resolve(AssetsFolder, name, field, "the assets folder");
+    /// <remarks>
+    /// The assets folder's own entries (sounds, ui, pictures) are the installation's, and may be links to where it keeps
+    /// them; below them a link may not lead out.
+    /// </remarks>
+    public string InAssets(string name, string field)
+    {
+        var segments = name.Replace('\\', '/').Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (segments.Length < 2 || segments[0] is "." or ".." || Path.IsPathRooted(name))
+            return Resolve(AssetsFolder, name, field, "the assets folder");
+        return Resolve(Path.Combine(AssetsFolder, segments[0]), string.Join('/', segments[1..]), field, "the assets folder");
+    }
 
     /// <summary>The text of a file found by <see cref="InFolder"/>, at most <paramref name="maxBytes"/> long.</summary>
     /// <exception cref="PictureLoadException">The file is missing, unreadable, not a regular file or too large.</exception>

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using Quillby.Engine;
 
@@ -26,12 +27,26 @@ public static class PictureLoader
     public const long MaxTextureBytes = 512L << 20;
 
     /// <summary>Sounds are named relative to the game's assets folder, which holds the pictures' folder.</summary>
+    /// <param name="rasterized">Told the texels of each image as it is drawn or read from the cache, one call at a time, so a loading bar can follow the work.</param>
+    /// <param name="art">Where rasterised art is kept between launches; none by default.</param>
     /// <param name="warn">Where a missing toy or sound is reported; the picture then loads without it.</param>
     /// <exception cref="PictureLoadException">The folder, its picture.json or one of its art or animation files is missing, broken or names a file it may not.</exception>
-    public static LoadedPicture Load(string folder, string? assetsFolder = null, Action<string>? warn = null)
+    public static LoadedPicture Load(string folder, string? assetsFolder = null, Action<long>? rasterized = null, RasterCache? art = null,
+        Action<string>? warn = null)
     {
+        art ??= RasterCache.None;
         assetsFolder ??= Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(folder))) ?? folder;
-        warn ??= Log.Warning;
+        // Warnings come from the load's workers, where no host's log is current: they are told on this thread, in order.
+        var warnings = new List<string>();
+        try { return LoadWithin(folder, assetsFolder, rasterized, art, message => { lock (warnings) warnings.Add(message); }); }
+        finally
+        {
+            foreach (var message in warnings) (warn ?? Log.Warning)(message);
+        }
+    }
+
+    private static LoadedPicture LoadWithin(string folder, string assetsFolder, Action<long>? rasterized, RasterCache art, Action<string> warn)
+    {
         var files = new PictureFiles(Path.Combine(folder, FileName), folder, assetsFolder);
         var data = ReadDescription(files, isToy: false);
 
@@ -46,8 +61,7 @@ public static class PictureLoader
                 kept.Add((i, accessory, null, null));
                 continue;
             }
-            var toyFolder = files.InFolder(accessory.Folder, $"{field}.folder");
-            var toyFiles = new PictureFiles(Path.Combine(toyFolder, FileName), toyFolder, assetsFolder);
+            var toyFiles = ToyFiles(files, accessory, field);
             try { kept.Add((i, accessory, toyFiles, ReadDescription(toyFiles, isToy: true))); }
             catch (PictureLoadException e) { warn($"The toy \"{accessory.Name}\" is left out: {e.Message}"); }
         }
@@ -55,31 +69,71 @@ public static class PictureLoader
         if (bytes > MaxTextureBytes)
             throw new PictureLoadException(files.JsonPath, $"the art would take {bytes >> 20} MiB of textures and paint buffers, more than {MaxTextureBytes >> 20} MiB");
 
-        var images = DecodeArt(files, data);
-        var toys = new List<LoadedPicture?>();
-        data.Accessories = [];
-        foreach (var (index, accessory, toyFiles, toyData) in kept)
-        {
-            try
-            {
-                images[accessory.Picture] = Rasterize(files, accessory.Picture, $"accessories[{index}].picture", AccessoryPictureSize, AccessoryPictureSize);
-                toys.Add(toyFiles is null ? null : new LoadedPicture(toyFiles.Folder, toyData!, DecodeArt(toyFiles, toyData!)));
-                data.Accessories.Add(accessory);
-            }
-            catch (PictureLoadException e) { warn($"The toy \"{accessory.Name}\" is left out: {e.Message}"); }
-        }
-
         var sounds = new PictureSounds(files, warn);
-        sounds.Load(data.Story.StartClip, "story.startClip");
-        sounds.Load(data.Story.EndClip, "story.endClip");
+        var named = new List<(string? Name, string Field)> { (data.Story.StartClip, "story.startClip"), (data.Story.EndClip, "story.endClip") };
         foreach (var (state, field) in data.States.Select((s, i) => (s, $"states[{i}]"))
                      .Concat(data.Accessories.SelectMany((a, i) => a.States.Select((s, k) => (s, $"accessories[{i}].states[{k}]")))))
         {
-            sounds.Load(state.StartClip, $"{field}.startClip");
-            sounds.Load(state.EndClip, $"{field}.endClip");
+            named.Add((state.StartClip, $"{field}.startClip"));
+            named.Add((state.EndClip, $"{field}.endClip"));
         }
+
+        var soundFiles = sounds.Resolve(named);
+
+        Dictionary<string, PixelImage> images = [];
+        var toys = new List<LoadedPicture?>();
+        PictureLoadException? artFailure = null;
+        // Drawing the art and decoding the sounds are the slow parts of a load, and need each other for nothing.
+        Parallel.Invoke(
+            () =>
+            {
+                try { images = DecodeArt(files, data, art, rasterized); }
+                catch (PictureLoadException e)
+                {
+                    artFailure = e;
+                    return;
+                }
+                data.Accessories = [];
+                foreach (var (index, accessory, toyFiles, toyData) in kept)
+                {
+                    try
+                    {
+                        var picture = PictureArt.Rasterize(files, accessory.Picture, $"accessories[{index}].picture", AccessoryPictureSize, AccessoryPictureSize, art);
+                        rasterized?.Invoke(AccessoryPictureSize * AccessoryPictureSize);
+                        toys.Add(toyFiles is null ? null : new LoadedPicture(toyFiles.Folder, toyData!, DecodeArt(toyFiles, toyData!, art, rasterized)));
+                        images[accessory.Picture] = picture;
+                        data.Accessories.Add(accessory);
+                    }
+                    catch (PictureLoadException e) { warn($"The toy \"{accessory.Name}\" is left out: {e.Message}"); }
+                }
+            },
+            () => sounds.LoadAll(soundFiles));
+        if (artFailure is not null) ExceptionDispatchInfo.Throw(artFailure);
+
         var controller = data.Story.Controller is { } controllerFile ? LoadController(files, controllerFile, sounds) : null;
         return new LoadedPicture(folder, data, images, sounds.Clips, controller, toys);
+    }
+
+    /// <summary>The picture's description alone, checked, without its art.</summary>
+    /// <exception cref="PictureLoadException">picture.json is missing, unreadable or not a valid description.</exception>
+    public static PictureData ReadData(string folder) => ReadData(Files(folder));
+
+    /// <inheritdoc cref="ReadData(string)"/>
+    public static PictureData ReadData(PictureFiles files) => ReadDescription(files, isToy: false);
+
+    /// <summary>The files of a picture folder, its sounds looked for in the assets folder above the pictures' folder.</summary>
+    public static PictureFiles Files(string folder)
+    {
+        var assetsFolder = Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(folder))) ?? folder;
+        return new PictureFiles(Path.Combine(folder, FileName), folder, assetsFolder);
+    }
+
+    /// <summary>The files of an accessory's own folder, which must be a folder inside the picture's and not the picture's own.</summary>
+    /// <exception cref="PictureLoadException">The folder name is not one inside the picture's folder.</exception>
+    public static PictureFiles ToyFiles(PictureFiles files, PictureAccessory accessory, string field)
+    {
+        var toyFolder = files.InFolder(accessory.Folder!, $"{field}.folder");
+        return new PictureFiles(Path.Combine(toyFolder, FileName), toyFolder, files.AssetsFolder);
     }
 
     private static PictureData ReadDescription(PictureFiles files, bool isToy)
@@ -104,17 +158,20 @@ public static class PictureLoader
         return entry.Sprite is PicturePart part ? 4L * w * h * (part.Outline is null ? 17 : 18) : 4L * w * h;
     });
 
-    private static Dictionary<string, PixelImage> DecodeArt(PictureFiles files, PictureData data)
+    /// <summary>Every art file of the picture, checked first and then drawn at once on worker threads, through the cache.</summary>
+    private static Dictionary<string, PixelImage> DecodeArt(PictureFiles files, PictureData data, RasterCache art, Action<long>? rasterized)
     {
-        var images = new Dictionary<string, PixelImage>(StringComparer.Ordinal);
+        var requests = new Dictionary<string, (RasterRequest Request, string Field)>(StringComparer.Ordinal);
         foreach (var (sprite, field) in PictureValidator.Sprites(data))
         {
             var (w, h) = TextureSize(sprite, data);
-            if (!images.ContainsKey(sprite.Sprite)) images[sprite.Sprite] = Rasterize(files, sprite.Sprite, $"{field}.sprite", w, h);
-            if (sprite is PicturePart { Outline: { } outline } && !images.ContainsKey(outline))
-                images[outline] = Rasterize(files, outline, $"{field}.outline", w, h);
+            requests.TryAdd(sprite.Sprite, (new RasterRequest(PictureArt.Checked(files, sprite.Sprite, $"{field}.sprite"), w, h), $"{field}.sprite"));
+            if (sprite is PicturePart { Outline: { } outline })
+                requests.TryAdd(outline, (new RasterRequest(PictureArt.Checked(files, outline, $"{field}.outline"), w, h), $"{field}.outline"));
         }
-        return images;
+        var names = requests.Keys.ToArray();
+        var pixels = PictureArt.RasterizeAll([.. names.Select(n => requests[n].Request)], art, rasterized);
+        return names.Zip(pixels).ToDictionary(p => p.First, p => p.Second, StringComparer.Ordinal);
     }
 
     /// <summary>The kitten's animator controller; its clips are files beside it named after the clips its states play.</summary>
@@ -131,21 +188,6 @@ public static class PictureLoader
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             throw new PictureLoadException(path, PictureFiles.Reason(e), e);
-        }
-    }
-
-    /// <summary>Checks the SVG first, so that the SVG library only ever sees a file within the limits and without links.</summary>
-    private static PixelImage Rasterize(PictureFiles files, string name, string field, int width, int height)
-    {
-        var path = files.InFolder(name, field);
-        try { SvgSafety.Check(files.ReadText(path, MaxSvgBytes, field)); }
-        catch (InvalidDataException e) { throw new PictureLoadException(path, e.Message, e); }
-        try { return SvgRasterizer.Rasterize(path, width, height); }
-        catch (InvalidDataException e) { throw new PictureLoadException(path, e.InnerException?.Message ?? e.Message, e); }
-        // The SVG library throws more kinds than it documents on files it cannot make sense of.
-        catch (Exception e) when (e is NullReferenceException or IndexOutOfRangeException or ArgumentException or InvalidCastException or NotSupportedException)
-        {
-            throw new PictureLoadException(path, $"not a readable SVG image ({e.Message})", e);
         }
     }
 

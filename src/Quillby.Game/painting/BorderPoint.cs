@@ -10,11 +10,22 @@ public class BorderPoint
     public bool HasBeenPainted { get; private set; }
 
     /// <summary>Marks the point when the touch lies strictly closer than <see cref="Reach"/> in the x-y plane.</summary>
-    public void CheckStatus(Vector3 touchPos)
+    public void CheckStatus(Vector3 touchPos) => CheckStatus(touchPos, touchPos);
+
+    /// <summary>Marks the point when the finger's path from one touch to the next passed strictly within reach.</summary>
+    public void CheckStatus(Vector3 from, Vector3 to)
     {
         if (HasBeenPainted) return;
-        var distance = Vector2.Distance(new Vector2(point.X, point.Y), new Vector2(touchPos.X, touchPos.Y));
-        if (distance < Reach) HasBeenPainted = true;
+        if (DistanceToSegment(new Vector2(point.X, point.Y), new Vector2(from.X, from.Y), new Vector2(to.X, to.Y)) < Reach)
+            HasBeenPainted = true;
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var lengthSquared = ab.LengthSquared();
+        var t = lengthSquared > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / lengthSquared, 0f, 1f) : 0f;
+        return Vector2.Distance(p, a + ab * t);
     }
 
     public void Reset() => HasBeenPainted = false;

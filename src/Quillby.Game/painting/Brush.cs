@@ -24,6 +24,11 @@ public class Brush
     public Color BrushColor { get => brushColor; set => brushColor = value; }
     public float BrushOpacity { get => brushOpacity; set => brushOpacity = value; }
 
+    private const float DegreesToRadians = 0.017453292f;
+
+    /// <summary>How the brush's square maps onto a part's space: shrunk by its size and turned by its rotation.</summary>
+    public Matrix4x4 StampTransform => Matrix4x4.CreateScale(1f / brushScale) * Matrix4x4.CreateRotationZ(brushRotation * DegreesToRadians);
+
     /// <summary>Writes this frame's stamp parameters into the paint material; the strength is the first touch's pressure.</summary>
     public void UpdateBrush(Vector2 spriteBounds, Vector2 brushPosition, Matrix4x4 trs)
     {

@@ -33,14 +33,18 @@ public class Paintable : Component
 
     public string PaintableName => paintableName;
 
-    public void Setup(SpritePaint spritePaint)
+    /// <summary>The sprite's x range, which the paint mapping uses on both axes.</summary>
+    public Vector2 SpriteRange => new(PaintableSprite.Bounds.Min.X, PaintableSprite.Bounds.Max.X);
+
+    /// <summary>Prepares the part for colouring; false (logged) when its object has no sprite to colour.</summary>
+    public bool Setup(SpritePaint spritePaint)
     {
         this.spritePaint = spritePaint;
         Painting_Complete_Event_Called = false;
         if (GetComponent<SpriteRenderer>() is not { Sprite: not null } renderer)
         {
             Log.Error($"{this} cannot be set up: its object needs a sprite renderer with a sprite");
-            return;
+            return false;
         }
         PaintableRenderer = renderer;
         PaintableRenderer.Material = spritePaint.SpriteMaterial;
@@ -49,6 +53,7 @@ public class Paintable : Component
         CreateBufferTexture();
         SetupMaterial();
         ResetPaintable();
+        return true;
     }
 
     private void CreateClone()
@@ -123,9 +128,18 @@ public class Paintable : Component
         RenderTarget.ReleaseTemporary(scratch);
     }
 
-    public void UpdateBorderPoints(Vector3 touchPos)
+    /// <summary>Empties the paint buffer, as before the first stroke.</summary>
+    internal void ClearPaint()
     {
-        foreach (var p in borderPoints) p.CheckStatus(touchPos);
+        if (bufferTex is not null) Graphics.ClearTarget(bufferTex, Color.Clear);
+    }
+
+    public void UpdateBorderPoints(Vector3 touchPos) => UpdateBorderPoints(touchPos, touchPos);
+
+    /// <summary>Marks the control points that the finger passed on its way from one stamp to the next.</summary>
+    public void UpdateBorderPoints(Vector3 from, Vector3 to)
+    {
+        foreach (var p in borderPoints) p.CheckStatus(from, to);
     }
 
     public void CheckProgress()

@@ -4,11 +4,22 @@ using Quillby.Engine;
 /// <summary>
 /// The painting driver on the picture's root: sets up every paintable part below it, turns the held pointer into brush
 /// stamps in the active part's buffer, marks the control points the finger passes, and checks the active part's
-/// progress two seconds after each release.
+/// progress two seconds after each release. A finger that moves far in one frame is followed by stamps along its path,
+/// so a quick scribble leaves an unbroken line rather than a dotted one.
 /// </summary>
 public class SpritePaint : Component
 {
-    private const float DegreesToRadians = 0.017453292f;
+    /// <summary>Stamps along a fast stroke lie at most this share of the brush's width apart.</summary>
+    public const float StampSpacing = 0.25f;
+
+    /// <summary>
+    /// A pointer that moves more than this share of the screen's height in one frame was lost and found again (a
+    /// lifted finger, a second touch): it starts a new stroke instead of painting a line across the picture.
+    /// </summary>
+    public const float LostPointerJump = 0.35f;
+
+    /// <summary>Bounds the work of one frame whatever the brush's size.</summary>
+    private const int MaxStampsPerFrame = 64;
 
     public Brush? brush;
     public Material spriteMaterial = null!;
@@ -19,10 +30,32 @@ public class SpritePaint : Component
     private Vector3 worldPoint;
     private Vector3 brushPosition;
     private Matrix4x4 trs;
+    private Vector2? lastPointer;
+    private Vector3 lastWorldPoint;
+    private bool pressedOnInterface;
+    private bool strokeRecorded;
+    private int lastRecordedPart = -1;
 
     public Paintable? ActivePaintable { get; set; }
     public List<Paintable> Paintables { get; private set; } = [];
     public bool isPainting;
+
+    /// <summary>Whether the finger laid paint on the active part in this frame (for the colouring sound).</summary>
+    public bool IsRubbing { get; private set; }
+
+    /// <summary>The strokes on the active part that can be taken back.</summary>
+    public PaintHistory History { get; } = new();
+
+    /// <summary>Whether a stroke on the active part can be taken back now: only while that part can be coloured.</summary>
+    public bool CanUndo => isPainting && ActivePaintable.IsPresent() && !ActivePaintable.IsPaintingDone && History.CanUndo(ActivePaintable);
+
+    /// <summary>Every stamp so far, for replaying the colouring later.</summary>
+    public PaintRecording Recording { get; } = new();
+
+    public void Undo()
+    {
+        if (CanUndo && History.Undo(ActivePaintable)) Recording.RemoveLastStroke();
+    }
 
     public Brush? Brush => brush;
     public Material SpriteMaterial => spriteMaterial;
@@ -31,36 +64,96 @@ public class SpritePaint : Component
     protected override void OnCreated()
     {
         mainCamera = Camera.Main;
-        Paintables = SceneObject.GetComponentsInChildren<Paintable>(includeInactive: false);
-        foreach (var p in Paintables) p.Setup(this);
+        // A part that cannot be set up stays out, so a step naming it runs as a step without a part.
+        Paintables = [.. SceneObject.GetComponentsInChildren<Paintable>(includeInactive: false).Where(p => p.Setup(this))];
     }
 
     protected override void OnFrame()
     {
+        IsRubbing = false;
         var part = ActivePaintable;
         if (brush is null || !part.IsPresent() || !isPainting) return;
 
-        if (Input.PointerHeld)
+        // A press on a button or a panel is meant for it, not for the picture beneath.
+        if (Input.PointerPressed)
+        {
+            History.EndStroke();
+            lastPointer = null;
+            strokeRecorded = false;
+            pressedOnInterface = InterfaceTree.HitTest(Input.PointerPosition) is not null;
+        }
+        if (Input.PointerHeld && !pressedOnInterface)
         {
             part.IsEditing = true;
-            worldPoint = mainCamera!.ScreenToWorld(new Vector3(Input.PointerPosition, 0));
-            brushPosition = part.PaintableRenderer.Transform.InverseTransformPoint(worldPoint);
-            trs = Matrix4x4.CreateScale(1f / brush.BrushScale) * Matrix4x4.CreateRotationZ(brush.BrushRotation * DegreesToRadians);
-            var bounds = part.PaintableSprite.Bounds;
-            spriteSize = new Vector2(bounds.Min.X, bounds.Max.X);
-            brush.UpdateBrush(spriteSize, new Vector2(brushPosition.X, brushPosition.Y), trs);
-            if (IsBrushWithinBounds(brushPosition) && !part.IsPaintingDone)
+            var pointer = Input.PointerPosition;
+            worldPoint = mainCamera!.ScreenToWorld(new Vector3(pointer, 0));
+            var from = ContinuesStroke(pointer) ? lastWorldPoint : worldPoint;
+            var stamps = StampsBetween(part, from, worldPoint);
+            var previous = from;
+            for (var i = 1; i <= stamps; i++)
             {
-                part.UpdateSprite();
-                part.UpdateBorderPoints(worldPoint);
+                var next = i == stamps ? worldPoint : Vector3.Lerp(from, worldPoint, i / (float)stamps);
+                Stamp(part, previous, next);
+                previous = next;
+            }
+            lastPointer = pointer;
+            lastWorldPoint = worldPoint;
+        }
+        else if (!Input.PointerHeld)
+        {
+            lastPointer = null;
+            strokeRecorded = false;
+            History.EndStroke();
+            if (Input.PointerReleased)
+            {
+                part.IsEditing = false;
+                StartRoutine(CheckProgress());
             }
         }
-        else if (Input.PointerReleased)
+    }
+
+    private bool ContinuesStroke(Vector2 pointer) =>
+        lastPointer is { } last && Vector2.Distance(last, pointer) <= LostPointerJump * Screen.Height;
+
+    /// <summary>One stamp for a still or slow finger; enough to keep the gaps under the spacing for a fast one.</summary>
+    private int StampsBetween(Paintable part, Vector3 from, Vector3 to)
+    {
+        var local = part.PaintableRenderer.Transform;
+        var distance = Vector3.Distance(local.InverseTransformPoint(from), local.InverseTransformPoint(to));
+        var spacing = StampSpacing * brush!.BrushScale;
+        if (!(spacing > 0) || !(distance > spacing)) return 1;
+        return (int)Math.Min(MathF.Ceiling(distance / spacing), MaxStampsPerFrame);
+    }
+
+    /// <summary>Writes the brush for a stamp at <paramref name="at"/> and, inside the part, lays it and marks the path's control points.</summary>
+    private void Stamp(Paintable part, Vector3 from, Vector3 at)
+    {
+        brushPosition = part.PaintableRenderer.Transform.InverseTransformPoint(at);
+        trs = brush!.StampTransform;
+        spriteSize = part.SpriteRange;
+        brush.UpdateBrush(spriteSize, new Vector2(brushPosition.X, brushPosition.Y), trs);
+        if (IsBrushWithinBounds(brushPosition) && !part.IsPaintingDone)
         {
-            part.IsEditing = false;
-            StartRoutine(CheckProgress());
+            var region = PaintStamp.Region(paintMaterial, part.texWidth, part.texHeight);
+            History.BeforeStamp(part, region);
+            part.UpdateSprite();
+            part.UpdateBorderPoints(from, at);
+            IsRubbing = true;
+            // A stamp that changes no texel is no stroke to take back or to replay.
+            if (!region.IsEmpty) Record(part);
         }
     }
+
+    private void Record(Paintable part)
+    {
+        var index = Paintables.IndexOf(part);
+        var startsStroke = !strokeRecorded || index != lastRecordedPart;
+        (strokeRecorded, lastRecordedPart) = (true, index);
+        Recording.Add(new PaintRecording.Stamp(index, new Vector2(brushPosition.X, brushPosition.Y), brush!.BrushColor, brush.BrushScale,
+            brush.BrushRotation, brush.BrushOpacity, paintMaterial.GetFloat("_UseEraser") > 0.5f, Time.TimeSinceStart), startsStroke);
+    }
+
+    protected override void OnDestroyed() => History.Clear();
 
     /// <summary>Strictly inside the sprite's x range, on both axes.</summary>
     private bool IsBrushWithinBounds(Vector3 brushPosition) =>

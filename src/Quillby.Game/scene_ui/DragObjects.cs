@@ -5,7 +5,8 @@ using Quillby.Engine;
 /// The paint scene's manager of the kitten and its side panels. On the first frame it creates the chosen kitten
 /// from its template and points the follow camera at it; it switches the follow camera as the story asks. The colour
 /// panel and the objects panel slide in to x = -200 and out to x = 200; leaving hides a panel at once, and it moves
-/// out while hidden.
+/// out while hidden. Once the story is over it brings the objects panel in and turns each drop of a toy into that
+/// toy's colouring; and it plays the crayon or the eraser sound while a finger paints.
 /// </summary>
 public sealed class DragObjects : Component
 {
@@ -25,6 +26,10 @@ public sealed class DragObjects : Component
     public SceneObject? m_Object_3;
     private SceneObject? m_Target;
     public SceneObject? m_VCam;
+    public AudioSource? m_Coloring_Sound_Source;
+    public AudioClip? m_Coloring_Clip;
+    public AudioClip? m_Eraser_Clip;
+    private bool m_isSoundPlaying;
 
     public static DragObjects? Instance;
 
@@ -36,14 +41,23 @@ public sealed class DragObjects : Component
 
     protected override void OnEnabled()
     {
+        PlayerFlow.OnFlowComplete += DisablePlayerFlow;
         PlayerFlow.StartVirtualCamera += EnableVCAM;
         PlayerFlow.StopVirtualCamera += DisableVCAM;
     }
 
     protected override void OnDisabled()
     {
+        PlayerFlow.OnFlowComplete -= DisablePlayerFlow;
         PlayerFlow.StartVirtualCamera -= EnableVCAM;
         PlayerFlow.StopVirtualCamera -= DisableVCAM;
+        DragHandler.OnHit -= ActivateObject;
+    }
+
+    protected override void OnFrame()
+    {
+        if (playerFlow?.SpritePaint is { IsRubbing: true }) PlayColoringSound();
+        else StopColoringSound();
     }
 
     protected override void OnFirstFrame()
@@ -107,6 +121,55 @@ public sealed class DragObjects : Component
     {
         EnterColorPanel();
         ExitObjectsPanel();
+    }
+
+    /// <summary>The story is over: from now on a drop of a toy starts its colouring.</summary>
+    private void DisablePlayerFlow()
+    {
+        PlayerFlow.OnFlowComplete -= DisablePlayerFlow;
+        DragHandler.OnHit += ActivateObject;
+        Log.Info($"DisablePlayerFlow {TextOf(m_Objects_Panel)}");
+        EnterObjectsPanel();
+        ExitColorPanel();
+    }
+
+    private void ActivateObject()
+    {
+        Log.Info($"{TextOf(playerFlow)} : playerFlow used : {TextOf(PlayerFlow.Instance)}");
+        if (PlayerFlow.Instance is not { } flow) return;
+        // The panel is out while a toy is coloured or played with; a drop from elsewhere must not start a second toy over it.
+        if (m_Objects_Panel.IsPresent() && !m_Objects_Panel.ActiveSelf)
+        {
+            Log.Info($"Toy {DragHandler.ObjectNum} was dropped while another toy's turn is running; the drop is ignored");
+            return;
+        }
+        (string Colouring, string Play, int Index)? toy = DragHandler.ObjectNum switch
+        {
+            1 => ("Anim_Coloring_1", "Animation_1", flow.m_Object1_index),
+            2 => ("Anim_Coloring_2", "Animation_2", flow.m_Object2_index),
+            3 => ("Anim_Coloring_3", "Animation_3", flow.m_Object3_index),
+            _ => null,
+        };
+        if (toy is not { } chosen) return;
+        flow.Objects_Color_Trigger = chosen.Colouring;
+        flow.Objects_Anim_Trigger = chosen.Play;
+        flow.playStateID(chosen.Index);
+    }
+
+    /// <summary>Starts the crayon sound, or the eraser's when the palette is on the eraser; the clip stays until it stops.</summary>
+    private void PlayColoringSound()
+    {
+        if (m_isSoundPlaying || m_Coloring_Sound_Source is null) return;
+        m_Coloring_Sound_Source.Clip = ColorSelectionScreen.ColorMode_Eraser ? m_Eraser_Clip : m_Coloring_Clip;
+        m_Coloring_Sound_Source.Play();
+        m_isSoundPlaying = true;
+    }
+
+    private void StopColoringSound()
+    {
+        if (!m_isSoundPlaying) return;
+        m_Coloring_Sound_Source?.Stop();
+        m_isSoundPlaying = false;
     }
 
     private void EnableVCAM() => m_VCam?.SetActive(true);

@@ -5,12 +5,17 @@ using Quillby.Engine;
 /// The paint scene's interface, built top-down like the editor's hierarchy: the overlay canvas with its round
 /// picture buttons (home and replay at the top left, previous and next at the bottom left), the colour panel of
 /// crayons on the right, and the objects panel with the toys in the same place, hidden until the story is over.
-/// Sizes are in units of a 1920x1080 screen; every button is at least 120 units, big enough for a small finger.
+/// A unit is 1/1080 of the screen's shorter side and every control is at least 96 units, big enough for a small
+/// finger; the controls sit in the safe area, clear of notches and bars, and apart from each other on any shape.
 /// </summary>
 public sealed class PaintOverlay
 {
     public const float RoundButton = 150f;
     public const float PanelWidth = 400f;
+    public const float PanelMargin = 16f;
+    public const float CrayonHeight = 96f;
+    public const float CrayonPitch = 100f;
+    public const float CursorSize = 128f;
 
     private static readonly (string Name, string Hex)[] Crayons =
     [
@@ -18,34 +23,64 @@ public sealed class PaintOverlay
         ("Blue", "#4AA3FF"), ("Purple", "#A36BFF"), ("Pink", "#FF8FC8"), ("Brown", "#A86B3C"),
     ];
 
+    // The overlay's art and sounds, which a background load decodes ahead (Preload) so the scene's build only uploads.
+    private static readonly (string Svg, int Width, int Height)[] ArtFiles =
+    [
+        ("home.svg", 256, 256), ("replay.svg", 256, 256), ("prev.svg", 256, 256), ("next.svg", 256, 256), ("undo.svg", 256, 256),
+        ("crayon.svg", 320, 128), ("eraser.svg", 320, 128), ("rainbow.svg", 320, 128),
+        ("cursor-crayon.svg", 128, 128), ("cursor-eraser.svg", 128, 128), ("star.svg", 128, 128),
+    ];
+
+    private static IEnumerable<string> SoundFiles => Crayons.Select(c => VoiceOf(c.Name)).Concat(["effects/chime.ogg", "effects/celebration.ogg"]);
+
+    private static string VoiceOf(string crayon) => $"narration/colour_{crayon.ToLowerInvariant()}.ogg";
+
+    /// <summary>Decodes the overlay's art and sounds on the calling thread; what is missing is reported when the overlay is built.</summary>
+    public static void Preload(string assetsFolder)
+    {
+        foreach (var (svg, width, height) in ArtFiles)
+            try { InterfaceAssets.Image(Path.Combine(assetsFolder, "ui", svg), width, height); }
+            catch (InvalidDataException) { }
+        foreach (var sound in SoundFiles)
+            try { InterfaceAssets.Sound(Path.Combine(assetsFolder, "sounds", sound)); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException) { }
+    }
+
     private readonly string uiFolder;
+    private readonly string soundsFolder;
     private readonly PictureTextures art;
 
     /// <param name="picture">Its toys fill the objects panel; none when the picture could not be loaded.</param>
     public PaintOverlay(string assetsFolder, Brush brush, LoadedPicture? picture)
     {
         uiFolder = Path.Combine(assetsFolder, "ui");
+        soundsFolder = Path.Combine(assetsFolder, "sounds");
         var canvas = SceneObject.WithRect("Overlay");
         canvas.AddComponent<Canvas>(c => c.SortingOrder = 0);
-        canvas.AddComponent<CanvasScaler>(s =>
-        {
-            s.ReferenceResolution = new Vector2(1920, 1080);
-            s.MatchWidthOrHeight = 0.5f;
-        });
+        canvas.AddComponent<ShortSideScaler>();
         art = canvas.AddComponent<PictureTextures>();
         Stretch(canvas.RectTransform!);
+        var safe = SceneObject.WithRect("SafeArea", canvas.Transform);
+        Stretch(safe.RectTransform!);
+        safe.AddComponent<SafeArea>();
+        canvas.AddComponent<FrameBesidePanel>(f => { f.safeArea = safe.RectTransform; f.panelWidth = PanelWidth; });
 
-        var home = RoundButtonAt(canvas, "Home", "home.svg", new Vector2(0, 1), new Vector2(40, -40));
-        var replay = RoundButtonAt(canvas, "Replay", "replay.svg", new Vector2(0, 1), new Vector2(40 + RoundButton + 24, -40));
-        var prev = RoundButtonAt(canvas, "Previous", "prev.svg", new Vector2(0, 0), new Vector2(40, 40));
-        var next = RoundButtonAt(canvas, "Next", "next.svg", new Vector2(0, 0), new Vector2(40 + RoundButton + 24, 40));
+        var home = RoundButtonAt(safe, "Home", "home.svg", new Vector2(0, 1), new Vector2(40, -40));
+        var replay = RoundButtonAt(safe, "Replay", "replay.svg", new Vector2(0, 1), new Vector2(40 + RoundButton + 24, -40));
+        var prev = RoundButtonAt(safe, "Previous", "prev.svg", new Vector2(0, 0), new Vector2(40, 40));
+        var next = RoundButtonAt(safe, "Next", "next.svg", new Vector2(0, 0), new Vector2(40 + RoundButton + 24, 40));
+        var undo = RoundButtonAt(safe, "Undo", "undo.svg", new Vector2(0, 0), new Vector2(40 + 2 * (RoundButton + 24) + 40, 40));
+        undo.SceneObject.AddComponent<UndoButton>(u => u.button = undo);
 
-        ColourPanel = Panel(canvas, "ColorPanel");
+        ColourPanel = Panel(safe, "ColorPanel");
         BuildPalette(ColourPanel, brush);
-        ObjectsPanel = Panel(canvas, "ObjectsPanel");
+        ObjectsPanel = Panel(safe, "ObjectsPanel");
         Toys = picture?.CreateAccessoryPictures(art) ?? [];
         ToyButtons = [.. Enumerable.Range(1, 3).Select(n => ToyButton(ObjectsPanel, n, Toys.ElementAtOrDefault(n - 1)))];
         ObjectsPanel.SetActive(false);
+
+        BuildCursor(brush);
+        BuildCelebration();
 
         canvas.AddComponent<HUDScreen>(h =>
         {
@@ -71,15 +106,15 @@ public sealed class PaintOverlay
         return obj.AddComponent<Button>();
     }
 
-    /// <summary>A strip along the right edge; it starts outside the screen and slides in to x = -200.</summary>
-    private static SceneObject Panel(SceneObject canvas, string name)
+    /// <summary>A strip along the safe area's right edge, as tall as it less a margin; it starts outside and slides in to x = -200.</summary>
+    private static SceneObject Panel(SceneObject safe, string name)
     {
-        var panel = SceneObject.WithRect(name, canvas.Transform);
+        var panel = SceneObject.WithRect(name, safe.Transform);
         var rect = panel.RectTransform!;
-        rect.AnchorMin = new Vector2(1, 0.5f);
-        rect.AnchorMax = new Vector2(1, 0.5f);
+        rect.AnchorMin = new Vector2(1, 0);
+        rect.AnchorMax = new Vector2(1, 1);
         rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = new Vector2(PanelWidth, 1040);
+        rect.SizeDelta = new Vector2(PanelWidth, -PanelMargin);
         rect.AnchoredPosition = new Vector2(DragObjects.OutX, 0);
         panel.AddComponent<Image>(i => i.Color = new Color(1f, 0.97f, 0.9f, 0.85f));
         return panel;
@@ -90,14 +125,17 @@ public sealed class PaintOverlay
     {
         var crayon = Art("crayon.svg", 320, 128);
         var buttons = new List<SelectableColor>();
+        var voice = new SceneObject("Colour names").AddComponent<ColourNameVoice>();
+        voice.source = voice.SceneObject.AddComponent<AudioSource>(s => s.PlayOnAwake = false);
         SelectableColor Add(string name, Sprite sprite, Color tint, SelectableType type)
         {
             var obj = SceneObject.WithRect(name, panel.Transform);
-            // The pivot is the crayon's right end, so its anchored x (250 chosen, 350 not) says how far in it sits.
-            Place(obj.RectTransform!, new Vector2(0, 1), new Vector2(1, 0.5f),
-                new Vector2(SelectableColor.DeselectedX, -62 - buttons.Count * 98), new Vector2(300, 90));
+            // The pivot is the crayon's right end, so its anchored x (250 chosen, 350 not) says how far in it sits;
+            // the column is centred in the panel, however tall the screen.
+            Place(obj.RectTransform!, new Vector2(0, 0.5f), new Vector2(1, 0.5f),
+                new Vector2(SelectableColor.DeselectedX, ((Crayons.Length + 1) / 2f - buttons.Count) * CrayonPitch), new Vector2(300, CrayonHeight));
             obj.AddComponent<Image>(i => { i.Sprite = sprite; i.Color = tint; });
-            obj.AddComponent<Button>();
+            voice.Listen(obj.AddComponent<Button>(), Sound(VoiceOf(name)));
             var selectable = obj.AddComponent<SelectableColor>(s => { s.selectableType = type; s.color = tint; });
             buttons.Add(selectable);
             return selectable;
@@ -116,17 +154,63 @@ public sealed class PaintOverlay
         });
     }
 
+    /// <summary>The crayon cursor, on a canvas of its own above every other.</summary>
+    private void BuildCursor(Brush brush)
+    {
+        var canvas = SceneObject.WithRect("Cursor");
+        canvas.AddComponent<Canvas>(c => c.SortingOrder = 100);
+        canvas.AddComponent<ShortSideScaler>();
+        Stretch(canvas.RectTransform!);
+        var pointer = SceneObject.WithRect("Crayon", canvas.Transform);
+        pointer.RectTransform!.SizeDelta = new Vector2(CursorSize, CursorSize);
+        var image = pointer.AddComponent<Image>();
+        pointer.AddComponent<CrayonCursor>(c =>
+        {
+            c.image = image;
+            c.brush = brush;
+            c.crayon = Art("cursor-crayon.svg", 128, 128);
+            c.eraser = Art("cursor-eraser.svg", 128, 128);
+        });
+    }
+
+    /// <summary>The stars and chimes for a coloured part and a finished story.</summary>
+    private void BuildCelebration()
+    {
+        var obj = new SceneObject("Celebration");
+        var source = obj.AddComponent<AudioSource>(s => s.PlayOnAwake = false);
+        obj.AddComponent<Celebration>(c =>
+        {
+            c.star = Art("star.svg", 128, 128);
+            c.source = source;
+            c.chime = Sound("effects/chime.ogg");
+            c.fanfare = Sound("effects/celebration.ogg");
+        });
+    }
+
+    /// <summary>A sound of the game's own; a missing one leaves its moment silent, with a warning.</summary>
+    private AudioClip? Sound(string relative)
+    {
+        var path = Path.Combine(soundsFolder, relative);
+        try { return InterfaceAssets.Sound(path); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Warning($"No sound {relative}: {e.Message}");
+            return null;
+        }
+    }
+
     private static SceneObject ToyButton(SceneObject panel, int number, Sprite? picture)
     {
         var obj = SceneObject.WithRect($"Object_{number}", panel.Transform);
-        Place(obj.RectTransform!, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -190 - (number - 1) * 330), new Vector2(260, 260));
+        Place(obj.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, (2 - number) * 330), new Vector2(260, 260));
         obj.AddComponent<Image>(i => { i.Sprite = picture; i.PreserveAspect = true; i.Color = picture is null ? Color.Clear : Color.White; });
+        obj.AddComponent<DragHandler>();
         return obj;
     }
 
     private Sprite Art(string svg, int width, int height)
     {
-        var texture = art.Upload(SvgRasterizer.Rasterize(Path.Combine(uiFolder, svg), width, height));
+        var texture = art.Upload(InterfaceAssets.Image(Path.Combine(uiFolder, svg), width, height));
         return Sprite.Create(texture, 1);
     }
 

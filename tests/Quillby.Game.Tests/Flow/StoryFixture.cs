@@ -6,19 +6,30 @@ namespace Quillby.Game.Tests.Flow;
 /// <summary>
 /// A small paint scene built as the game builds one: a camera, the overlay, the side panels and a kitten template with
 /// the painting driver, the story driver, an audio source and an animator. Two story parts, "head" and "tail", and one
-/// accessory part, "ball". 1024x1024 pixels over 16x16 world units (64 pixels a unit, camera at size 8).
+/// accessory part, "ball". 1024x1024 pixels. Every framing differs from the others, so each glide can be told
+/// apart: the camera starts at <see cref="CameraStart"/>, the story's own framing is <see cref="StoryFraming"/> (zoom 6),
+/// a stop's wide framing is the origin at size 10, and each state has its own.
 /// </summary>
 public sealed class StoryFixture : IDisposable
 {
     public const float WaveLength = 1.2f;
     public const float DanceLength = 2f;
 
-    public StoryFixture()
+    public static readonly Vector3 CameraStart = new(5, 5, -10);
+    public static readonly Vector3 StoryFraming = new(2, -1, -10);
+    public static readonly Vector3 WideFraming = new(0, 0, -10);
+
+    private readonly Action<SceneObject>? alterKitten;
+
+    /// <param name="entry">changes the kitten's character entry before the scene opens</param>
+    /// <param name="panels">sets more of the panel manager's fields, as the editor would</param>
+    /// <param name="alterKitten">changes the kitten's parts once they are built, before the drivers set them up</param>
+    public StoryFixture(Action<CharacterDetails>? entry = null, Action<DragObjects>? panels = null, Action<SceneObject>? alterKitten = null)
     {
-        GameStatics.Reset();
+        this.alterKitten = alterKitten;
         Host = new HeadlessHost(HostOptions.ForTests() with { ScreenWidth = 1024, ScreenHeight = 1024, Audio = Sounds });
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainTag };
-        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        cameraObject.Transform.Position = CameraStart;
         Camera = cameraObject.AddComponent<Camera>(c => c.OrthographicSize = 8);
 
         var overlay = new SceneUi.TestOverlay(y: 900);
@@ -29,12 +40,15 @@ public sealed class StoryFixture : IDisposable
         StartClip = Silence("start", 0.8f);
         HeadOpening = Silence("head-open", 0.6f);
         HeadClosing = Silence("head-close", 0.4f);
-        var characters = new CharacterManager { m_Characters = [new CharacterDetails { Character_Name = "Kitten", character = new Template("Kitten", BuildKitten) }] };
+        var kitten = new CharacterDetails { Character_Name = "Kitten", character = new Template("Kitten", BuildKitten) };
+        entry?.Invoke(kitten);
+        var characters = new CharacterManager { m_Characters = [kitten] };
         Panels = new SceneObject("DragObjects").AddComponent<DragObjects>(d =>
         {
             d.m_ColorPanel = colours;
             d.m_Objects_Panel = objects;
             d.m_CharactersList = characters;
+            panels?.Invoke(d);
         });
 
         // The first frame creates the kitten, as the paint scene does.
@@ -87,11 +101,12 @@ public sealed class StoryFixture : IDisposable
         Part(root, "head", new Vector3(0, 0, 0));
         Part(root, "tail", new Vector3(4, 0, 0));
         Part(root, "ball", new Vector3(-4, 0, 0));
+        alterKitten?.Invoke(root);
         Yarn = new SceneObject("Yarn", root.Transform);
         Yarn.AddComponent<SpriteRenderer>(r => { r.SortingLayerName = SortingLayers.Top; r.SortingOrder = 7; });
         Yarn.SetActive(false);
 
-        var controller = new AnimatorController("kitten").AddTrigger("Wave").AddTrigger("Dance").AddTrigger("Play");
+        var controller = new AnimatorController("kitten").AddTrigger("Wave").AddTrigger("Dance").AddTrigger("Animation_1");
         var layer = controller.AddLayer();
         layer.AddState("Idle");
         var wave = layer.AddState("Wave", new AnimationClip("wave", WaveLength));
@@ -99,7 +114,7 @@ public sealed class StoryFixture : IDisposable
         var play = layer.AddState("Play", new AnimationClip("play", 1f, events: [new AnimationEvent(0.9f, "EndAnimation")]));
         layer.AnyStateTransitions.Add(new AnimatorTransition("Wave", new AnimatorCondition("Wave")));
         layer.AnyStateTransitions.Add(new AnimatorTransition("Dance", new AnimatorCondition("Dance")));
-        layer.AnyStateTransitions.Add(new AnimatorTransition("Play", new AnimatorCondition("Play")));
+        layer.AnyStateTransitions.Add(new AnimatorTransition("Play", new AnimatorCondition("Animation_1")));
         foreach (var s in new[] { wave, dance, play }) s.Transitions.Add(AnimatorTransition.AtEnd("Idle"));
         root.AddComponent<Animator>(a => a.Controller = controller);
         root.AddComponent<AnimationEvents>();
@@ -115,7 +130,7 @@ public sealed class StoryFixture : IDisposable
         {
             f.startClip = StartClip;
             f.endAnimTrigger = "Dance";
-            f.cameraPosition = new Vector3(0, 0, -10);
+            f.cameraPosition = StoryFraming;
             f.cameraZoom = 6;
             f.defaultObjects = [Yarn];
             f.defaultCount = 2;
@@ -164,6 +179,28 @@ public sealed class StoryFixture : IDisposable
         Host.Run(2.1);
     }
 
+    /// <summary>The camera's largest orthographic size over the frames until the condition holds.</summary>
+    public float LargestZoomUntil(Func<bool> condition)
+    {
+        var largest = Camera.OrthographicSize;
+        RunUntil(() =>
+        {
+            largest = Math.Max(largest, Camera.OrthographicSize);
+            return condition();
+        });
+        return largest;
+    }
+
+    /// <summary>Steps through both story states with the next button until the objects panel comes in.</summary>
+    public void SkipStory()
+    {
+        RunUntil(() => Hud.redoButton!.Interactable);
+        Hud.redoButton!.OnClick.Invoke();
+        RunUntil(() => Hud.redoButton.Interactable && Driver.ActivePaintable == PartNamed("tail"));
+        Hud.redoButton.OnClick.Invoke();
+        RunUntil(() => Panels.m_Objects_Panel!.ActiveSelf);
+    }
+
     /// <summary>Steps until the condition holds, failing after <paramref name="seconds"/>.</summary>
     public double RunUntil(Func<bool> condition, double seconds = 20)
     {
@@ -176,9 +213,5 @@ public sealed class StoryFixture : IDisposable
         return Host.Clock.Time - start;
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -4,14 +4,13 @@ using Quillby.Engine;
 namespace Quillby.Game.Tests.Painting;
 
 /// <summary>The kitten as data, the loader's errors, and the Paint scene built from it (headless).</summary>
-[Collection("Game")]
-public sealed class PictureTests : IDisposable
+public sealed class PictureTests : GameTest
 {
     private static readonly string Pictures = FindPictures();
     private readonly HeadlessHost host = new();
     private readonly string scratch = Path.Combine(Path.GetTempPath(), "quillby-pictures-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose()
+    protected override void TearDown()
     {
         host.Dispose();
         if (Directory.Exists(scratch)) Directory.Delete(scratch, recursive: true);
@@ -101,6 +100,7 @@ public sealed class PictureTests : IDisposable
     {
         var pictures = Path.Combine(scratch, "pictures");
         Directory.CreateDirectory(pictures);
+        File.WriteAllText(Path.Combine(pictures, PictureCatalogue.FileName), """{"pictures": ["kitten"]}""");
         CopyFolder(Path.Combine(TestAssets.Folder, "ui"), Path.Combine(scratch, "ui"));
         var left = new List<string>();
         host.Scenes.Register(new PaintScene(pictures).Definition);

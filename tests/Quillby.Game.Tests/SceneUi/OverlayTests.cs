@@ -3,8 +3,7 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.SceneUi;
 
-[Collection("Game")]
-public sealed class OverlayTests : IDisposable
+public sealed class OverlayTests : GameTest
 {
     private readonly HeadlessHost host = new();
     private readonly List<int> steps = [];
@@ -19,7 +18,7 @@ public sealed class OverlayTests : IDisposable
         HUDScreen.OnClickPrevOrNext += steps.Add;
     }
 
-    public void Dispose()
+    protected override void TearDown()
     {
         HUDScreen.OnClickPrevOrNext -= steps.Add;
         host.Dispose();
@@ -63,5 +62,18 @@ public sealed class OverlayTests : IDisposable
         Tap(button);
         host.Step(framesAfterTap);
         Assert.Equal([scene], loaded);
+    }
+
+    [Fact]
+    public void Home_without_an_ads_controller_still_leaves_a_tenth_of_a_second_after_the_click()
+    {
+        var loaded = new List<double>();
+        host.Scenes.Register("SelectionScreen", () => loaded.Add(host.Clock.Time));
+        host.FrameDuration = 0.02f;
+        Tap("Home");
+        var clicked = host.Clock.Time;
+        host.Run(0.3);
+        Assert.Single(loaded);
+        Assert.InRange(loaded[0] - clicked, 0.099, 0.14);
     }
 }

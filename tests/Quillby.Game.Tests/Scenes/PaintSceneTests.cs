@@ -4,26 +4,20 @@ using Quillby.Engine;
 namespace Quillby.Game.Tests.Scenes;
 
 /// <summary>The "Paint" scene as the game builds it from the shipped assets, headless.</summary>
-[Collection("Game")]
-public sealed class PaintSceneTests : IDisposable
+public sealed class PaintSceneTests : GameTest
 {
     private static readonly string Assets = TestAssets.Folder;
     private readonly HeadlessHost host;
 
     public PaintSceneTests()
     {
-        GameStatics.Reset();
         host = new HeadlessHost(HostOptions.ForTests() with { AssetsFolder = Assets });
         host.Scenes.Register(new PaintScene(Path.Combine(Assets, "pictures")).Definition);
         host.Scenes.Load(PaintScene.Name);
         host.Step(2);
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.Reset();
-    }
+    protected override void TearDown() => host.Dispose();
 
     [Theory]
     [InlineData(1920, 1080)]
@@ -34,10 +28,18 @@ public sealed class PaintSceneTests : IDisposable
         var items = new List<InterfaceItem>();
         InterfaceTree.Collect(items);
         var buttons = items.Where(i => i.Graphic.GetComponent<Button>() is not null && i.Graphic.GetComponent<SelectableColor>() is null).ToList();
-        Assert.Equal(["Home", "Replay", "Previous", "Next"], buttons.Select(b => b.Graphic.Name));
+        Assert.Equal(["Home", "Replay", "Previous", "Next", "Undo"], buttons.Select(b => b.Graphic.Name));
         // At least 96 pixels on a 1080-pixel-high screen, in proportion on smaller ones.
         Assert.All(buttons, b => Assert.True(b.ScreenRect.Height >= 96f * height / 1080, $"{b.Graphic.Name} is {b.ScreenRect.Height} px"));
         Assert.All(buttons, b => Assert.True(b.ScreenRect.X >= 0 && b.ScreenRect.YMax <= height, $"{b.Graphic.Name} is off screen"));
+
+        // The toys, big enough for a small finger too, each showing its own picture.
+        DragObjects.Instance!.m_Objects_Panel!.SetActive(true);
+        InterfaceTree.Collect(items);
+        var toys = items.Where(i => i.Graphic.GetComponent<DragHandler>() is not null).ToList();
+        Assert.Equal(["Object_1", "Object_2", "Object_3"], toys.Select(t => t.Graphic.Name));
+        Assert.Equal(["Fish", "Mouse", "Bell"], toys.Select(t => ((Image)t.Graphic).Sprite?.Name));
+        Assert.All(toys, t => Assert.True(t.ScreenRect.Height >= 96f * height / 1080, $"{t.Graphic.Name} is {t.ScreenRect.Height} px"));
 
         var palette = host.Scenes.FindFirst<ColorSelectionScreen>()!;
         var choices = palette.SceneObject.GetComponentsInChildren<SelectableColor>();
@@ -60,30 +62,63 @@ public sealed class PaintSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_child_colours_every_part_of_the_kitten_in_turn_and_the_story_ends_with_the_dance()
+    public void A_child_colours_the_kitten_then_drags_in_each_toy_colours_it_and_gets_the_panel_back()
     {
         var flowComplete = false;
         PlayerFlow.OnFlowComplete += () => flowComplete = true;
+        var flow = PlayerFlow.Instance!;
         var driver = host.Scenes.FindFirst<SpritePaint>()!;
         var coloured = new List<string>();
         foreach (var part in driver.Paintables)
             part.OnPaintingCompleteEvent += () => coloured.Add(part.PaintableName);
-        var story = PlayerFlow.Instance!.states.Take(PlayerFlow.Instance.defaultCount).ToList();
-        foreach (var part in story.Select(st => driver.Paintables.Single(p => p.PaintableName == st.stateName)))
-        {
-            RunUntil(() => driver.ActivePaintable == part && driver.isPainting, $"{part.PaintableName} is handed over");
-            StrokeThroughControlPoints(part);
-            // A part with a copy is reset as soon as its step closes, so its completion is caught as it is raised.
-            var missed = part.borderPoints.Count(b => !b.HasBeenPainted);
-            RunUntil(() => coloured.Contains(part.PaintableName), $"{part.PaintableName} is found coloured ({missed} points missed)");
-        }
+        var story = flow.states.Take(flow.defaultCount).ToList();
+        foreach (var state in story) ColourPart(driver, state, coloured);
         RunUntil(() => flowComplete, "the story ends");
 
         Assert.Equal(story.Select(s => s.stateName), coloured);
         Assert.Contains("Started End flow-----", host.Captured.Messages);
-        Assert.Equal(Animator.StringToHash("Dance"), PlayerFlow.Instance.Animator!.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+        Assert.Equal(Animator.StringToHash("Dance"), flow.Animator!.GetCurrentAnimatorStateInfo(0).ShortNameHash);
         Assert.All(story, st => Assert.Equal(1f, Painting.PaintingFixture.Opacity(
             driver.Paintables.Single(p => p.PaintableName == st.stateName).PaintableRenderer, "_OverlayOpacity")));
+
+        var panel = DragObjects.Instance!.m_Objects_Panel!;
+        var toys = new[] { ("Fish", flow.m_Object1_index), ("Mouse", flow.m_Object2_index), ("Bell", flow.m_Object3_index) };
+        for (var n = 1; n <= 3; n++)
+        {
+            var (toy, first) = toys[n - 1];
+            RunUntil(() => panel.ActiveSelf, $"the objects panel is in for toy {n}");
+            host.Run(DragObjects.SlideSeconds);
+            DragOut($"Object_{n}");
+            Assert.Equal($"Anim_Coloring_{n}", flow.Objects_Color_Trigger);
+            Assert.Equal($"Animation_{n}", flow.Objects_Anim_Trigger);
+            var parts = flow.states.Skip(first).Take(3).ToList();
+            foreach (var state in parts) ColourPart(driver, state, coloured);
+            RunUntil(() => panel.ActiveSelf, $"the objects panel comes back after the {toy}'s play");
+            Assert.All(parts, st => Assert.True(st.Painted));
+            var paper = driver.SceneObject.Transform.Find($"{toy}/Paper")!.SceneObject.GetComponent<SpriteRenderer>()!;
+            Assert.Equal(1f, paper.Color.A);
+        }
+        Assert.Equal(flow.states.Select(s => s.stateName), coloured);
+        Assert.DoesNotContain(host.Captured.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
+    }
+
+    /// <summary>Waits for the state's part to be handed over, rubs through its control points and waits for it to be found coloured.</summary>
+    private void ColourPart(SpritePaint driver, State state, List<string> coloured)
+    {
+        var part = driver.Paintables.Single(p => p.PaintableName == state.stateName);
+        RunUntil(() => driver.ActivePaintable == part && driver.isPainting, $"{part.PaintableName} is handed over");
+        StrokeThroughControlPoints(part);
+        // A part with a copy is reset as soon as its step closes, so its completion is caught as it is raised.
+        var missed = part.borderPoints.Count(b => !b.HasBeenPainted);
+        RunUntil(() => coloured.Contains(part.PaintableName), $"{part.PaintableName} is found coloured ({missed} points missed)");
+    }
+
+    /// <summary>Drags a toy picture out of the objects panel to the middle of the screen and lets go.</summary>
+    private void DragOut(string picture)
+    {
+        var obj = DragObjects.Instance!.m_Objects_Panel!.Transform.Find(picture)!.SceneObject;
+        var from = Canvas.Of(obj)!.ScreenRectOf(obj.RectTransform!).Center;
+        host.Stroke(from, new Vector2(Engine.Screen.Width, Engine.Screen.Height) / 2, steps: 8);
     }
 
     [Theory]
@@ -107,45 +142,6 @@ public sealed class PaintSceneTests : IDisposable
         Assert.Equal(PaintScene.Name, host.Scenes.ActiveScene.Name);
         Assert.DoesNotContain(host.Captured.Entries, e => e.Level == LogLevel.Exception);
         Assert.DoesNotContain(host.Captured.MessagesAt(LogLevel.Error), m => !m.Contains("\"SelectionScreen\" is not registered"));
-    }
-
-    [Fact]
-    public void After_the_story_a_toy_is_posed_for_coloured_part_by_part_and_played_with()
-    {
-        var flow = PlayerFlow.Instance!;
-        var driver = host.Scenes.FindFirst<SpritePaint>()!;
-        var hud = host.Scenes.FindFirst<HUDScreen>()!;
-        var storyOver = false;
-        PlayerFlow.OnFlowComplete += () => storyOver = true;
-        // Step through the story with the next button.
-        while (!storyOver)
-        {
-            RunUntil(() => hud.redoButton!.Interactable || storyOver, "a step can be skipped");
-            if (!storyOver) hud.redoButton!.OnClick.Invoke();
-            host.Step();
-        }
-
-        // What dropping the first toy does: the kitten poses for the fish, and its parts are coloured in turn.
-        flow.Objects_Color_Trigger = "Anim_Coloring_1";
-        flow.Objects_Anim_Trigger = "Animation_1";
-        flow.playStateID(flow.m_Object1_index);
-        var fish = flow.states.Skip(flow.m_Object1_index).Take(3).Select(st => driver.Paintables.Single(p => p.PaintableName == st.stateName)).ToList();
-        Assert.Equal(["FishBody", "FishTail", "FishFins"], fish.Select(p => p.PaintableName));
-        var coloured = new List<string>();
-        foreach (var part in fish) part.OnPaintingCompleteEvent += () => coloured.Add(part.PaintableName);
-        foreach (var part in fish)
-        {
-            RunUntil(() => driver.ActivePaintable == part && driver.isPainting, $"{part.PaintableName} is handed over");
-            StrokeThroughControlPoints(part);
-            RunUntil(() => coloured.Contains(part.PaintableName), $"{part.PaintableName} is found coloured");
-        }
-        RunUntil(() => DragObjects.Instance!.m_Objects_Panel!.ActiveSelf, "the objects panel comes back after the play");
-
-        Assert.True(AnimationEvents.endAnimation);
-        Assert.All(flow.states.Skip(flow.m_Object1_index).Take(3), st => Assert.True(st.Painted));
-        var paper = driver.SceneObject.Transform.Find("Fish/Paper")!.SceneObject.GetComponent<SpriteRenderer>()!;
-        Assert.Equal(1f, paper.Color.A);
-        Assert.All(fish, p => Assert.Equal(1f, Painting.PaintingFixture.Opacity(p.PaintableRenderer, "_OverlayOpacity")));
     }
 
     /// <summary>One stroke through every control point of the part, under the camera's current framing, then a release.</summary>

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Quillby.Engine;
+
+/// <summary>
+/// Replays a colouring session into a picture's parts at ten times its speed, stamp by stamp through the same paint
+/// shader, so it ends on the picture as it was left. Long pauses are shortened: watching nothing happen is no fun.
+/// </summary>
+public sealed class TimeLapse : Component
+{
+    public const float Speed = 10f;
+
+    /// <summary>The longest wait between two stamps that a replay keeps, in the session's own seconds.</summary>
+    public const float LongestPause = 0.5f;
+
+    public SpritePaint? painting;
+    public PaintRecording? recording;
+
+    private RoutineHandle? running;
+
+    public bool IsPlaying { get; private set; }
+    public event Action? Finished;
+
+    /// <summary>Starts the replay over from blank parts.</summary>
+    public void Play()
+    {
+        if (painting is null || recording is null || painting.Brush is not { } childsBrush) return;
+        if (running is not null) StopRoutine(running);
+        running = StartRoutine(Replay(painting, recording, childsBrush));
+    }
+
+    private IEnumerator<Wait> Replay(SpritePaint target, PaintRecording session, Brush childsBrush)
+    {
+        IsPlaying = true;
+        var material = target.PaintMaterial;
+        var erasing = material.GetFloat("_UseEraser");
+        // A brush of its own, so the child's chosen colour and size stay as they were.
+        var brush = new Brush { paintMaterial = material, brushTexture = childsBrush.BrushTexture };
+        target.History.Clear();
+        foreach (var part in target.Paintables)
+        {
+            part.ClearPaint();
+            part.ResetPaintable();
+        }
+
+        var stamps = session.Stamps;
+        var (clock, due, next) = (0f, 0f, 0);
+        while (next < stamps.Count)
+        {
+            // The blank picture shows for a frame first; the replay's clock runs from there.
+            yield return Wait.NextFrame;
+            clock += Time.DeltaTime * Speed;
+            while (next < stamps.Count && due <= clock)
+            {
+                Apply(target, brush, stamps[next]);
+                next++;
+                if (next < stamps.Count) due += Math.Clamp(stamps[next].Time - stamps[next - 1].Time, 0f, LongestPause);
+            }
+        }
+        material.SetFloat("_UseEraser", erasing);
+        IsPlaying = false;
+        running = null;
+        Finished?.Invoke();
+    }
+
+    private static void Apply(SpritePaint target, Brush brush, in PaintRecording.Stamp stamp)
+    {
+        if (stamp.Part >= target.Paintables.Count || target.Paintables[stamp.Part] is not { } part || !part.IsPresent()) return;
+        (brush.BrushScale, brush.BrushRotation, brush.BrushColor) = (stamp.Scale, stamp.Rotation, stamp.Color);
+        brush.ToggleEraser(stamp.Eraser ? 1 : 0);
+        brush.UpdateBrush(part.SpriteRange, stamp.Position, brush.StampTransform);
+        target.PaintMaterial.SetFloat("_BrushOpacity", stamp.Opacity);
+        part.UpdateSprite();
+    }
+}

@@ -1,0 +1,107 @@
+using Quillby.Engine;
+
+namespace Quillby.Game.Tests.Layout;
+
+/// <summary>
+/// The screens opened headless on every window shape a family may have, with and without insets, read from the
+/// widgets' own rectangles: every control a child touches lies in the safe area, is big enough for a finger and
+/// overlaps no other control.
+/// </summary>
+public sealed class ScreenLayoutTests : GameTest
+{
+    private HeadlessHost? host;
+
+    protected override void TearDown() => host?.Dispose();
+
+    public static TheoryData<int, int, string> Shapes() => new()
+    {
+        { 800, 600, "" }, { 1024, 768, "" }, { 1280, 720, "" }, { 1920, 1080, "" }, { 2560, 1080, "" }, { 3840, 2160, "" },
+        { 1080, 1920, "" }, { 1920, 1080, "80,0,80,40" }, { 2560, 1080, "80,0,80,40" }, { 1080, 1920, "0,80,0,60" },
+    };
+
+    private void Open(string scene, int width, int height, string insets)
+    {
+        host = new HeadlessHost(HostOptions.ForTests() with
+        {
+            AssetsFolder = TestAssets.Folder,
+            ScreenWidth = width,
+            ScreenHeight = height,
+            SafeAreaInsets = SafeAreaInsets.Parse(insets),
+        });
+        host.Scenes.Register(new PaintScene(Path.Combine(TestAssets.Folder, "pictures")).Definition);
+        host.Scenes.Load(scene);
+        host.Run(2.5); // the panels have slid in
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_paint_scene_keeps_its_controls_safe_big_and_apart(int width, int height, string insets)
+    {
+        Open(PaintScene.Name, width, height, insets);
+        AssertControlsFit("during the story");
+
+        StaticEvents.Raise<PlayerFlow>(nameof(PlayerFlow.OnFlowComplete)); // the story is over: the toys come in
+        host!.Run(1.5);
+        AssertControlsFit("with the toys");
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_step_frames_its_part_in_the_safe_area_beside_the_panel(int width, int height, string insets)
+    {
+        Open(PaintScene.Name, width, height, insets);
+        var camera = Camera.Main!;
+        var colours = Quillby.Engine.Scenes.FindFirst<DragObjects>()!.m_ColorPanel!;
+        var panel = Canvas.Of(colours)!.ScreenRectOf(colours.RectTransform!);
+        var paint = Quillby.Engine.Scenes.FindFirst<SpritePaint>()!;
+        var steps = Quillby.Engine.Scenes.FindFirst<PlayerFlow>()!.states;
+        Assert.NotEmpty(steps);
+        var problems = new List<string>();
+        foreach (var step in steps)
+        {
+            (camera.Position, camera.OrthographicSize) = (step.cameraPosition, step.cameraZoom);
+            var part = paint.Paintables.Single(p => p.PaintableName == step.stateName).PaintableRenderer.Bounds;
+            var min = camera.WorldToScreen(part.Min);
+            var max = camera.WorldToScreen(part.Max);
+            var r = Rect.FromMinMax(new(min.X, min.Y), new(max.X, max.Y));
+            if (r.X < Screen.SafeArea.X - 0.5f || r.Y < Screen.SafeArea.Y - 0.5f || r.YMax > Screen.SafeArea.YMax + 0.5f)
+                problems.Add($"{step.stateName} {r} leaves the safe area {Screen.SafeArea}");
+            if (r.XMax > panel.X + 0.5f) problems.Add($"{step.stateName} {r} runs under the panel at x {panel.X:0}");
+        }
+        Assert.True(problems.Count == 0, $"{width}x{height}: {string.Join("; ", problems)}");
+    }
+
+    /// <summary>What a child can press or drag: buttons and draggable pictures that show.</summary>
+    private static List<InterfaceItem> Controls()
+    {
+        var items = new List<InterfaceItem>();
+        InterfaceTree.Collect(items);
+        return items.Where(i => i.Graphic.RaycastTarget && i.Graphic.Color.A > 0 &&
+                                (i.Graphic.GetComponent<Button>() is not null || i.Graphic.GetComponent<DragHandler>() is not null)).ToList();
+    }
+
+    private static void AssertControlsFit(string moment)
+    {
+        var safe = Screen.SafeArea;
+        var smallest = 96f * Math.Min(Screen.Width, Screen.Height) / 1080f;
+        var controls = Controls();
+        Assert.NotEmpty(controls);
+        var problems = new List<string>();
+        foreach (var c in controls)
+        {
+            var r = c.ScreenRect;
+            if (r.X < safe.X - 0.5f || r.Y < safe.Y - 0.5f || r.XMax > safe.XMax + 0.5f || r.YMax > safe.YMax + 0.5f)
+                problems.Add($"{c.Graphic.Name} {r} leaves the safe area {safe}");
+            if (Math.Min(r.Width, r.Height) < smallest - 0.5f)
+                problems.Add($"{c.Graphic.Name} is {Math.Min(r.Width, r.Height):0} px, under {smallest:0}");
+        }
+        for (var i = 0; i < controls.Count; i++)
+            for (var j = i + 1; j < controls.Count; j++)
+                if (Overlap(controls[i].ScreenRect, controls[j].ScreenRect) > 1f)
+                    problems.Add($"{controls[i].Graphic.Name} overlaps {controls[j].Graphic.Name}");
+        Assert.True(problems.Count == 0, $"{Screen.Width}x{Screen.Height} {moment}: {string.Join("; ", problems)}");
+    }
+
+    private static float Overlap(Rect a, Rect b) =>
+        Math.Max(0, Math.Min(a.XMax, b.XMax) - Math.Max(a.X, b.X)) * Math.Max(0, Math.Min(a.YMax, b.YMax) - Math.Max(a.Y, b.Y));
+}

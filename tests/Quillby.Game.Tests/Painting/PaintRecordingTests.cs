@@ -1,0 +1,84 @@
+using System.IO.Compression;
+using System.Numerics;
+using Quillby.Engine;
+
+namespace Quillby.Game.Tests.Painting;
+
+public sealed class PaintRecordingTests : GameTest
+{
+    private readonly PaintingFixture f = new();
+
+    protected override void TearDown() => f.Dispose();
+
+    private static PaintRecording.Stamp At(int part, float x, Color colour, bool eraser = false, float time = 0, float scale = 1) =>
+        new(part, new Vector2(x, -x / 3), colour, scale, 15f, 1f, eraser, time);
+
+    private static readonly Color Red = new(1, 0, 0, 1), Sky = new(51 / 255f, 102 / 255f, 1, 1);
+
+    [Fact]
+    public void A_recording_comes_back_from_its_bytes_stamp_for_stamp_with_its_strokes()
+    {
+        var recording = new PaintRecording();
+        recording.Add(At(0, 0.25f, Red, time: 1.5f), startsStroke: true);
+        recording.Add(At(0, 0.5f, Red, time: 1.6f), startsStroke: false);
+        recording.Add(At(1, -0.75f, Sky, time: 2f, scale: 0.5f), startsStroke: true);
+        recording.Add(At(1, 0.125f, Color.White, eraser: true, time: 3f), startsStroke: true);
+
+        var back = PaintRecording.FromBytes(recording.ToBytes(), partCount: 2);
+
+        Assert.Equal(recording.Stamps, back.Stamps);
+        Assert.Equal(3, back.StrokeCount);
+        back.RemoveLastStroke();
+        Assert.Equal(recording.Stamps.Take(3), back.Stamps);
+    }
+
+    public static TheoryData<string, byte[]> Broken()
+    {
+        var good = new PaintRecording();
+        good.Add(At(0, 0.25f, Red), true);
+        good.Add(At(1, 0.5f, Red), false);
+        var bytes = good.ToBytes();
+        static byte[] Deflated(byte[] raw)
+        {
+            using var packed = new MemoryStream();
+            using (var d = new DeflateStream(packed, CompressionLevel.Fastest, leaveOpen: true)) d.Write(raw);
+            return packed.ToArray();
+        }
+        return new()
+        {
+            { "empty", [] },
+            { "not deflated", "hello, this is not a recording"u8.ToArray() },
+            { "truncated", bytes[..(bytes.Length / 2)] },
+            { "another kind of file", Deflated("PNG!\0\0\0\0"u8.ToArray()) },
+            { "an unbelievable count", Deflated([.. "QTL1"u8.ToArray(), 0xff, 0xff, 0xff, 0x7f]) },
+            { "a part the picture lacks", bytes }, // read with one part only
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_broken_recording_is_refused_with_the_loaders_own_error(string kind, byte[] bytes)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => PaintRecording.FromBytes(bytes, partCount: 1));
+        Assert.False(string.IsNullOrEmpty(e.Message), kind);
+    }
+
+    [Fact]
+    public void The_painting_driver_records_each_stamp_in_the_parts_own_space_and_undo_drops_the_stroke()
+    {
+        f.Build(PaintingFixture.Ear(new Vector3(1.9f, 0.1f, 0)), new PaintingFixture.PartSetup("Tail", new Vector3(-3, -3, 0)));
+        f.Activate("Ear");
+        f.Stroke(new Vector3(0.5f, 0.5f, 0), new Vector3(0.6f, 0.5f, 0));
+        f.Brush.brushColor = Sky;
+        f.Stroke(new Vector3(1.5f, 1.5f, 0));
+        var recording = f.Driver.Recording;
+        Assert.Equal(2, recording.StrokeCount);
+        Assert.Equal(3, recording.Stamps.Count);
+        Assert.Equal(new Vector2(-0.5f, -0.5f), recording.Stamps[0].Position); // the ear is centred at (1, 1)
+        Assert.Equal(Sky, recording.Stamps[^1].Color);
+
+        f.Driver.Undo();
+        Assert.Equal(1, recording.StrokeCount);
+        Assert.All(recording.Stamps, s => Assert.Equal(0, s.Part));
+    }
+}
