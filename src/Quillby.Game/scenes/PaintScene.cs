@@ -171,6 +171,8 @@ public sealed class PaintScene
     private void BuildScene()
     {
         var loaded = TryLoadPicture(SelectionScreen.Index);
+        // First of the scene, so that on leaving it keeps the picture before the parts let go of their paint.
+        if (loaded is not null) new SceneObject("Keeper").AddComponent<PictureKeeper>(k => k.picture = loaded);
         var framing = loaded?.Data.Camera ?? new CameraFraming();
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainTag };
