@@ -13,15 +13,18 @@ if [ ${#missing[@]} -gt 0 ]; then
   DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq "${missing[@]}" >/dev/null
 fi
 
+# The test results, with the frames that failed GPU comparisons saved under frames/, are kept only when a test fails.
 results=$(mktemp -d)
-trap 'rm -rf "$results"' EXIT
+keep=0
+trap '[ "$keep" -eq 1 ] || rm -rf "$results"' EXIT
 status=0
-QUILLBY_REQUIRE_DISPLAY=1 xvfb-run -a -s "-screen 0 1920x1080x24" \
+QUILLBY_REQUIRE_DISPLAY=1 QUILLBY_TEST_RESULTS="$results" xvfb-run -a -s "-screen 0 1920x1080x24" \
   dotnet test Quillby.slnx --logger "trx" --results-directory "$results" || status=$?
 
 sum() { grep -ho "$1=\"[0-9]*\"" "$results"/*.trx 2>/dev/null | grep -o '[0-9]*' | awk '{s+=$1} END {print s+0}'; }
 passed=$(sum passed); failed=$(sum failed); skipped=$(sum notExecuted)
 if [ "$((passed + failed + skipped))" -eq 0 ]; then echo "no test results were written"; exit 1; fi
+if [ "$failed" -ne 0 ] || [ "$status" -ne 0 ]; then keep=1; echo "Test results and failed frames are kept in $results"; fi
 line="$passed passed, $failed failed"
 [ "$skipped" -gt 0 ] && line="$line, $skipped skipped"
 echo "$line"

@@ -1,6 +1,8 @@
+using Library.Extensions;
+
 /// <summary>
 /// The game's process-wide values (single instances, shared events and flags) outlive scenes by design;
-/// a test starts each game from a clean slate with <see cref="Reset"/>.
+/// <see cref="Reset"/> puts them back as at launch, so one game run (or one test) cannot leak into the next.
 /// </summary>
 internal static class GameStatics
 {
@@ -16,7 +18,10 @@ internal static class GameStatics
         AnimationEvents.endAnimation = false;
         ColorSelectionScreen.ColorMode_Eraser = false;
         SelectionScreen.Index = 0;
+        Plumkit.Scripts.AdsHandler.ResetStatics();
+        StorageManager.ResetLocation();
         GrownUpsGate.ResetStatics();
+        Notice.ResetStatics();
         Plumkit.Modules.Utils.PlatformSpecificObject.BuildPlatform = Plumkit.Modules.Utils.StorePlatform.Android;
     }
 }

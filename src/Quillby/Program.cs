@@ -6,11 +6,11 @@ namespace Quillby;
 
 /// <summary>
 /// Opens the game window on a scene:
-///   quillby [--version] [--scene NAME] [--picture ID] [--window WIDTHxHEIGHT] [--screenshot FILE --after SECONDS]
+///   quillby [--version] [--scene NAME] [--picture ID] [--window WIDTHxHEIGHT] [--screenshot FILE --after SECONDS] [--verbose]
 /// </summary>
 public static class Program
 {
-    public const string DefaultScene = PaintScene.Name;
+    public const string DefaultScene = SplashScene.Name;
 
     public static int Main(string[] args)
     {
@@ -31,8 +31,18 @@ public static class Program
             return 0;
         }
 
+        var options = HostOptions.ForUser();
+        if (Installation.FindProblem(options.AssetsFolder) is { } missing) return Fail(options, missing);
+        if (!Display.TryReach(null, out var screen, out var noDisplay)) return Fail(options, noDisplay);
+        command = command.FitTo(screen);
+
         // The host closes the sound device with the window.
-        var options = HostOptions.ForUser() with { Audio = new RaylibAudioDevice() };
+        options = options with
+        {
+            Audio = new RaylibAudioDevice(),
+            Video = new WebPVideoDecoder(),
+            ConsoleLevel = command.Verbose ? LogLevel.Information : LogLevel.Warning,
+        };
         var window = new WindowOptions
         {
             Title = "Quillby",
@@ -43,46 +53,75 @@ public static class Program
             ScreenshotAfter = command.ScreenshotAfter,
         };
         using var host = new DesktopHost(options, window);
+        // A crash still ends the game, but leaves its cause in the log file for a parent to send.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => host.Logger.Write(LogLevel.Exception, e.ExceptionObject.ToString() ?? "");
         Console.CancelKeyPress += (_, e) =>
         {
             e.Cancel = true;
             host.RequestClose();
         };
-        Register(host, command.Picture);
+        GameScenes.Register(host);
         if (!host.Scenes.IsRegistered(command.Scene))
         {
-            Console.Error.WriteLine($"There is no scene \"{command.Scene}\"; the scenes are: {string.Join(", ", SceneNames)}");
+            Console.Error.WriteLine($"There is no scene \"{command.Scene}\"; the scenes are: {string.Join(", ", GameScenes.Names)}");
             return 2;
+        }
+        if (command.Picture is { } picture)
+        {
+            // Only a catalogue entry can be chosen, as on the selection screen.
+            var catalogue = PictureCatalogue.Read(Path.Combine(options.AssetsFolder, "pictures"));
+            SelectionScreen.Index = catalogue.ToList().IndexOf(picture);
+            if (SelectionScreen.Index < 0)
+            {
+                Console.Error.WriteLine($"There is no picture \"{picture}\"; the pictures are: {string.Join(", ", catalogue)}");
+                return 2;
+            }
         }
         host.Scenes.Load(command.Scene);
         host.Run();
         return 0;
     }
 
-    private static readonly string[] SceneNames = [PaintScene.Name];
-
-    public static void Register(EngineHost host, string picture = PaintScene.DefaultPicture)
+    /// <summary>A start-up failure: one line for the terminal, and the same line in the log file.</summary>
+    private static int Fail(HostOptions options, string problem)
     {
-        var pictures = Path.Combine(host.App.AssetsFolder, "pictures");
-        host.Scenes.Register(new PaintScene(pictures, picture).Definition);
+        Console.Error.WriteLine(problem);
+        try
+        {
+            using var log = new FileLogSink(options.LogPath);
+            log.Write(new LogEntry(LogLevel.Error, problem));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the terminal has it */ }
+        return 1;
     }
 }
 
 /// <summary>The command line, read without surprises: unknown words are errors, not ignored.</summary>
 internal sealed record CommandLine
 {
-    public const string Usage = "usage: quillby [--version] [--scene NAME] [--picture ID] [--window WIDTHxHEIGHT] [--screenshot FILE.png --after SECONDS]";
+    public const string Usage = "usage: quillby [--version] [--scene NAME] [--picture ID] [--window WIDTHxHEIGHT] [--screenshot FILE.png --after SECONDS] [--verbose]";
 
     public string Scene { get; init; } = Program.DefaultScene;
 
-    /// <summary>The picture the Paint scene shows: a folder name under assets/pictures.</summary>
-    public string Picture { get; init; } = PaintScene.DefaultPicture;
+    /// <summary>The catalogue picture the Paint scene shows, as if chosen on the selection screen.</summary>
+    public string? Picture { get; init; }
+
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string? ScreenshotPath { get; init; }
     public double ScreenshotAfter { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
+
+    /// <summary>Information lines on the console too, not only in the log file.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>The window no larger than the screen, so a huge size asked for cannot upset the X server.</summary>
+    public CommandLine FitTo((int Width, int Height) screen) =>
+        this with { Width = Math.Clamp(Width, MinWidth, Math.Max(MinWidth, screen.Width)), Height = Math.Clamp(Height, MinHeight, Math.Max(MinHeight, screen.Height)) };
+
+    private const int MinWidth = 320;
+    private const int MinHeight = 240;
 
     public static bool TryParse(string[] args, out CommandLine command, out string problem)
     {
@@ -95,6 +134,11 @@ internal sealed record CommandLine
             if (word is "-h" or "--help")
             {
                 command = command with { Help = true };
+                continue;
+            }
+            if (word is "--verbose")
+            {
+                command = command with { Verbose = true };
                 continue;
             }
             if (word is "--version")
@@ -119,17 +163,11 @@ internal sealed record CommandLine
                     command = command with { Scene = value };
                     break;
                 case "--picture":
-                    // A folder name and nothing more, so the option cannot reach outside the pictures.
-                    if (value.Length == 0 || value.IndexOfAny(['/', '\\', ':']) >= 0 || value.StartsWith('.'))
-                    {
-                        problem = $"--picture wants the name of a folder under assets/pictures, not \"{value}\"";
-                        return false;
-                    }
                     command = command with { Picture = value };
                     break;
                 case "--window":
                     var parts = value.Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 240)
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < MinWidth || h < MinHeight)
                     {
                         problem = $"--window wants WIDTHxHEIGHT of at least 320x240, not \"{value}\"";
                         return false;
@@ -137,6 +175,11 @@ internal sealed record CommandLine
                     command = command with { Width = w, Height = h };
                     break;
                 case "--screenshot":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        problem = "--screenshot wants a file name";
+                        return false;
+                    }
                     command = command with { ScreenshotPath = value };
                     break;
                 case "--after":

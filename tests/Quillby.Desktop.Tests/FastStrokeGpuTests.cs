@@ -12,9 +12,11 @@ public sealed class FastStrokeGpuTests
         var (rig, camera) = PaintRig.InWindow(brushScale: 0.08f); // 80 pixels for ten widths, under the lost-pointer jump
         PaintRig.Sweep(host, camera, -0.4f, 0.4f);
 
-        var row = rig.Read();
-        var gaps = Enumerable.Range(20, 24).Where(x => row.At(x, 32).A == 0).ToList();
-        Assert.True(gaps.Count == 0, $"unpainted texels along the stroke at x = {string.Join(", ", gaps)}");
+        FrameAssert.Holds(rig.Read(), row =>
+        {
+            var gaps = Enumerable.Range(20, 24).Where(x => row.At(x, 32).A == 0).ToList();
+            Assert.True(gaps.Count == 0, $"unpainted texels along the stroke at x = {string.Join(", ", gaps)}");
+        });
     });
 
     [GpuFact]
@@ -22,17 +24,17 @@ public sealed class FastStrokeGpuTests
     {
         var (rig, camera) = PaintRig.InWindow(brushScale: 0.3f);
         rig.Brush.brushColor = new Color(0.2f, 0.6f, 1f, 1f);
-        var blank = rig.Read().Rgba;
+        var blank = rig.Read();
         PaintRig.Sweep(host, camera, -0.6f, 0.2f);
-        var afterFirst = rig.Read().Rgba;
+        var afterFirst = rig.Read();
         rig.Brush.brushColor = new Color(1f, 0.3f, 0.1f, 0.8f);
         PaintRig.Sweep(host, camera, -0.3f, 0.7f); // over the first stroke and beyond it
 
         rig.Driver.Undo();
-        Assert.Equal(afterFirst, rig.Read().Rgba);
+        FrameAssert.Equal(afterFirst, rig.Read());
         rig.Driver.Undo();
-        Assert.Equal(blank, rig.Read().Rgba);
-        Assert.NotEqual(blank, afterFirst);
+        FrameAssert.Equal(blank, rig.Read());
+        Assert.NotEqual(blank.Rgba, afterFirst.Rgba);
     });
 
     [GpuFact]
@@ -41,8 +43,10 @@ public sealed class FastStrokeGpuTests
         var (rig, camera) = PaintRig.InWindow(brushScale: 0.08f);
         PaintRig.Sweep(host, camera, -0.9f, 0.9f); // 180 pixels in one frame: more than a third of the window's height
 
-        var row = rig.Read();
-        Assert.True(row.At(3, 32).A > 0 && row.At(60, 32).A > 0, "both ends are painted");
-        Assert.Equal(0, Enumerable.Range(10, 44).Count(x => row.At(x, 32).A > 0));
+        FrameAssert.Holds(rig.Read(), row =>
+        {
+            Assert.True(row.At(3, 32).A > 0 && row.At(60, 32).A > 0, "both ends are painted");
+            Assert.Equal(0, Enumerable.Range(10, 44).Count(x => row.At(x, 32).A > 0));
+        });
     });
 }

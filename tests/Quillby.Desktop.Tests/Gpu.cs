@@ -75,7 +75,7 @@ public static class Gpu
         {
             try
             {
-                var options = HostOptions.ForTests() with { AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets") };
+                var options = HostOptions.ForTests() with { AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"), Video = new WebPVideoDecoder() };
                 host = new DesktopHost(options, new WindowOptions { Hidden = true, Width = 320, Height = 240, TargetFps = 0 }, Pointer);
                 host.Scenes.Register(EmptyScene, () => { });
             }

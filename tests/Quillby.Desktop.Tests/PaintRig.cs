@@ -110,6 +110,21 @@ public sealed class PaintRig
 /// <summary>A read-back, addressed from the bottom-left texel like texture coordinates.</summary>
 public sealed record Pixels(byte[] Rgba, int Width, int Height)
 {
+    public static Pixels Blank(int width, int height) => new(new byte[width * height * 4], width, height);
+
+    /// <summary>A copy with the texels from (x0, y0) to (x1, y1), both included, set to one colour.</summary>
+    public Pixels With(int x0, int y0, int x1, int y1, (byte R, byte G, byte B, byte A) colour)
+    {
+        var copy = this with { Rgba = (byte[])Rgba.Clone() };
+        for (var y = y0; y <= y1; y++)
+            for (var x = x0; x <= x1; x++)
+            {
+                var i = ((Height - 1 - y) * Width + x) * 4;
+                (copy.Rgba[i], copy.Rgba[i + 1], copy.Rgba[i + 2], copy.Rgba[i + 3]) = colour;
+            }
+        return copy;
+    }
+
     public (byte R, byte G, byte B, byte A) At(int x, int y)
     {
         var i = ((Height - 1 - y) * Width + x) * 4;

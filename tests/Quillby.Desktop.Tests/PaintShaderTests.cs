@@ -6,6 +6,7 @@ namespace Quillby.Desktop.Tests;
 public sealed class PaintShaderTests
 {
     private const int Tolerance = 2;
+    private static readonly (byte, byte, byte, byte) Red = (255, 0, 0, 255);
 
     private static void Near(int expected, int actual) => Assert.InRange(actual, expected - Tolerance, expected + Tolerance);
 
@@ -15,15 +16,7 @@ public sealed class PaintShaderTests
         var rig = new PaintRig();
         rig.Stamp(0.5f, -0.5f);   // → texel (48, 16) of 64, the x range serving both axes
 
-        var px = rig.Read();
-        Assert.Equal((255, 0, 0, 255), px.At(48, 16));
-        Assert.Equal((255, 0, 0, 255), px.At(44, 12));
-        Assert.Equal((255, 0, 0, 255), px.At(51, 19));
-        Assert.Equal((0, 0, 0, 0), px.At(43, 16));
-        Assert.Equal((0, 0, 0, 0), px.At(52, 16));
-        Assert.Equal((0, 0, 0, 0), px.At(48, 20));
-        Assert.Equal(8, px.CountInRow(16));
-        Assert.Equal(0, px.CountInRow(40));
+        FrameAssert.Equal(Pixels.Blank(PaintRig.Size, PaintRig.Size).With(44, 12, 51, 19, Red), rig.Read());
     });
 
     [GpuFact]
@@ -35,14 +28,7 @@ public sealed class PaintShaderTests
 
         rig.Stamp(-0.25f, 0.25f);  // texels 20..27 on both axes
 
-        var after = rig.Read();
-        for (var y = 0; y < PaintRig.Size; y++)
-            for (var x = 0; x < PaintRig.Size; x++)
-            {
-                var inside = x is >= 20 and <= 27 && y is >= 36 and <= 43;
-                if (!inside) Assert.Equal(before.At(x, y), after.At(x, y));
-                else Assert.Equal((255, 0, 0, 255), after.At(x, y));
-            }
+        FrameAssert.Equal(before.With(20, 36, 27, 43, Red), rig.Read());
     });
 
     [GpuFact]
@@ -54,16 +40,16 @@ public sealed class PaintShaderTests
         rig.Brush.BrushColor = Color.White;
 
         rig.Stamp(0, 0, pressure: 0.5f);
-        var half = rig.Read().At(32, 32);
-        Assert.Equal((255, 0, 0), (half.R, half.G, half.B));
-        Near(128, half.A);
+        FrameAssert.Holds(rig.Read(), px =>
+        {
+            var half = px.At(32, 32);
+            Assert.Equal((255, 0, 0), (half.R, half.G, half.B));
+            Near(128, half.A);
+        });
 
         rig.Stamp(0, 0);
         rig.Stamp(0.6f, 0.6f);     // over empty buffer: stays empty
-        var px = rig.Read();
-        Assert.Equal((0, 0, 0, 0), px.At(32, 32));
-        Assert.Equal((0, 0, 0, 0), px.At(51, 51));
-        Assert.All(Enumerable.Range(0, PaintRig.Size), y => Assert.Equal(0, px.CountInRow(y)));
+        FrameAssert.Equal(Pixels.Blank(PaintRig.Size, PaintRig.Size), rig.Read());
     });
 
     [GpuFact]
@@ -73,11 +59,13 @@ public sealed class PaintShaderTests
         rig.Stamp(-0.5f, 0, pressure: 0.3f);
         rig.Stamp(0.5f, 0, pressure: 1f);
 
-        var px = rig.Read();
-        var light = px.At(16, 32);
-        Assert.Equal((255, 0, 0), (light.R, light.G, light.B));
-        Near(77, light.A);
-        Assert.Equal(255, px.At(48, 32).A);
+        FrameAssert.Holds(rig.Read(), px =>
+        {
+            var light = px.At(16, 32);
+            Assert.Equal((255, 0, 0), (light.R, light.G, light.B));
+            Near(77, light.A);
+            Assert.Equal(255, px.At(48, 32).A);
+        });
     });
 
     [GpuFact]
@@ -88,9 +76,11 @@ public sealed class PaintShaderTests
         rig.Brush.BrushScale = 0.5f;
         rig.Stamp(0, 0.5f);         // 16 texels across
 
-        var px = rig.Read();
-        Assert.Equal(8, px.CountInRow(16));
-        Assert.Equal(16, px.CountInRow(48));
+        FrameAssert.Holds(rig.Read(), px =>
+        {
+            Assert.Equal(8, px.CountInRow(16));
+            Assert.Equal(16, px.CountInRow(48));
+        });
     });
 
     [GpuFact]
@@ -102,11 +92,14 @@ public sealed class PaintShaderTests
         rig.Brush.BrushColor = new Color(1, 1, 0, 1);
         rig.Stamp(0, 0, pressure: 0.5f);
 
-        var c = rig.Read().At(32, 32);
-        Near(128, c.R);
-        Near(128, c.G);
-        Near(127, c.B);
-        Assert.Equal(255, c.A);
+        FrameAssert.Holds(rig.Read(), px =>
+        {
+            var c = px.At(32, 32);
+            Near(128, c.R);
+            Near(128, c.G);
+            Near(127, c.B);
+            Assert.Equal(255, c.A);
+        });
     });
 
     [GpuTheory]
@@ -128,7 +121,7 @@ public sealed class PaintShaderTests
         Graphics.Blit(full, scratch, rig.PaintMaterial);
         Graphics.Copy(scratch, full);
 
-        Assert.Equal(Graphics.ReadPixels(full), rig.Read().Rgba);
+        FrameAssert.Equal(new Pixels(Graphics.ReadPixels(full), PaintRig.Size, PaintRig.Size), rig.Read());
         Assert.NotEqual(Graphics.ReadPixels(full), new PaintRig().Read().Rgba);
         full.Release();
         scratch.Release();

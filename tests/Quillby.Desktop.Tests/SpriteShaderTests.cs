@@ -43,11 +43,14 @@ public sealed class SpriteShaderTests
 
         Graphics.Blit(sprite, target, material);
 
-        var c = new Pixels(Graphics.ReadPixels(target), 4, 4).At(x, y);
-        Assert.InRange(c.R, expected.R - 2, expected.R + 2);
-        Assert.InRange(c.G, expected.G - 2, expected.G + 2);
-        Assert.InRange(c.B, expected.B - 2, expected.B + 2);
-        Assert.InRange(c.A, expected.A - 2, expected.A + 2);
+        FrameAssert.Holds(new Pixels(Graphics.ReadPixels(target), 4, 4), px =>
+        {
+            var c = px.At(x, y);
+            Assert.InRange(c.R, expected.R - 2, expected.R + 2);
+            Assert.InRange(c.G, expected.G - 2, expected.G + 2);
+            Assert.InRange(c.B, expected.B - 2, expected.B + 2);
+            Assert.InRange(c.A, expected.A - 2, expected.A + 2);
+        });
         foreach (var t in new Texture[] { sprite, paint, outline, target }) t.Release();
     });
 

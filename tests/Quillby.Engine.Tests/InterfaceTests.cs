@@ -72,6 +72,36 @@ public sealed class InterfaceTests : HostTest
         Assert.Equal(653.33f, screen.Height, 1);
     }
 
+    /// <summary>Keeps the pointer while up, and notes the phases it saw.</summary>
+    private sealed class Layer : IPointerOverlay
+    {
+        public bool Up = true;
+        public readonly List<string> Seen = [];
+
+        public bool TakePointer(InputState input)
+        {
+            if (input.PointerPressed) Seen.Add("press");
+            if (input.PointerReleased) Seen.Add("release");
+            return Up;
+        }
+    }
+
+    [Fact]
+    public void A_layer_that_keeps_the_pointer_hides_it_from_the_game_and_still_sees_every_phase()
+    {
+        var clicks = new List<string>();
+        NewButton("under", new Rect(0, 0, 400, 400), clicks);
+        var layer = new Layer();
+        Host.PointerOverlay = layer;
+        Tap(new Vector2(50, 50));
+        Assert.Empty(clicks);
+        Assert.Equal(["press", "release"], layer.Seen);
+
+        layer.Up = false;
+        Tap(new Vector2(50, 50));
+        Assert.Equal(["under"], clicks);
+    }
+
     [Fact]
     public void A_tap_clicks_the_topmost_button_calling_listeners_in_order_and_selects_it()
     {
@@ -219,6 +249,39 @@ public sealed class InterfaceTests : HostTest
 
         // Clipped to the viewport: a press right of it misses the content.
         Assert.Null(InterfaceTree.HitTest(new Vector2(1500, 100)));
+    }
+
+    [Fact]
+    public void The_pointer_finds_what_the_hierarchy_holds_now_after_each_change()
+    {
+        var at = new Vector2(500, 500);
+        var back = Element("back", new Rect(400, 400, 200, 200)).GetComponent<Image>()!;
+        Assert.Same(back, InterfaceTree.HitTest(at));
+
+        var front = Element("front", new Rect(450, 450, 100, 100));
+        Assert.Same(front.GetComponent<Image>(), InterfaceTree.HitTest(at));
+
+        // Moving needs no change of hierarchy to be seen.
+        front.RectTransform!.AnchoredPosition = new Vector2(800, 800);
+        Assert.Same(back, InterfaceTree.HitTest(at));
+        front.RectTransform.AnchoredPosition = new Vector2(450, 450);
+
+        front.SetActive(false);
+        Assert.Same(back, InterfaceTree.HitTest(at));
+        front.SetActive(true);
+        Assert.Same(front.GetComponent<Image>(), InterfaceTree.HitTest(at));
+        front.GetComponent<Image>()!.Enabled = false;
+        Assert.Same(back, InterfaceTree.HitTest(at));
+
+        // A child is drawn after its parent, so it lies on top; a later sibling of the parent covers both.
+        front.GetComponent<Image>()!.Enabled = true;
+        front.Transform.SetParent(back.Transform, keepWorldPlacement: false);
+        front.RectTransform.AnchoredPosition = new Vector2(50, 50);
+        Assert.Same(front.GetComponent<Image>(), InterfaceTree.HitTest(at));
+        var cover = Element("cover", new Rect(400, 400, 200, 200));
+        Assert.Same(cover.GetComponent<Image>(), InterfaceTree.HitTest(at));
+        cover.Destroy();
+        Assert.Same(front.GetComponent<Image>(), InterfaceTree.HitTest(at));
     }
 
     [Fact]

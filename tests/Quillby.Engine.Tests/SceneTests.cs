@@ -33,6 +33,21 @@ public sealed class SceneTests : HostTest
     }
 
     [Fact]
+    public void A_new_scene_is_first_drawn_after_its_first_frame()
+    {
+        RegisterProbeScene("A");
+        RegisterProbeScene("B");
+        Host.Drawn += () => journal.Add("drawn");
+        Scenes.Load("A");
+        Host.Step(2);
+        Scenes.Load("B");
+        Host.Step(2);
+
+        Assert.Equal(["A:created", "A:enabled", "A:first", "A:frame", "drawn",
+                      "A:frame", "A:disabled", "A:destroyed", "B:created", "B:enabled", "B:first", "B:frame", "drawn"], journal);
+    }
+
+    [Fact]
     public void An_unregistered_scene_logs_its_name_and_keeps_the_current_scene()
     {
         RegisterProbeScene("A");

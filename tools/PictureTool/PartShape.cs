@@ -13,7 +13,7 @@ internal sealed class PartShape
     {
         this.part = part;
         this.image = image;
-        texel = part.Size[0] / image.Width;
+        texel = part.Size.X / image.Width;
         (minX, minY, maxX, maxY) = (image.Width, image.Height, -1, -1);
         for (var y = 0; y < image.Height; y++)
             for (var x = 0; x < image.Width; x++)
@@ -23,7 +23,7 @@ internal sealed class PartShape
     public bool IsEmpty => maxX < 0;
 
     /// <summary>How much wider the square is than the art's longer side, in world units.</summary>
-    public float Slack => part.Size[0] - Math.Max(maxX - minX + 1, maxY - minY + 1) * texel;
+    public float Slack => part.Size.X - Math.Max(maxX - minX + 1, maxY - minY + 1) * texel;
 
     /// <summary>How far the point lies inside the part's edge, in world units (at most 2 units are searched); null when it is off the part.</summary>
     public float? DistanceToEdge(float x, float y)
@@ -39,7 +39,7 @@ internal sealed class PartShape
     }
 
     /// <summary>The point of the part's edge furthest from every control point, and that distance in world units.</summary>
-    public (float Gap, Vector2 At) LargestGap(IReadOnlyList<float[]> points)
+    public (float Gap, Vector2 At) LargestGap(IReadOnlyList<Vector2> points)
     {
         var worst = (Gap: 0f, At: Vector2.Zero);
         var step = Math.Max(1, image.Width / 512);
@@ -48,7 +48,7 @@ internal sealed class PartShape
             {
                 if (!Opaque(x, y) || (Opaque(x - 1, y) && Opaque(x + 1, y) && Opaque(x, y - 1) && Opaque(x, y + 1))) continue;
                 var at = ToWorld(x, y);
-                var gap = points.Min(p => Vector2.Distance(at, new Vector2(p[0], p[1])));
+                var gap = points.Min(p => Vector2.Distance(at, p));
                 if (gap > worst.Gap) worst = (gap, at);
             }
         return worst;
@@ -58,10 +58,10 @@ internal sealed class PartShape
         x >= 0 && y >= 0 && x < image.Width && y < image.Height && image.Rgba[(y * image.Width + x) * 4 + 3] > 128;
 
     private (int X, int Y) ToTexel(float x, float y) =>
-        ((int)MathF.Floor(((x - part.Position[0]) / part.Size[0] + 0.5f) * image.Width),
-         (int)MathF.Floor((0.5f - (y - part.Position[1]) / part.Size[1]) * image.Height));
+        ((int)MathF.Floor(((x - part.Position.X) / part.Size.X + 0.5f) * image.Width),
+         (int)MathF.Floor((0.5f - (y - part.Position.Y) / part.Size.Y) * image.Height));
 
     private Vector2 ToWorld(int x, int y) =>
-        new(part.Position[0] + ((x + 0.5f) / image.Width - 0.5f) * part.Size[0],
-            part.Position[1] + (0.5f - (y + 0.5f) / image.Height) * part.Size[1]);
+        new(part.Position.X + ((x + 0.5f) / image.Width - 0.5f) * part.Size.X,
+            part.Position.Y + (0.5f - (y + 0.5f) / image.Height) * part.Size.Y);
 }

@@ -39,13 +39,16 @@ public static class PictureChecker
         var problems = new List<PictureProblem>();
         var json = Path.Combine(folder, PictureLoader.FileName);
         LoadedPicture picture;
-        try { picture = PictureLoader.Load(folder, assetsFolder); }
+        // The game shows a picture without a sound or a toy it cannot read, with a warning; a shipped one has them all.
+        var warnings = new List<string>();
+        try { picture = PictureLoader.Load(folder, assetsFolder, warn: warnings.Add); }
         catch (PictureLoadException e)
         {
             problems.Add(new PictureProblem(e.File, "file", e.Message[(e.File.Length + 2)..]));
             return new PictureReport(problems, 0, 0);
         }
         void Add(string field, string message) => problems.Add(new PictureProblem(json, field, message));
+        foreach (var warning in warnings) Add("load", warning);
 
         var data = picture.Data;
         if (data.Parts.Count is < MinParts or > MaxParts) Add("parts", $"{data.Parts.Count} parts; a picture has {MinParts} to {MaxParts}");
@@ -80,9 +83,9 @@ public static class PictureChecker
             var field = $"parts[{i}] (\"{part.Name}\")";
             void Add(string what, string message) => problems.Add(new PictureProblem(json, $"{field}.{what}", message));
             var image = picture.Images[part.Sprite];
-            if (part.Size[0] != part.Size[1] || image.Width != image.Height)
+            if (part.Size.X != part.Size.Y || image.Width != image.Height)
             {
-                Add("size", $"{part.Size[0]} x {part.Size[1]} units is not square");
+                Add("size", $"{part.Size.X} x {part.Size.Y} units is not square");
                 continue;
             }
             var shape = new PartShape(part, image);
@@ -97,9 +100,9 @@ public static class PictureChecker
             for (var k = 0; k < part.ControlPoints.Count; k++)
             {
                 var p = part.ControlPoints[k];
-                var inset = shape.DistanceToEdge(p[0], p[1]);
-                if (inset is null) Add($"controlPoints[{k}]", $"({p[0]}, {p[1]}) lies off the part");
-                else if (inset > MaxInset) Add($"controlPoints[{k}]", $"({p[0]}, {p[1]}) lies {inset:0.00} units inside the outline; a stroke along it would miss it");
+                var inset = shape.DistanceToEdge(p.X, p.Y);
+                if (inset is null) Add($"controlPoints[{k}]", $"({p.X}, {p.Y}) lies off the part");
+                else if (inset > MaxInset) Add($"controlPoints[{k}]", $"({p.X}, {p.Y}) lies {inset:0.00} units inside the outline; a stroke along it would miss it");
             }
             if (part.ControlPoints.Count > 0 && shape.LargestGap(part.ControlPoints) is var (gap, at) && gap > MaxGap)
                 Add("controlPoints", $"the outline near ({at.X:0.00}, {at.Y:0.00}) is {gap:0.00} units from any control point (at most {MaxGap})");

@@ -47,6 +47,6 @@ public static class PlayingTime
         var opaque = 0;
         for (var i = 3; i < image.Rgba.Length; i += 4)
             if (image.Rgba[i] > 128) opaque++;
-        return opaque * (part.Size[0] / image.Width) * (part.Size[1] / image.Height);
+        return opaque * (part.Size.X / image.Width) * (part.Size.Y / image.Height);
     }
 }

@@ -54,7 +54,7 @@ public sealed class AnimationTrack
     public static AnimationTrack Scale(string path, params (float Time, Vector3 Value)[] keys) =>
         Numbers(path, AnimatedProperty.Scale, 3, keys.Select(k => (k.Time, k.Value)));
 
-    /// <summary>The alpha of the object's sprite renderer colour, 0 to 1.</summary>
+    /// <summary>The alpha of the object's sprite renderer colour (or, without one, its interface graphic's), 0 to 1.</summary>
     public static AnimationTrack Alpha(string path, params (float Time, float Value)[] keys) =>
         Numbers(path, AnimatedProperty.Alpha, 1, keys.Select(k => (k.Time, new Vector3(k.Value, 0, 0))));
 
@@ -93,7 +93,7 @@ public sealed class AnimationTrack
         return ~i - 1;
     }
 
-    internal void Apply(Transform target, SpriteRenderer? renderer, float time)
+    internal void Apply(Transform target, SpriteRenderer? renderer, Graphic? graphic, float time)
     {
         switch (Property)
         {
@@ -111,6 +111,9 @@ public sealed class AnimationTrack
                 break;
             case AnimatedProperty.Alpha when renderer is not null:
                 renderer.Color = renderer.Color with { A = Math.Clamp(SampleValue(time).X, 0f, 1f) };
+                break;
+            case AnimatedProperty.Alpha when graphic is not null:
+                graphic.Color = graphic.Color with { A = Math.Clamp(SampleValue(time).X, 0f, 1f) };
                 break;
             case AnimatedProperty.Sprite when renderer is not null:
                 renderer.Sprite = SampleSprite(time);

@@ -13,7 +13,7 @@ public sealed class Animator : Component, IFrameAdvanced
 
     private readonly Dictionary<string, bool> values = [];
     private readonly Dictionary<string, AnimatorParameterType> types = [];
-    private readonly Dictionary<AnimationTrack, (Transform? Target, SpriteRenderer? Renderer)> bindings = [];
+    private readonly Dictionary<AnimationTrack, (Transform? Target, SpriteRenderer? Renderer, Graphic? Graphic)> bindings = [];
     private readonly HashSet<string> warnings = [];
     private AnimatorController? controller;
     private LayerRun[] layers = [];
@@ -121,8 +121,9 @@ public sealed class Animator : Component, IFrameAdvanced
 
             if (FindTransition(run) is { } transition)
             {
-                foreach (var c in transition.Conditions)
-                    if (types[c.Parameter] == AnimatorParameterType.Trigger) values[c.Parameter] = false;
+                var conditions = transition.Conditions;
+                for (var i = 0; i < conditions.Count; i++)
+                    if (types[conditions[i].Parameter] == AnimatorParameterType.Trigger) values[conditions[i].Parameter] = false;
                 run.Enter(run.Layer.FindState(transition.To)!);
                 run.JustEntered = false;
                 FireEvents(run, -1, 0);
@@ -136,7 +137,7 @@ public sealed class Animator : Component, IFrameAdvanced
     {
         foreach (var t in run.Layer.AnyStateTransitions)
         {
-            if (t.To == run.State.Name && !t.Conditions.Any(c => types[c.Parameter] == AnimatorParameterType.Trigger)) continue;
+            if (t.To == run.State.Name && !HasTrigger(t)) continue;
             if (Holds(t, run)) return t;
         }
         foreach (var t in run.State.Transitions)
@@ -144,12 +145,22 @@ public sealed class Animator : Component, IFrameAdvanced
         return null;
     }
 
+    // Index loops over the conditions, tracks and events: an interface's enumerator would be allocated every frame.
     private bool Holds(AnimatorTransition t, LayerRun run)
     {
         if (t.ExitTime is { } exit && run.NormalizedTime < exit - TimeTolerance) return false;
-        foreach (var c in t.Conditions)
-            if (values[c.Parameter] == c.IsFalse) return false;
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
+            if (values[conditions[i].Parameter] == conditions[i].IsFalse) return false;
         return true;
+    }
+
+    private bool HasTrigger(AnimatorTransition t)
+    {
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
+            if (types[conditions[i].Parameter] == AnimatorParameterType.Trigger) return true;
+        return false;
     }
 
     /// <summary>Fires the events of the clip's time span (from, to], counting every pass of a looping clip.</summary>
@@ -169,8 +180,10 @@ public sealed class Animator : Component, IFrameAdvanced
         {
             var lo = from - pass * length;
             var hi = to - pass * length;
-            foreach (var e in clip.Events)
+            var events = clip.Events;
+            for (var i = 0; i < events.Count; i++)
             {
+                var e = events[i];
                 // Shifting both ends alike forgives the float sums of frame durations and still fires each event once.
                 if (e.Time <= lo + TimeTolerance || e.Time > hi + TimeTolerance) continue;
                 if (AnimationEventDispatch.Deliver(SceneObject, e, Host) is null)
@@ -186,27 +199,33 @@ public sealed class Animator : Component, IFrameAdvanced
         var clip = run.State.Clip;
         if (clip is null) return;
         var time = (float)(clip.Loop && clip.Length > 0 ? run.Time % clip.Length : Math.Min(run.Time, clip.Length));
-        foreach (var track in clip.Tracks)
+        var tracks = clip.Tracks;
+        for (var i = 0; i < tracks.Count; i++)
         {
-            var (target, renderer) = Bind(track, clip);
-            if (target is not null && !target.SceneObject.IsDestroyed) track.Apply(target, renderer, time);
+            var track = tracks[i];
+            var (target, renderer, graphic) = Bind(track, clip);
+            if (target is not null && !target.SceneObject.IsDestroyed) track.Apply(target, renderer, graphic, time);
         }
     }
 
-    private (Transform?, SpriteRenderer?) Bind(AnimationTrack track, AnimationClip clip)
+    private (Transform?, SpriteRenderer?, Graphic?) Bind(AnimationTrack track, AnimationClip clip)
     {
         if (bindings.TryGetValue(track, out var bound)) return bound;
         var target = track.Path.Length == 0 ? Transform : Transform.Find(track.Path);
         SpriteRenderer? renderer = null;
+        Graphic? graphic = null;
         if (target is null)
             Warn($"{this}: clip '{clip.Name}' animates '{track.Path}', which is not found below {Name}");
         else if (track.Property is AnimatedProperty.Alpha or AnimatedProperty.Sprite)
         {
             renderer = target.SceneObject.GetComponent<SpriteRenderer>();
-            if (renderer is null) Warn($"{this}: clip '{clip.Name}' animates the {track.Property.ToString().ToLowerInvariant()} of '{target.Name}', which has no sprite renderer");
+            // An interface image fades the same way, for screen transitions.
+            if (track.Property == AnimatedProperty.Alpha && renderer is null) graphic = target.SceneObject.GetComponent<Graphic>();
+            if (renderer is null && graphic is null)
+                Warn($"{this}: clip '{clip.Name}' animates the {track.Property.ToString().ToLowerInvariant()} of '{target.Name}', which has no sprite renderer");
         }
-        bindings[track] = (target, renderer);
-        return (target, renderer);
+        bindings[track] = (target, renderer, graphic);
+        return (target, renderer, graphic);
     }
 
     // Each distinct problem is logged once per animator, not once per frame.

@@ -20,6 +20,11 @@ public sealed class HeadlessHost : EngineHost
     public SimulatedInput Pointer { get; }
     public CaptureLogSink Captured { get; }
 
+    /// <summary>Raised where a window would draw the frame.</summary>
+    public event Action? Drawn;
+
+    protected override void Render() => Drawn?.Invoke();
+
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++) Tick(FrameDuration);

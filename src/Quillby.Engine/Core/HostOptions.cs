@@ -6,6 +6,9 @@ public sealed record HostOptions
     public required string ConfigFolder { get; init; }
     public required string StateFolder { get; init; }
     public required string DataFolder { get; init; }
+
+    /// <summary>Files the game can make again, such as rasterised art; losing them costs only time.</summary>
+    public required string CacheFolder { get; init; }
     public required string AssetsFolder { get; init; }
     public int ScreenWidth { get; init; } = 1920;
     public int ScreenHeight { get; init; } = 1080;
@@ -20,7 +23,13 @@ public sealed record HostOptions
     /// <summary>Where audio sources send their sound; silent unless a backend is given.</summary>
     public IAudioDevice Audio { get; init; } = NullAudioDevice.Instance;
 
+    /// <summary>Opens video files; without one a video is skipped with a warning. Headless, videos keep time but show nothing.</summary>
+    public IVideoDecoder? Video { get; init; } = new NullVideoDecoder();
+
     public bool LogToConsole { get; init; } = true;
+
+    /// <summary>The least serious entries the console shows; the log file keeps everything.</summary>
+    public LogLevel ConsoleLevel { get; init; } = LogLevel.Warning;
     public bool LogToFile { get; init; } = true;
 
     /// <summary>Makes the graphics device, once the host is current on its thread; headless hosts draw nothing.</summary>
@@ -28,6 +37,9 @@ public sealed record HostOptions
 
     /// <summary>Tests want a failing handler to fail the test; the game logs it and goes on.</summary>
     public bool RethrowHandlerExceptions { get; init; }
+
+    /// <summary>A temporary folder made up for this host alone; the host deletes it, with everything in it, when disposed.</summary>
+    public string? ScratchRoot { get; init; }
 
     public string PreferencesPath => Path.Combine(ConfigFolder, "preferences.json");
     public string LogPath => Path.Combine(StateFolder, "quillby.log");
@@ -38,19 +50,26 @@ public sealed record HostOptions
         ConfigFolder = UserFolder("XDG_CONFIG_HOME", Environment.SpecialFolder.ApplicationData, ".config"),
         StateFolder = UserFolder("XDG_STATE_HOME", Environment.SpecialFolder.LocalApplicationData, Path.Combine(".local", "state")),
         DataFolder = UserFolder("XDG_DATA_HOME", Environment.SpecialFolder.LocalApplicationData, Path.Combine(".local", "share")),
+        CacheFolder = UserFolder("XDG_CACHE_HOME", Environment.SpecialFolder.InternetCache, ".cache"),
         AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
         SafeAreaInsets = SafeAreaInsets.Parse(Environment.GetEnvironmentVariable("QUILLBY_SAFE_AREA")),
     };
 
-    /// <summary>Fresh folders under one temporary root, silent logs, no links opened, offline, and failing handlers rethrown.</summary>
+    /// <summary>
+    /// Fresh folders under one temporary root, silent logs, no links opened, offline, and failing handlers rethrown.
+    /// Without a <paramref name="root"/> of the caller's, the root is made up and goes with the host.
+    /// </summary>
     public static HostOptions ForTests(string? root = null)
     {
-        root ??= Path.Combine(Path.GetTempPath(), "quillby-test-" + Guid.NewGuid().ToString("N"));
+        var scratch = root is null ? Path.Combine(Path.GetTempPath(), "quillby-test-" + Guid.NewGuid().ToString("N")) : null;
+        root ??= scratch!;
         return new HostOptions
         {
+            ScratchRoot = scratch,
             ConfigFolder = Path.Combine(root, "config"),
             StateFolder = Path.Combine(root, "state"),
             DataFolder = Path.Combine(root, "data"),
+            CacheFolder = Path.Combine(root, "cache"),
             AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
             InternetReachable = false,
             UrlOpener = _ => { },

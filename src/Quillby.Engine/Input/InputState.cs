@@ -12,19 +12,21 @@ public sealed class InputState
     private readonly InputSample sample = new();
     private readonly List<Touch> touches = [];
     private readonly List<Touch> previous = [];
+    private bool withheld;
 
-    public IReadOnlyList<Touch> Touches => touches;
-    public int TouchCount => touches.Count;
-    public Touch GetTouch(int index) => touches[index];
+    public IReadOnlyList<Touch> Touches => withheld ? [] : touches;
+    public int TouchCount => Touches.Count;
+    public Touch GetTouch(int index) => Touches[index];
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerInWindow { get; private set; } = true;
-    public bool PointerHeld => touches.Count > 0 && touches[0].Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
-    public bool PointerPressed => touches.Count > 0 && touches[0].Phase == TouchPhase.Began;
-    public bool PointerReleased => touches.Count > 0 && touches[0].Phase is TouchPhase.Ended or TouchPhase.Cancelled;
+    public bool PointerHeld => TouchCount > 0 && touches[0].Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
+    public bool PointerPressed => TouchCount > 0 && touches[0].Phase == TouchPhase.Began;
+    public bool PointerReleased => TouchCount > 0 && touches[0].Phase is TouchPhase.Ended or TouchPhase.Cancelled;
 
     internal void Update(IInputSource? source)
     {
+        withheld = false;
         previous.Clear();
         foreach (var t in touches)
             if (t.Phase is not (TouchPhase.Ended or TouchPhase.Cancelled)) previous.Add(t);
@@ -54,6 +56,9 @@ public sealed class InputState
         PointerPosition = touches.Count > 0 ? touches[0].Position : sample.HoverPosition;
         PointerInWindow = touches.Count > 0 || sample.HoverInWindow;
     }
+
+    /// <summary>Hides this frame's fingers from the game; the phases go on being tracked for the layer that took them.</summary>
+    internal void Withhold() => withheld = true;
 
     private RawPointer? FindDown(int id)
     {

@@ -24,6 +24,11 @@ public abstract class GraphicsDevice : IGraphicsDevice
         Track(texture);
     }
 
+    public void UpdateTexture(Texture texture, ReadOnlySpan<byte> rgba)
+    {
+        if (Usable(texture, "update")) OnUpdateTexture(texture, rgba);
+    }
+
     public void CreateRenderTarget(RenderTarget target)
     {
         OnCreateRenderTarget(target);
@@ -56,8 +61,11 @@ public abstract class GraphicsDevice : IGraphicsDevice
     public void Blit(Texture source, RenderTarget target, Material material, TexelRect? region = null)
     {
         if (!Usable(source, "draw from") || !Usable(target, "draw into")) return;
-        foreach (var v in material.Values.Values)
-            if (v.Texture is { IsReleased: true } t) { Log.Error($"{material} samples {t}, which was released; the pass is skipped"); return; }
+        if (material.FirstReleasedTexture() is { } released)
+        {
+            Log.Error($"{material} samples {released}, which was released; the pass is skipped");
+            return;
+        }
         var area = (region ?? TexelRect.Whole(target)).ClampTo(target);
         if (area.IsEmpty) return;
         Stats.Passes++;
@@ -108,6 +116,7 @@ public abstract class GraphicsDevice : IGraphicsDevice
     public void EndFrame() => OnEndFrame();
 
     protected abstract void OnCreateTexture(Texture texture, ReadOnlySpan<byte> rgba);
+    protected abstract void OnUpdateTexture(Texture texture, ReadOnlySpan<byte> rgba);
     protected abstract void OnCreateRenderTarget(RenderTarget target);
     protected abstract void OnApplySampling(Texture texture);
     protected abstract void OnRelease(Texture texture);

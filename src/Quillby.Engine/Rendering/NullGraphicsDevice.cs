@@ -4,6 +4,7 @@ namespace Quillby.Engine;
 public sealed class NullGraphicsDevice : GraphicsDevice
 {
     protected override void OnCreateTexture(Texture texture, ReadOnlySpan<byte> rgba) { }
+    protected override void OnUpdateTexture(Texture texture, ReadOnlySpan<byte> rgba) { }
     protected override void OnCreateRenderTarget(RenderTarget target) { }
     protected override void OnApplySampling(Texture texture) { }
     protected override void OnRelease(Texture texture) { }

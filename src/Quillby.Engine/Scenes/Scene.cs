@@ -14,9 +14,14 @@ public sealed class Scene
     {
         roots.Add(obj);
         obj.Transform.SceneChanged(this);
+        obj.Host.HierarchyChanged();
     }
 
-    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        roots.Remove(obj);
+        obj.Host.HierarchyChanged();
+    }
     internal int RootIndex(SceneObject obj) => roots.IndexOf(obj);
 
     public override string ToString() => Name;
@@ -32,6 +37,13 @@ public sealed class SceneDefinition(string name, Action build)
 
     /// <summary>Decodes files on a worker thread before a background load builds the scene; reports 0 to 1.</summary>
     public Func<IProgress<float>, CancellationToken, Task>? Prepare { get; init; }
+
+    /// <summary>
+    /// Main-thread work of a background load once <see cref="Prepare"/> is done, in small steps (uploads into
+    /// <see cref="StagedTextures"/>): each step yields the load's progress so far, 0 to 1. Steps run a few
+    /// milliseconds a frame, so the frames of a loading screen stay short.
+    /// </summary>
+    public Func<IEnumerable<float>>? Upload { get; init; }
 }
 
 /// <summary>A background scene load: progress runs from 0 to 0.9 while loading, and the scene replaces the current one by itself.</summary>
@@ -43,6 +55,7 @@ public sealed class SceneLoad
 
     internal SceneDefinition? Definition { get; }
     internal Task? Preparation { get; set; }
+    internal IEnumerator<float>? Uploading { get; set; }
 
     public string? SceneName => Definition?.Name;
     public bool IsDone { get; private set; }

@@ -7,12 +7,18 @@ public sealed class SceneManager
     private readonly Dictionary<string, SceneDefinition> definitions = new(StringComparer.Ordinal);
     private readonly List<SceneLoad> backgroundLoads = [];
     private SceneDefinition? pendingLoad;
+    private Scene[] loaded;
+    private bool releaseStagedNow;
+
+    /// <summary>Main-thread time a background load may take per frame for its uploads.</summary>
+    public static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(8);
 
     internal SceneManager(EngineHost host)
     {
         this.host = host;
         ActiveScene = new Scene("Empty");
         Kept = new Scene("KeptAcrossLoads");
+        loaded = [Kept, ActiveScene];
     }
 
     public Scene ActiveScene { get; private set; }
@@ -23,7 +29,8 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has replaced the active one, with the old and the new scene.</summary>
     public event Action<Scene, Scene>? ActiveSceneChanged;
 
-    public IEnumerable<Scene> Loaded => [Kept, ActiveScene];
+    /// <summary>The kept objects' scene, then the active one.</summary>
+    public IReadOnlyList<Scene> Loaded => loaded;
 
     public void Register(SceneDefinition definition) => definitions[definition.Name] = definition;
 
@@ -40,6 +47,8 @@ public sealed class SceneManager
     /// <summary>Starts preparing the named scene off the main thread; it replaces the current scene by itself when ready.</summary>
     public SceneLoad LoadInBackground(string name)
     {
+        // A second tap while the scene is loading must not load it twice.
+        if (backgroundLoads.Find(l => l.SceneName == name) is { } running) return running;
         var definition = Lookup(name);
         var load = new SceneLoad(definition);
         if (definition is null)
@@ -66,34 +75,65 @@ public sealed class SceneManager
     /// <summary>The first component of the type on an active object, searching the kept objects, then the active scene, in hierarchy order.</summary>
     public T? FindFirst<T>() where T : class
     {
-        foreach (var scene in Loaded)
+        foreach (var scene in loaded)
             foreach (var root in scene.Roots)
                 if (root.GetComponentInChildren<T>() is { } found) return found;
         return null;
     }
 
-    /// <summary>Runs a pending load or a finished background load; called once per frame after removals.</summary>
-    internal void ApplyPendingChange()
+    /// <summary>Runs a pending load or a finished background load; called once per frame after removals. True when the scene was replaced.</summary>
+    internal bool ApplyPendingChange()
     {
+        if (releaseStagedNow) host.StagedTextures.ReleaseUntaken();
+        releaseStagedNow = false;
         for (var i = 0; i < backgroundLoads.Count; i++)
         {
             var load = backgroundLoads[i];
             if (!load.Preparation!.IsCompleted) continue;
-            backgroundLoads.RemoveAt(i--);
             if (load.Preparation.IsFaulted)
             {
+                backgroundLoads.RemoveAt(i--);
                 host.Logger.Error($"Scene \"{load.SceneName}\" could not be prepared: {load.Preparation.Exception?.GetBaseException().Message}");
                 load.Complete(failed: true);
                 continue;
             }
+            if (!Uploaded(load)) continue;
+            backgroundLoads.RemoveAt(i--);
             load.Report(1f);
             pendingLoad = load.Definition;
             load.Complete(failed: false);
         }
 
-        if (pendingLoad is not { } definition) return;
+        if (pendingLoad is not { } definition) return false;
         pendingLoad = null;
         Replace(definition);
+        // The new scene's first frame takes what was staged for it; the rest is freed after that.
+        releaseStagedNow = host.StagedTextures.Count > 0;
+        return true;
+    }
+
+    /// <summary>Runs the load's upload steps for at most a few milliseconds; true once they are all done.</summary>
+    private bool Uploaded(SceneLoad load)
+    {
+        if (load.Definition!.Upload is not { } upload) return true;
+        load.Uploading ??= upload().GetEnumerator();
+        var budget = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            while (budget.Elapsed < UploadBudget)
+            {
+                if (!load.Uploading.MoveNext()) return true;
+                load.Report(load.Uploading.Current);
+            }
+        }
+        catch (Exception e)
+        {
+            host.Logger.Error($"Scene \"{load.SceneName}\" could not be uploaded: {e.Message}");
+            host.Logger.Exception(e);
+            if (host.Options.RethrowHandlerExceptions) throw;
+            return true;
+        }
+        return false;
     }
 
     private SceneDefinition? Lookup(string name)
@@ -110,6 +150,8 @@ public sealed class SceneManager
         host.Components.RemoveDestroyed();
 
         ActiveScene = new Scene(definition.Name);
+        loaded = [Kept, ActiveScene];
+        host.HierarchyChanged();
         using (host.Components.Batch())
         {
             try

@@ -50,14 +50,35 @@ public sealed class AppServices
             log.Warning($"Refused to open \"{url}\": only http, https and mailto links are opened");
             return false;
         }
+        return Hand(url);
+    }
+
+    /// <summary>
+    /// Opens a page shipped in the assets folder (the privacy policy, say) with the desktop's opener. Only a file
+    /// that exists inside the assets folder is opened; anything else is refused with a warning.
+    /// </summary>
+    public bool OpenShippedFile(string relativePath)
+    {
+        var root = Path.GetFullPath(options.AssetsFolder);
+        var full = Path.GetFullPath(Path.Combine(root, relativePath));
+        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(full))
+        {
+            log.Warning($"Refused to open \"{relativePath}\": it is not a file shipped in {root}");
+            return false;
+        }
+        return Hand(new Uri(full).AbsoluteUri);
+    }
+
+    private bool Hand(string link)
+    {
         try
         {
-            options.UrlOpener(url);
+            options.UrlOpener(link);
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            log.Warning($"Could not open \"{url}\": {e.Message}");
+            log.Warning($"Could not open \"{link}\": {e.Message}");
             return false;
         }
     }
@@ -107,4 +128,5 @@ public static class App
     public static string Version => Services.Version;
     public static bool InternetReachable => Services.InternetReachable;
     public static bool OpenUrl(string url) => Services.OpenUrl(url);
+    public static bool OpenShippedFile(string relativePath) => Services.OpenShippedFile(relativePath);
 }

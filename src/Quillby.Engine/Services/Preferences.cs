@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -33,19 +34,20 @@ public sealed class PreferenceStore
         if (values.Remove(key)) dirty = true;
     }
 
-    /// <summary>Writes the store to disk if anything changed since the last save. Failing to write is logged, not thrown.</summary>
+    /// <summary>
+    /// Writes the store to disk if anything changed since the last save. Failing to write is logged, not thrown, and the
+    /// changes stay pending for the next save.
+    /// </summary>
     public void Save()
     {
         if (!dirty) return;
         var json = new JsonObject();
         foreach (var (key, value) in values)
             json[key] = value is int i ? JsonValue.Create(i) : JsonValue.Create((string)value);
-        var temp = FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            File.WriteAllText(temp, json.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            File.Move(temp, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, Encoding.UTF8.GetBytes(json.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
             dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -63,25 +65,45 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) return;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(FilePath)) is not JsonObject root)
-                throw new JsonException("the file does not hold a JSON object");
-            foreach (var (key, node) in root)
+            using var doc = JsonDocument.Parse(BoundedFile.ReadAllBytes(FilePath, MaxFileBytes), ReadOptions);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file does not hold a JSON object");
+            foreach (var property in doc.RootElement.EnumerateObject())
             {
-                if (node is JsonValue v && v.TryGetValue<int>(out var i)) values[key] = i;
-                else if (node is JsonValue s && s.TryGetValue<string>(out var str)) values[key] = str;
-                else log.Warning($"Preferences: ignored \"{key}\" in {FilePath}: only whole numbers and strings are kept");
+                var node = property.Value;
+                if (node.ValueKind == JsonValueKind.Number && node.TryGetInt32(out var i)) values[property.Name] = i;
+                else if (node.ValueKind == JsonValueKind.String) values[property.Name] = node.GetString()!;
+                else log.Warning($"Preferences: ignored \"{property.Name}\" in {FilePath}: only whole numbers and strings are kept");
             }
         }
+        // A string that is not valid UTF-8 surfaces as InvalidOperationException when it is read.
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             values.Clear();
-            var aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            try { File.Move(FilePath, aside, overwrite: true); }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved)"; }
-            log.Warning($"Preferences file {FilePath} could not be read ({e.Message}); moved to {aside}, using defaults");
+            log.Warning($"Preferences file {FilePath} could not be read ({e.Message}); moved to {MoveAside()}, using defaults");
+        }
+    }
+
+    /// <summary>A few keys fit in far less; anything bigger is not this game's file.</summary>
+    private const int MaxFileBytes = 64 * 1024;
+
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowDuplicateProperties = false };
+
+    /// <summary>Keeps the unreadable file (or folder) for a parent to send, and frees the name for the next save.</summary>
+    private string MoveAside()
+    {
+        var aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        try
+        {
+            if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside, overwrite: true);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "(could not be moved)";
         }
     }
 }

@@ -34,6 +34,8 @@ public static class InterfaceRenderer
         device.SetView(projection, null);
         foreach (var item in items)
         {
+            // A faded-out cover still costs a full-screen pass on a software renderer.
+            if (item.Color.A <= 0) continue;
             if (item.Clip != clip)
             {
                 clip = item.Clip;

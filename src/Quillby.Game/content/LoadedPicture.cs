@@ -39,14 +39,14 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
         AddParts(root, textures, root.Transform.LocalToWorldMatrix);
         // The root as the colouring pose places it: scaled, then moved, under the root's parent.
         var pose = Matrix4x4.CreateScale(Data.Story.ColouringPose.Scale) *
-                   Matrix4x4.CreateTranslation(Data.Story.ColouringPose.Position[0], Data.Story.ColouringPose.Position[1], 0) *
+                   Matrix4x4.CreateTranslation(Data.Story.ColouringPose.Position.X, Data.Story.ColouringPose.Position.Y, 0) *
                    (root.Transform.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity);
         for (var i = 0; i < Data.Accessories.Count; i++)
         {
             if (Toys.ElementAtOrDefault(i) is not { } toy) continue;
             var accessory = Data.Accessories[i];
             var holder = new SceneObject(accessory.Name, root.Transform);
-            holder.Transform.LocalPosition = new Vector3(accessory.Position[0], accessory.Position[1], 0);
+            holder.Transform.LocalPosition = new Vector3(accessory.Position.X, accessory.Position.Y, 0);
             toy.AddSprites(holder, textures, hidden: true);
             // Coloured while the kitten holds the toy aside, so its control points are where the toy is then.
             toy.AddParts(holder, textures, Matrix4x4.CreateTranslation(holder.Transform.LocalPosition) * pose);
@@ -73,7 +73,7 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
             f.startClip = SoundOf(Data.Story.StartClip);
             f.endClip = SoundOf(Data.Story.EndClip);
             f.endAnimTrigger = Data.Story.EndTrigger;
-            f.cameraPosition = new Vector3(Data.Camera.Position[0], Data.Camera.Position[1], -10);
+            f.cameraPosition = new Vector3(Data.Camera.Position.X, Data.Camera.Position.Y, -10);
             f.cameraZoom = Data.Camera.Size;
             f.defaultObjects = defaults;
             f.defaultCount = Data.States.Count(s => s.PlayAlong);
@@ -104,7 +104,7 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
                 animationTrigger = s.Trigger,
                 startClip = SoundOf(s.StartClip),
                 endClip = SoundOf(s.EndClip),
-                cameraPosition = new Vector3(s.Camera.Position[0], s.Camera.Position[1], -10),
+                cameraPosition = new Vector3(s.Camera.Position.X, s.Camera.Position.Y, -10),
                 cameraZoom = s.Camera.Size,
                 playAlong = s.PlayAlong,
                 paintNextPart = s.PaintNextPart,
@@ -131,7 +131,7 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
             var obj = AddSprite(parent, part, textures);
             var outline = part.Outline is null ? null : textures.Upload(Images[part.Outline]);
             var points = part.ControlPoints
-                .Select(p => new BorderPoint { point = Vector3.Transform(new Vector3(p[0], p[1], 0), toWorld) })
+                .Select(p => new BorderPoint { point = Vector3.Transform(new Vector3(p.X, p.Y, 0), toWorld) })
                 .ToList();
             obj.AddComponent<Paintable>(p =>
             {
@@ -156,18 +156,57 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
         if (Data.Background is not { } background) return null;
         var obj = new SceneObject(string.IsNullOrEmpty(background.Name) ? "Background" : background.Name);
         AddSprite(obj, background, obj.AddComponent<PictureTextures>(), asChild: false);
+        ExtendEdges(obj.GetComponent<SpriteRenderer>()!);
         return obj;
+    }
+
+    /// <summary>How far, in world units, the background's edges reach past it.</summary>
+    public const float BackgroundReach = 200f;
+
+    /// <summary>
+    /// Stretches the background's outermost texels outwards, so that a window of any shape, an upright tablet
+    /// or a wide monitor framed beside the panels, sees more sky above and more grass below instead of bare edges.
+    /// </summary>
+    private static void ExtendEdges(SpriteRenderer background)
+    {
+        var sprite = background.Sprite!;
+        var (w, h, ppu) = (sprite.TextureRect.Width, sprite.TextureRect.Height, sprite.PixelsPerUnit);
+        var (x0, y0) = (sprite.TextureRect.X, sprite.TextureRect.Y);
+        var half = new Vector2(w, h) / (2 * ppu);
+        // Strips half a texel thick around the edge texels' centres, so filtering never mixes in the far side.
+        var stretch = BackgroundReach * ppu / 0.5f;
+        void Edge(string name, float tx, float ty, float tw, float th, Vector2 pivot, Vector2 at, Vector2 scale)
+        {
+            var obj = new SceneObject(name, background.Transform);
+            obj.Transform.LocalPosition = new Vector3(at, 0);
+            obj.Transform.LocalScale = new Vector3(scale, 1);
+            obj.AddComponent<SpriteRenderer>(r =>
+            {
+                r.Sprite = new Sprite(sprite.Texture, new Rect(x0 + tx, y0 + ty, tw, th), pivot, ppu) { Name = name };
+                r.SortingLayerName = background.SortingLayerName;
+                r.SortingOrder = background.SortingOrder;
+            });
+        }
+        var (low, high) = (0.25f, 0.5f);
+        Edge("Sky", 0, h - 0.75f, w, high, new(0.5f, 0), new(0, half.Y), new(1, stretch));
+        Edge("Ground", 0, low, w, high, new(0.5f, 1), new(0, -half.Y), new(1, stretch));
+        Edge("Left", low, 0, high, h, new(1, 0.5f), new(-half.X, 0), new(stretch, 1));
+        Edge("Right", w - 0.75f, 0, high, h, new(0, 0.5f), new(half.X, 0), new(stretch, 1));
+        Edge("SkyLeft", low, h - 0.75f, high, high, new(1, 0), new(-half.X, half.Y), new(stretch, stretch));
+        Edge("SkyRight", w - 0.75f, h - 0.75f, high, high, new(0, 0), new(half.X, half.Y), new(stretch, stretch));
+        Edge("GroundLeft", low, low, high, high, new(1, 1), new(-half.X, -half.Y), new(stretch, stretch));
+        Edge("GroundRight", w - 0.75f, low, high, high, new(0, 1), new(half.X, -half.Y), new(stretch, stretch));
     }
 
     private SceneObject AddSprite(SceneObject parent, PictureSprite entry, PictureTextures textures, bool asChild = true)
     {
         var obj = asChild ? new SceneObject(entry.Name, parent.Transform) : parent;
-        obj.Transform.LocalPosition = new Vector3(entry.Position[0], entry.Position[1], 0);
+        obj.Transform.LocalPosition = new Vector3(entry.Position.X, entry.Position.Y, 0);
         var image = Images[entry.Sprite];
         var texture = textures.Upload(image);
         obj.AddComponent<SpriteRenderer>(r =>
         {
-            r.Sprite = new Sprite(texture, new Rect(0, 0, image.Width, image.Height), new Vector2(0.5f, 0.5f), image.Width / entry.Size[0])
+            r.Sprite = new Sprite(texture, new Rect(0, 0, image.Width, image.Height), new Vector2(0.5f, 0.5f), image.Width / entry.Size.X)
             {
                 Name = entry.Name,
             };

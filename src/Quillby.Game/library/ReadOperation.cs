@@ -46,8 +46,9 @@ public sealed class ReadOperation
             yield break;
         }
 
-        var uri = StorageManager.ExternalLocation + file;
-        if (!StorageManager.IsFileExist(uri)) uri = StorageManager.InternalLocation + file;
+        // A name that leaves its root throws here, as a missing file does.
+        var uri = StoragePath.Join(StorageManager.ExternalLocation, file);
+        if (!StorageManager.IsFileExist(uri)) uri = StoragePath.Join(StorageManager.InternalLocation, file);
 
         if (!uri.Contains("://", StringComparison.Ordinal))
         {

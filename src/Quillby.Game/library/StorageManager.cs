@@ -5,7 +5,9 @@ namespace Library.Extensions;
 
 /// <summary>
 /// The game's file store: text and byte files under a writable root, read-only files shipped with the game, and
-/// built-in fallback texts embedded in the game assembly. File names are relative to a root and use '/'.
+/// built-in fallback texts embedded in the game assembly. File names are relative to a root and use '/'. A name that
+/// is absolute or climbs out of its root with ".." is refused: writes and deletes throw an <see cref="ArgumentException"/>,
+/// reads log an error and give their default, so nothing outside the roots is ever read, written or deleted.
 /// </summary>
 public class StorageManager
 {
@@ -56,23 +58,25 @@ public class StorageManager
         }
     }
 
-    /// <summary>Whether a file exists at the path itself, under the shipped root or under the writable root.</summary>
+    /// <summary>
+    /// Whether a file exists at the path itself when that lies inside a root, or under the shipped root, or under the
+    /// writable root.
+    /// </summary>
     public static bool IsFileExist(string path) =>
-        File.Exists(path) || File.Exists(InternalLocation + path) || File.Exists(ExternalLocation + path);
+        ((StoragePath.IsInside(InternalLocation, path) || StoragePath.IsInside(ExternalLocation, path)) && File.Exists(path))
+        || ExistsUnder(InternalLocation, path) || ExistsUnder(ExternalLocation, path);
 
-    /// <summary>Creates or overwrites a text file (UTF-8, no byte-order mark) under the writable root, making its folders.</summary>
-    public static void Write(string file, string data)
-    {
-        var path = ExternalLocation + file;
-        TouchPath(path);
-        File.WriteAllText(path, data, TextEncoding);
-    }
+    /// <summary>
+    /// Creates or replaces a text file (UTF-8, no byte-order mark) under the writable root, making its folders. The old
+    /// content stays whole until the new one is on disk.
+    /// </summary>
+    public static void Write(string file, string data) => Write(file, TextEncoding.GetBytes(data));
 
     public static void Write(string file, byte[] data)
     {
-        var path = ExternalLocation + file;
+        var path = StoragePath.Join(ExternalLocation, file);
         TouchPath(path);
-        File.WriteAllBytes(path, data);
+        AtomicFile.Write(path, data);
     }
 
     /// <summary>
@@ -81,7 +85,8 @@ public class StorageManager
     /// </summary>
     public static string? ReadNow(string file, string? defaultData)
     {
-        var path = ExternalLocation + file;
+        var path = StoragePath.TryJoin(ExternalLocation, file);
+        if (path is null) return Refused(file, defaultData);
         if (IsFileExist(path))
         {
             try
@@ -100,7 +105,8 @@ public class StorageManager
     /// <summary>The bytes of the file under the writable root only; null when it is missing or unreadable (logged).</summary>
     public static byte[]? ReadBytesNow(string file)
     {
-        var path = ExternalLocation + file;
+        var path = StoragePath.TryJoin(ExternalLocation, file);
+        if (path is null) return Refused<byte[]>(file, null);
         if (!File.Exists(path)) return null;
         try
         {
@@ -119,7 +125,7 @@ public class StorageManager
     /// <summary>The full path of the file under the writable root, else under the shipped root; null (logged) when neither has it.</summary>
     public static string? GetFullPath(string file)
     {
-        var external = ExternalLocation + file;
+        if (StoragePath.TryJoin(ExternalLocation, file) is not { } external) return Refused<string>(file, null);
         if (IsFileExist(external)) return external;
         var internalPath = InternalLocation + file;
         if (IsFileExist(internalPath)) return internalPath;
@@ -137,36 +143,41 @@ public class StorageManager
     /// <summary>True while the writable root holds fewer than two files directly in it; subfolders do not count.</summary>
     public static bool IsStorageEmpty() => Directory.GetFiles(ExternalLocation).Length < 2;
 
-    /// <summary>Deletes the file at the path itself, else under the writable root; returns whether one was deleted.</summary>
+    /// <summary>
+    /// Deletes the file at the path itself when that lies inside the writable root, else the file of that name under
+    /// the writable root; returns whether one was deleted.
+    /// </summary>
     public static bool Delete(string filePath)
     {
-        if (File.Exists(filePath))
-        {
-            File.Delete(filePath);
-            return true;
-        }
-        var underRoot = ExternalLocation + filePath;
-        if (!File.Exists(underRoot)) return false;
-        File.Delete(underRoot);
+        var path = InWritableRoot(filePath);
+        if (!File.Exists(path)) return false;
+        File.Delete(path);
         return true;
     }
 
-    /// <summary>Deletes the folder, with everything in it, at the path itself, else under the writable root.</summary>
+    /// <summary>The same for a folder below the writable root, deleted with everything in it; the root itself is refused.</summary>
     public static bool DeleteDirectory(string folderPath)
     {
-        if (Directory.Exists(folderPath))
-        {
-            Directory.Delete(folderPath, recursive: true);
-            return true;
-        }
-        var underRoot = ExternalLocation + folderPath;
-        if (!Directory.Exists(underRoot)) return false;
-        Directory.Delete(underRoot, recursive: true);
+        var path = InWritableRoot(folderPath);
+        if (!Directory.Exists(path)) return false;
+        Directory.Delete(path, recursive: true);
         return true;
     }
 
     /// <summary>Back to the host's data folder as writable root, as at launch.</summary>
     internal static void ResetLocation() => externalOverride = null;
+
+    // A path that already lies inside the writable root is used as it is; anything else is a name under it.
+    private static string InWritableRoot(string path) =>
+        StoragePath.IsInside(ExternalLocation, path) ? path : StoragePath.Join(ExternalLocation, path);
+
+    private static bool ExistsUnder(string root, string name) => StoragePath.TryJoin(root, name) is { } path && File.Exists(path);
+
+    private static T? Refused<T>(string file, T? defaultData)
+    {
+        Log.Error(StoragePath.Refusal(ExternalLocation, file));
+        return defaultData;
+    }
 
     /// <summary>Cuts the path at its last '.', wherever it lies, which drops a file extension.</summary>
     private static string WithoutExtension(string path)

@@ -36,14 +36,15 @@ public class Paintable : Component
     /// <summary>The sprite's x range, which the paint mapping uses on both axes.</summary>
     public Vector2 SpriteRange => new(PaintableSprite.Bounds.Min.X, PaintableSprite.Bounds.Max.X);
 
-    public void Setup(SpritePaint spritePaint)
+    /// <summary>Prepares the part for colouring; false (logged) when its object has no sprite to colour.</summary>
+    public bool Setup(SpritePaint spritePaint)
     {
         this.spritePaint = spritePaint;
         Painting_Complete_Event_Called = false;
         if (GetComponent<SpriteRenderer>() is not { Sprite: not null } renderer)
         {
             Log.Error($"{this} cannot be set up: its object needs a sprite renderer with a sprite");
-            return;
+            return false;
         }
         PaintableRenderer = renderer;
         PaintableRenderer.Material = spritePaint.SpriteMaterial;
@@ -52,6 +53,7 @@ public class Paintable : Component
         CreateBufferTexture();
         SetupMaterial();
         ResetPaintable();
+        return true;
     }
 
     private void CreateClone()

@@ -64,8 +64,8 @@ public class SpritePaint : Component
     protected override void OnCreated()
     {
         mainCamera = Camera.Main;
-        Paintables = SceneObject.GetComponentsInChildren<Paintable>(includeInactive: false);
-        foreach (var p in Paintables) p.Setup(this);
+        // A part that cannot be set up stays out, so a step naming it runs as a step without a part.
+        Paintables = [.. SceneObject.GetComponentsInChildren<Paintable>(includeInactive: false).Where(p => p.Setup(this))];
     }
 
     protected override void OnFrame()

@@ -1,3 +1,4 @@
+using Plumkit.Scripts;
 using Quillby.Engine;
 
 /// <summary>
@@ -57,8 +58,8 @@ public sealed class HUDScreen : Component
 
     private void OnClick_HomeButton()
     {
-        // The interstitial ad is offered here, before the routine starts, once the game has an ads controller;
-        // without one, home goes straight on to the selection screen.
+        // Without an ads controller (a scene opened on its own) home goes straight on to the selection screen.
+        AdsHandler.Instance?.ShowInterstitialAd();
         StartRoutine(load_scene_routine());
     }
 

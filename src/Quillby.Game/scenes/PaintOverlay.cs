@@ -23,11 +23,35 @@ public sealed class PaintOverlay
         ("Blue", "#4AA3FF"), ("Purple", "#A36BFF"), ("Pink", "#FF8FC8"), ("Brown", "#A86B3C"),
     ];
 
+    // The overlay's art and sounds, which a background load decodes ahead (Preload) so the scene's build only uploads.
+    private static readonly (string Svg, int Width, int Height)[] ArtFiles =
+    [
+        ("home.svg", 256, 256), ("replay.svg", 256, 256), ("prev.svg", 256, 256), ("next.svg", 256, 256), ("undo.svg", 256, 256),
+        ("crayon.svg", 320, 128), ("eraser.svg", 320, 128), ("rainbow.svg", 320, 128),
+        ("cursor-crayon.svg", 128, 128), ("cursor-eraser.svg", 128, 128), ("star.svg", 128, 128),
+    ];
+
+    private static IEnumerable<string> SoundFiles => Crayons.Select(c => VoiceOf(c.Name)).Concat(["effects/chime.ogg", "effects/celebration.ogg"]);
+
+    private static string VoiceOf(string crayon) => $"narration/colour_{crayon.ToLowerInvariant()}.ogg";
+
+    /// <summary>Decodes the overlay's art and sounds on the calling thread; what is missing is reported when the overlay is built.</summary>
+    public static void Preload(string assetsFolder)
+    {
+        foreach (var (svg, width, height) in ArtFiles)
+            try { InterfaceAssets.Image(Path.Combine(assetsFolder, "ui", svg), width, height); }
+            catch (InvalidDataException) { }
+        foreach (var sound in SoundFiles)
+            try { InterfaceAssets.Sound(Path.Combine(assetsFolder, "sounds", sound)); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException) { }
+    }
+
     private readonly string uiFolder;
     private readonly string soundsFolder;
     private readonly PictureTextures art;
 
-    public PaintOverlay(string assetsFolder, Brush brush, LoadedPicture picture)
+    /// <param name="picture">Its toys fill the objects panel; none when the picture could not be loaded.</param>
+    public PaintOverlay(string assetsFolder, Brush brush, LoadedPicture? picture)
     {
         uiFolder = Path.Combine(assetsFolder, "ui");
         soundsFolder = Path.Combine(assetsFolder, "sounds");
@@ -39,6 +63,7 @@ public sealed class PaintOverlay
         var safe = SceneObject.WithRect("SafeArea", canvas.Transform);
         Stretch(safe.RectTransform!);
         safe.AddComponent<SafeArea>();
+        canvas.AddComponent<FrameBesidePanel>(f => { f.safeArea = safe.RectTransform; f.panelWidth = PanelWidth; });
 
         var home = RoundButtonAt(safe, "Home", "home.svg", new Vector2(0, 1), new Vector2(40, -40));
         var replay = RoundButtonAt(safe, "Replay", "replay.svg", new Vector2(0, 1), new Vector2(40 + RoundButton + 24, -40));
@@ -50,7 +75,7 @@ public sealed class PaintOverlay
         ColourPanel = Panel(safe, "ColorPanel");
         BuildPalette(ColourPanel, brush);
         ObjectsPanel = Panel(safe, "ObjectsPanel");
-        Toys = picture.CreateAccessoryPictures(art);
+        Toys = picture?.CreateAccessoryPictures(art) ?? [];
         ToyButtons = [.. Enumerable.Range(1, 3).Select(n => ToyButton(ObjectsPanel, n, Toys.ElementAtOrDefault(n - 1)))];
         ObjectsPanel.SetActive(false);
 
@@ -110,7 +135,7 @@ public sealed class PaintOverlay
             Place(obj.RectTransform!, new Vector2(0, 0.5f), new Vector2(1, 0.5f),
                 new Vector2(SelectableColor.DeselectedX, ((Crayons.Length + 1) / 2f - buttons.Count) * CrayonPitch), new Vector2(300, CrayonHeight));
             obj.AddComponent<Image>(i => { i.Sprite = sprite; i.Color = tint; });
-            voice.Listen(obj.AddComponent<Button>(), Sound($"narration/colour_{name.ToLowerInvariant()}.ogg"));
+            voice.Listen(obj.AddComponent<Button>(), Sound(VoiceOf(name)));
             var selectable = obj.AddComponent<SelectableColor>(s => { s.selectableType = type; s.color = tint; });
             buttons.Add(selectable);
             return selectable;
@@ -166,7 +191,7 @@ public sealed class PaintOverlay
     private AudioClip? Sound(string relative)
     {
         var path = Path.Combine(soundsFolder, relative);
-        try { return AudioClip.Load(path); }
+        try { return InterfaceAssets.Sound(path); }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             Log.Warning($"No sound {relative}: {e.Message}");
@@ -185,7 +210,7 @@ public sealed class PaintOverlay
 
     private Sprite Art(string svg, int width, int height)
     {
-        var texture = art.Upload(SvgRasterizer.Rasterize(Path.Combine(uiFolder, svg), width, height));
+        var texture = art.Upload(InterfaceAssets.Image(Path.Combine(uiFolder, svg), width, height));
         return Sprite.Create(texture, 1);
     }
 

@@ -4,52 +4,126 @@ using Quillby.Engine;
 /// <summary>
 /// The scene "Paint": the main camera at the picture's framing, the picture's background, the music, the overlay
 /// (home, replay, previous, next), the colour panel, the objects panel and the manager that creates the kitten with
-/// its story. The brush and the two materials are settings that outlive the scene, as the brush asset does; the
-/// decoded picture and music are kept too, so a reload only uploads them again.
+/// its story. The picture is the catalogue's entry at <see cref="SelectionScreen.Index"/>. The brush and the two
+/// materials are settings that outlive the scene, as the brush asset does; the last decoded picture is kept too, so
+/// a reload only uploads it again.
 /// </summary>
-public sealed class PaintScene(string picturesFolder, string pictureId = PaintScene.DefaultPicture)
+public sealed class PaintScene
 {
     public const string Name = "Paint";
-    public const string DefaultPicture = "kitten";
+
+    // Drawing the art on a worker takes six to nine times as long as uploading it (measured on the kitten), so the
+    // bar gives the drawing 85 % of its way and the uploads the rest.
+    private const float DrawingShare = 0.85f;
 
     private static readonly Color SoftBackground = new(0.93f, 0.96f, 0.98f);
 
     private readonly object gate = new();
-    private LoadedPicture? picture;
+    // Loading runs on a worker, where no host's log is current; its messages wait here for the main thread.
+    private readonly List<(LogLevel Level, string Message)> loadMessages = [];
+    private readonly string picturesFolder;
+    private readonly RasterCache? art;
+    private (string Id, LoadedPicture Picture)? kept;
     private readonly Dictionary<string, AudioClip?> sounds = [];
     private PaintSetup? setup;
+    private float uploadFrom;
 
-    public string PictureFolder => Path.Combine(picturesFolder, pictureId);
+    /// <param name="art">Where the pictures' rasterised art is kept between launches; none when not given.</param>
+    public PaintScene(string picturesFolder, RasterCache? art = null)
+    {
+        this.picturesFolder = picturesFolder;
+        this.art = art;
+        Catalogue = PictureCatalogue.Read(picturesFolder);
+    }
+
+    /// <summary>The picture ids in selection order.</summary>
+    public IReadOnlyList<string> Catalogue { get; }
+
     private string AssetsFolder => Path.GetDirectoryName(Path.GetFullPath(picturesFolder))!;
 
     public SceneDefinition Definition => new(Name, Build)
     {
-        // A background load decodes the art and the sounds on a worker; Build then finds them ready.
-        Prepare = (progress, _) => Task.Run(() =>
-        {
-            TryLoadPicture();
-            progress.Report(0.8f);
-            foreach (var file in SoundFiles) TryLoadSound(file);
-            progress.Report(1f);
-        }),
+        // A background load draws the art and decodes the sounds on a worker, uploads in slices on the main
+        // thread, and Build then finds everything ready.
+        Prepare = (progress, _) => Task.WhenAll(
+            Task.Run(() => Prepare(SelectionScreen.Index, progress)),
+            // The music and the overlay's art and sounds on a second worker, beside the picture.
+            Task.Run(() =>
+            {
+                MusicPlayer.Music(AssetsFolder);
+                PaintOverlay.Preload(AssetsFolder);
+            })),
+        Upload = () => Upload(SelectionScreen.Index),
     };
 
-    /// <summary>The picture read from its folder, or null (with an error naming the file) when it cannot be.</summary>
-    public LoadedPicture? TryLoadPicture()
+    private void Prepare(int index, IProgress<float> progress)
+    {
+        var cached = IsKept(index);
+        uploadFrom = cached ? 0 : DrawingShare;
+        if (!cached && PictureFolder(index) is { } folder)
+        {
+            long total = 0, done = 0;
+            try { total = PictureWork.Texels(folder); }
+            catch (PictureLoadException) { } // the load below reports it
+            TryLoadPicture(index, texels =>
+            {
+                done += texels;
+                if (total > 0) progress.Report(DrawingShare * Math.Min(1f, done / (float)total));
+            });
+        }
+        foreach (var file in SoundFiles) TryLoadSound(file);
+        progress.Report(uploadFrom);
+    }
+
+    private IEnumerable<float> Upload(int index)
+    {
+        if (!IsKept(index) || TryLoadPicture(index) is not { } picture) yield break;
+        var images = ImagesOf(picture).Distinct().ToList();
+        var total = Math.Max(1L, images.Sum(i => (long)i.Width * i.Height));
+        long done = 0;
+        var staged = EngineHost.Current.StagedTextures;
+        foreach (var image in images)
+        {
+            staged.Stage(image);
+            done += (long)image.Width * image.Height;
+            yield return uploadFrom + (1 - uploadFrom) * done / total;
+        }
+    }
+
+    private static IEnumerable<PixelImage> ImagesOf(LoadedPicture picture) =>
+        picture.Images.Values.Concat(picture.Toys.OfType<LoadedPicture>().SelectMany(ImagesOf));
+
+    private string? PictureFolder(int index)
+    {
+        if (index >= 0 && index < Catalogue.Count) return Path.Combine(picturesFolder, Catalogue[index]);
+        Report(LogLevel.Error, $"No picture {index} to show: {Path.Combine(picturesFolder, PictureCatalogue.FileName)} lists {Catalogue.Count}");
+        return null;
+    }
+
+    private bool IsKept(int index)
+    {
+        lock (gate) return kept is { } k && index >= 0 && index < Catalogue.Count && k.Id == Catalogue[index];
+    }
+
+    /// <summary>The picture at <paramref name="index"/> of the catalogue, or null (with an error naming the file) when it cannot be read.</summary>
+    public LoadedPicture? TryLoadPicture(int index, Action<long>? rasterized = null)
     {
         lock (gate)
         {
-            if (picture is not null) return picture;
+            if (IsKept(index)) return kept!.Value.Picture;
+            if (PictureFolder(index) is not { } folder) return null;
             try
             {
-                picture = PictureLoader.Load(PictureFolder, AssetsFolder);
-                Log.Info($"Picture \"{picture.Data.Name}\": {picture.Data.Parts.Count} parts, paint buffers {picture.PaintBufferBytes / (1024.0 * 1024.0):0.0} MiB");
+                var picture = PictureLoader.Load(folder, AssetsFolder, rasterized, art, m => Report(LogLevel.Warning, m));
+                Report(LogLevel.Information, $"Picture \"{picture.Data.Name}\": {picture.Data.Parts.Count} parts, paint buffers {picture.PaintBufferBytes / (1024.0 * 1024.0):0.0} MiB");
+                kept = (Catalogue[index], picture);
+                return picture;
             }
             catch (PictureLoadException e)
             {
-                Log.Error($"The picture cannot be shown: {e.Message}");
+                Report(LogLevel.Error, $"The picture cannot be shown: {e.Message}");
+                return null;
             }
-            return picture;
         }
     }
 
@@ -63,54 +137,81 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
             try { sounds[file] = AudioClip.Load(path); }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {
-                Log.Error($"No sound {file}: {e.Message}");
+                Report(LogLevel.Error, $"No sound {file}: {e.Message}");
             }
             return sounds.GetValueOrDefault(file);
         }
     }
 
-    public const string MusicFile = "music/background.ogg";
+    private void Report(LogLevel level, string message)
+    {
+        lock (gate) loadMessages.Add((level, message));
+    }
+
+    /// <summary>What the load had to say, into the running host's log.</summary>
+    private void FlushReports()
+    {
+        lock (gate)
+        {
+            foreach (var (level, message) in loadMessages) EngineHost.Current.Logger.Write(level, message);
+            loadMessages.Clear();
+        }
+    }
+
     public const string CrayonSoundFile = "sounds/effects/colouring.ogg";
     public const string EraserSoundFile = "sounds/effects/eraser.ogg";
-    private static readonly string[] SoundFiles = [MusicFile, CrayonSoundFile, EraserSoundFile];
+    private static readonly string[] SoundFiles = [CrayonSoundFile, EraserSoundFile];
 
     private void Build()
     {
-        var loaded = TryLoadPicture();
+        try { BuildScene(); }
+        finally { FlushReports(); }
+    }
+
+    private void BuildScene()
+    {
+        var loaded = TryLoadPicture(SelectionScreen.Index);
+        // First of the scene, so that on leaving it keeps the picture before the parts let go of their paint.
+        if (loaded is not null) new SceneObject("Keeper").AddComponent<PictureKeeper>(k => k.picture = loaded);
         var framing = loaded?.Data.Camera ?? new CameraFraming();
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainTag };
-        cameraObject.Transform.Position = new Vector3(framing.Position[0], framing.Position[1], -10);
+        cameraObject.Transform.Position = new Vector3(framing.Position.X, framing.Position.Y, -10);
         cameraObject.AddComponent<Camera>(c =>
         {
             c.OrthographicSize = framing.Size;
-            // The story's framings are made for a wide screen; upright, the picture is shown whole, not cut.
-            c.FitAspect = 16f / 9f;
+            // What a story's framing is about lies in its central 3:2 (the layout tests check every step); the
+            // overlay fits that beside the panels, and upright the view grows taller instead of cutting it off.
+            c.FitAspect = 1.5f;
             c.BackgroundColor = SoftBackground;
         });
         var followCamera = new SceneObject("Follow Camera");
         followCamera.AddComponent<FollowCamera>(f => f.Damping = 0.6f);
         followCamera.SetActive(false);
-        BuildMusic(TryLoadSound(MusicFile));
+        MusicPlayer.Build(AssetsFolder);
+        AdsPlacement.Place();
         new SceneObject("EventSystem").AddComponent<EventSystem>();
-        if (loaded is null) return;
-
         setup ??= CreatePaintSetup();
+        if (loaded is null)
+        {
+            MissingPictureNotice.Create(AssetsFolder);
+            _ = new PaintOverlay(AssetsFolder, setup.Brush, picture: null);
+            return;
+        }
+
         loaded.CreateBackground();
         var overlay = new PaintOverlay(AssetsFolder, setup.Brush, loaded);
+        // Every listed picture has its entry, in order; only the chosen one is loaded.
         var characters = new CharacterManager
         {
-            m_Characters =
-            [
-                new CharacterDetails
-                {
-                    Character_Name = loaded.Data.Name,
-                    character = loaded.CreateTemplate(setup),
-                    object_1 = overlay.Toys.ElementAtOrDefault(0),
-                    object_2 = overlay.Toys.ElementAtOrDefault(1),
-                    object_3 = overlay.Toys.ElementAtOrDefault(2),
-                },
-            ],
+            m_Characters = [.. Catalogue.Select((id, i) => i != SelectionScreen.Index ? new CharacterDetails { Character_Name = id } : new CharacterDetails
+            {
+                Character_Name = loaded.Data.Name,
+                character = loaded.CreateTemplate(setup),
+                object_1 = overlay.Toys.ElementAtOrDefault(0),
+                object_2 = overlay.Toys.ElementAtOrDefault(1),
+                object_3 = overlay.Toys.ElementAtOrDefault(2),
+            })],
         };
         var manager = new SceneObject("DragObjects");
         // The sounds are made soft, so they play at full volume under the narration.
@@ -130,21 +231,6 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
         });
     }
 
-    /// <summary>The music player: the first one of the run stays for good, later copies remove themselves.</summary>
-    private static void BuildMusic(AudioClip? theme)
-    {
-        var obj = new SceneObject("Music");
-        // The handler first, so that a copy removes itself before its source could start.
-        obj.AddComponent<AudioHandler>(h => h.m_default_BGM = theme);
-        obj.AddComponent<AudioSource>(s =>
-        {
-            s.Clip = theme;
-            s.Loop = true;
-            s.Volume = AudioHandler.DefaultVolume;
-            s.PlayOnAwake = true;
-        });
-    }
-
     private static PaintSetup CreatePaintSetup()
     {
         var paint = new Material("paint");
@@ -158,7 +244,9 @@ public sealed class PaintScene(string picturesFolder, string pictureId = PaintSc
             brushOpacity = 1f,
         };
         brush.ToggleEraser(0);
-        return new PaintSetup(brush, new Material("painted-sprite"), paint);
+        // A part whose three layers are all faded out draws nothing, so the renderer can skip it.
+        var sprite = new Material("painted-sprite") { LayerOpacities = ["_BaseOpacity", "_OverlayOpacity", "_BorderOpacity"] };
+        return new PaintSetup(brush, sprite, paint);
     }
 
     /// <summary>A round brush with a soft rim: white, its alpha falling off over the outer eighth.</summary>

@@ -16,8 +16,9 @@ public sealed class AnimationEvents : Component
     /// <summary>Changes the background music; with the sound switch off it only makes sure the music is muted.</summary>
     public void PlayBG(AudioClip? audioClip)
     {
+        // A player destroyed with its scene counts as none, as its handler's own operations treat it.
         var music = AudioHandler.Instance?.GetAudioSource();
-        if (music is null) return;
+        if (!music.IsPresent()) return;
         if (Preferences.GetString(AudioHandler.SoundSwitchKey) != "ON")
         {
             music.Mute = true;

@@ -122,7 +122,7 @@ public sealed class KittenAnimationFilesTests : HostTest
 
         // Idle keys the rest pose, so a clip ending elsewhere would snap there: its own last keys must be the rest.
         var end = new SceneObject("End").Transform;
-        foreach (var track in State(trigger).Clip!.Tracks) track.Apply(end, null, State(trigger).Clip!.Length);
+        foreach (var track in State(trigger).Clip!.Tracks) track.Apply(end, null, null, State(trigger).Clip!.Length);
         var length = kitten.GetCurrentAnimatorStateInfo(0).Length;
         Host.Run(length + 0.5);
 

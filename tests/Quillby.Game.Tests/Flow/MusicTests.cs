@@ -2,24 +2,15 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Flow;
 
-[Collection("Game")]
-public sealed class MusicTests : IDisposable
+public sealed class MusicTests : GameTest
 {
     private readonly HeadlessHost host;
     private readonly AudioClip theme = StoryFixture.Silence("theme", 30);
     private readonly AudioClip party = StoryFixture.Silence("party", 30);
 
-    public MusicTests()
-    {
-        GameStatics.Reset();
-        host = new HeadlessHost();
-    }
+    public MusicTests() => host = new HeadlessHost();
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.Reset();
-    }
+    protected override void TearDown() => host.Dispose();
 
     private AudioHandler NewMusicPlayer(string name = "Music") => new SceneObject(name).AddComponents(theme);
 
@@ -88,6 +79,21 @@ public sealed class MusicTests : IDisposable
         Assert.Same(theme, source.Clip);
         Assert.True(source.IsPlaying);
         Assert.Equal(0.2f, source.Volume);
+    }
+
+    [Fact]
+    public void A_destroyed_music_player_is_left_alone_by_a_change_of_music()
+    {
+        var player = NewMusicPlayer();
+        var events = new SceneObject("Kitten").AddComponent<AnimationEvents>();
+        player.SceneObject.Destroy();
+        host.Step();
+
+        events.PlayBG(party);
+        events.PlayBG(null);
+
+        Assert.Empty(host.Captured.MessagesAt(LogLevel.Warning));
+        Assert.Empty(host.Captured.MessagesAt(LogLevel.Error));
     }
 
     [Fact]

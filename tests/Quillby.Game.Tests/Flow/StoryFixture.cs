@@ -6,21 +6,30 @@ namespace Quillby.Game.Tests.Flow;
 /// <summary>
 /// A small paint scene built as the game builds one: a camera, the overlay, the side panels and a kitten template with
 /// the painting driver, the story driver, an audio source and an animator. Two story parts, "head" and "tail", and one
-/// accessory part, "ball". 1024x1024 pixels over 16x16 world units (64 pixels a unit, camera at size 8).
+/// accessory part, "ball". 1024x1024 pixels. Every framing differs from the others, so each glide can be told
+/// apart: the camera starts at <see cref="CameraStart"/>, the story's own framing is <see cref="StoryFraming"/> (zoom 6),
+/// a stop's wide framing is the origin at size 10, and each state has its own.
 /// </summary>
 public sealed class StoryFixture : IDisposable
 {
     public const float WaveLength = 1.2f;
     public const float DanceLength = 2f;
 
+    public static readonly Vector3 CameraStart = new(5, 5, -10);
+    public static readonly Vector3 StoryFraming = new(2, -1, -10);
+    public static readonly Vector3 WideFraming = new(0, 0, -10);
+
+    private readonly Action<SceneObject>? alterKitten;
+
     /// <param name="entry">changes the kitten's character entry before the scene opens</param>
     /// <param name="panels">sets more of the panel manager's fields, as the editor would</param>
-    public StoryFixture(Action<CharacterDetails>? entry = null, Action<DragObjects>? panels = null)
+    /// <param name="alterKitten">changes the kitten's parts once they are built, before the drivers set them up</param>
+    public StoryFixture(Action<CharacterDetails>? entry = null, Action<DragObjects>? panels = null, Action<SceneObject>? alterKitten = null)
     {
-        GameStatics.Reset();
+        this.alterKitten = alterKitten;
         Host = new HeadlessHost(HostOptions.ForTests() with { ScreenWidth = 1024, ScreenHeight = 1024, Audio = Sounds });
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainTag };
-        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        cameraObject.Transform.Position = CameraStart;
         Camera = cameraObject.AddComponent<Camera>(c => c.OrthographicSize = 8);
 
         var overlay = new SceneUi.TestOverlay(y: 900);
@@ -92,6 +101,7 @@ public sealed class StoryFixture : IDisposable
         Part(root, "head", new Vector3(0, 0, 0));
         Part(root, "tail", new Vector3(4, 0, 0));
         Part(root, "ball", new Vector3(-4, 0, 0));
+        alterKitten?.Invoke(root);
         Yarn = new SceneObject("Yarn", root.Transform);
         Yarn.AddComponent<SpriteRenderer>(r => { r.SortingLayerName = SortingLayers.Top; r.SortingOrder = 7; });
         Yarn.SetActive(false);
@@ -120,7 +130,7 @@ public sealed class StoryFixture : IDisposable
         {
             f.startClip = StartClip;
             f.endAnimTrigger = "Dance";
-            f.cameraPosition = new Vector3(0, 0, -10);
+            f.cameraPosition = StoryFraming;
             f.cameraZoom = 6;
             f.defaultObjects = [Yarn];
             f.defaultCount = 2;
@@ -169,6 +179,18 @@ public sealed class StoryFixture : IDisposable
         Host.Run(2.1);
     }
 
+    /// <summary>The camera's largest orthographic size over the frames until the condition holds.</summary>
+    public float LargestZoomUntil(Func<bool> condition)
+    {
+        var largest = Camera.OrthographicSize;
+        RunUntil(() =>
+        {
+            largest = Math.Max(largest, Camera.OrthographicSize);
+            return condition();
+        });
+        return largest;
+    }
+
     /// <summary>Steps through both story states with the next button until the objects panel comes in.</summary>
     public void SkipStory()
     {
@@ -191,9 +213,5 @@ public sealed class StoryFixture : IDisposable
         return Host.Clock.Time - start;
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => Host.Dispose();
 }

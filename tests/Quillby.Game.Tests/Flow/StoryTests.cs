@@ -3,8 +3,7 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Flow;
 
-[Collection("Game")]
-public sealed class StoryTests : IDisposable
+public sealed class StoryTests : GameTest
 {
     private readonly StoryFixture f = new();
     private readonly List<string> events = [];
@@ -17,7 +16,7 @@ public sealed class StoryTests : IDisposable
         PlayerFlow.StopVirtualCamera += () => events.Add("vcam off");
     }
 
-    public void Dispose() => f.Dispose();
+    protected override void TearDown() => f.Dispose();
 
     private bool StepsUsable => f.Hud.redoButton!.Interactable;
     private IEnumerable<string> Info => f.Host.Captured.MessagesAt(LogLevel.Information);
@@ -25,7 +24,7 @@ public sealed class StoryTests : IDisposable
     [Fact]
     public void The_opening_waits_a_second_plays_its_sound_shows_the_default_objects_then_starts_state_0()
     {
-        Assert.Equal(new Vector3(0, 0, -10), f.Camera.Position);
+        Assert.Equal(StoryFixture.StoryFraming, f.Camera.Position);
         Assert.Equal(10, f.Camera.OrthographicSize); // 10 at the start, whatever the framing's zoom
 
         f.RunUntil(() => f.Sounds.Started.Count > 0);
@@ -69,7 +68,7 @@ public sealed class StoryTests : IDisposable
         // First stop with a trigger: a glide to the wide framing and one second, then the closing sound and the wave.
         var completedAt = double.Parse(events[1].Split('@')[1], System.Globalization.CultureInfo.InvariantCulture);
         f.Host.Run(0.8 - (f.Host.Clock.Time - completedAt));
-        Assert.Equal(new Vector3(0, 0, -10), f.Camera.Position);
+        Assert.Equal(StoryFixture.WideFraming, f.Camera.Position);
         Assert.Equal(10, f.Camera.OrthographicSize);
         f.RunUntil(() => f.Sounds.Names.Contains("head-close"));
         var closedAt = f.Host.Clock.Time;
@@ -85,19 +84,26 @@ public sealed class StoryTests : IDisposable
     }
 
     [Fact]
-    public void Stepping_back_replays_no_opening_sound_skips_the_wide_framing_and_a_stopped_state_no_longer_completes()
+    public void Only_the_first_stop_of_a_state_with_a_trigger_glides_to_the_wide_framing_and_a_stopped_state_no_longer_completes()
     {
         f.RunUntil(() => StepsUsable);
         f.Hud.redoButton!.OnClick.Invoke(); // next before colouring: the head state is stopped once
-        f.RunUntil(() => StepsUsable && f.Driver.ActivePaintable == f.PartNamed("tail"));
+        Assert.Equal(10, f.LargestZoomUntil(() => StepsUsable && f.Driver.ActivePaintable == f.PartNamed("tail")));
+
+        // Going back stops "tail", which has no trigger: no glide to the wide framing, no one-second wait; its
+        // stop waits only its half second, then "head" starts with its glide and one second.
         f.Hud.undoButton!.OnClick.Invoke();
         var backAt = f.Host.Clock.Time;
-        f.RunUntil(() => StepsUsable && f.Driver.ActivePaintable == f.PartNamed("head"));
-
+        Assert.Equal(4, f.LargestZoomUntil(() => StepsUsable && f.Driver.ActivePaintable == f.PartNamed("head")));
+        Assert.InRange(f.Host.Clock.Time - backAt, 1.5, 1.5 + 0.25);
         Assert.Single(f.Sounds.Names, n => n == "head-open");
-        // Going back stopped "tail", which has no trigger: no glide to the wide framing, no one-second wait.
-        Assert.True(f.Host.Clock.Time - backAt < 3.5);
 
+        // "head" has a trigger, but it was stopped before: its second stop keeps the camera where it is.
+        f.Hud.redoButton.OnClick.Invoke();
+        Assert.Equal(4, f.LargestZoomUntil(() => StepsUsable && f.Driver.ActivePaintable == f.PartNamed("tail")));
+
+        f.Hud.undoButton.OnClick.Invoke();
+        f.RunUntil(() => StepsUsable && f.Driver.ActivePaintable == f.PartNamed("head"));
         events.Clear();
         f.Colour("head");
         Assert.Contains("OnPaintingComplete :head True", Info);
@@ -144,7 +150,7 @@ public sealed class StoryTests : IDisposable
         Assert.Equal(["vcam off", "vcam on"], events.Where(e => e.StartsWith("vcam")).Select(e => e.Split('@')[0]));
         Assert.Equal(SortingLayers.Default, f.Yarn.GetComponent<SpriteRenderer>()!.SortingLayerName);
         Assert.Equal(7, f.Yarn.GetComponent<SpriteRenderer>()!.SortingOrder);
-        Assert.Equal(new Vector3(0, 0, -10), f.Camera.Position);
+        Assert.Equal(StoryFixture.StoryFraming, f.Camera.Position);
         Assert.Equal(6, f.Camera.OrthographicSize);
         f.Host.Run(5);
         Assert.Single(events, e => e.StartsWith("flow"));
@@ -191,27 +197,20 @@ public sealed class StoryTests : IDisposable
         Assert.Equal(["vcam off", "vcam on", "vcam off", "vcam on"], events.Where(e => e.StartsWith("vcam")).Select(e => e.Split('@')[0]));
     }
 
-    [Fact]
-    public void A_state_without_its_part_logs_its_name_and_can_still_be_stepped_past()
+    [Theory]
+    [InlineData("whiskers")]   // no part of that name
+    [InlineData("head")]       // a part of that name that cannot be set up
+    public void A_state_without_a_usable_part_logs_its_name_and_runs_as_a_step_without_a_part(string stateName)
     {
         f.Dispose();
-        using var g = new BrokenStoryFixture();
-        g.F.RunUntil(() => g.F.Hud.redoButton!.Interactable);
-        Assert.Contains(g.F.Host.Captured.MessagesAt(LogLevel.Error), m => m.Contains("\"whiskers\""));
-        Assert.Null(g.F.Driver.ActivePaintable);
-        g.F.Hud.redoButton!.OnClick.Invoke();
-        g.F.RunUntil(() => g.F.Driver.ActivePaintable == g.F.PartNamed("tail") && g.F.Hud.redoButton.Interactable);
-    }
+        using var g = new StoryFixture(alterKitten: kitten => kitten.Transform.Find("head")!.SceneObject.GetComponent<SpriteRenderer>()!.Sprite = null);
+        g.States[0].stateName = stateName;
 
-    private sealed class BrokenStoryFixture : IDisposable
-    {
-        public BrokenStoryFixture()
-        {
-            F = new StoryFixture();
-            F.Flow.states[0].stateName = "whiskers";
-        }
-
-        public StoryFixture F { get; }
-        public void Dispose() => F.Dispose();
+        g.RunUntil(() => g.Hud.redoButton!.Interactable);
+        Assert.Contains(g.Host.Captured.MessagesAt(LogLevel.Error), m => m.Contains($"State \"{stateName}\""));
+        Assert.Null(g.Driver.ActivePaintable);
+        Assert.False(g.Driver.isPainting);
+        g.Hud.redoButton!.OnClick.Invoke();
+        g.RunUntil(() => g.Driver.ActivePaintable == g.PartNamed("tail") && g.Hud.redoButton.Interactable);
     }
 }

@@ -4,16 +4,11 @@ using ToviBase.Core.Scripts;
 
 namespace Quillby.Game.Tests.Layout;
 
-[Collection("Game")]
-public sealed class CanvasCameraAndPlatformTests : IDisposable
+public sealed class CanvasCameraAndPlatformTests : GameTest
 {
     private readonly HeadlessHost host = new();
 
-    public void Dispose()
-    {
-        PlatformSpecificObject.BuildPlatform = StorePlatform.Android;
-        host.Dispose();
-    }
+    protected override void TearDown() => host.Dispose();
 
     private static Camera MainCamera(string name) =>
         new SceneObject(name) { Tag = Camera.MainTag }.AddComponent<Camera>();

@@ -3,12 +3,11 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Layout;
 
-[Collection("Game")]
-public sealed class SafeAreaTests : IDisposable
+public sealed class SafeAreaTests : GameTest
 {
     private HeadlessHost host = new();
 
-    public void Dispose() => host.Dispose();
+    protected override void TearDown() => host.Dispose();
 
     /// <summary>A host of this size whose safe area is narrowed by the insets (left, top, right, bottom).</summary>
     private void OpenScreen(int width, int height, SafeAreaInsets insets = default)

@@ -3,7 +3,6 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Utilities;
 
-[Collection("Game")]
 public sealed class AnimatorExtensionsTests : LibraryHostTest
 {
     [Fact]

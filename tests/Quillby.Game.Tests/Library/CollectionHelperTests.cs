@@ -3,7 +3,6 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Utilities;
 
-[Collection("Game")]
 public sealed class CollectionHelperTests : LibraryHostTest
 {
     public static TheoryData<string> ListShuffles => ["global", "CollectionsExtension"];

@@ -5,7 +5,6 @@ using LibraryCustomExtensions = Library.Extensions.CustomExtensions;
 
 namespace Quillby.Game.Tests.Utilities;
 
-[Collection("Game")]
 public sealed class HierarchyHelperTests : LibraryHostTest
 {
     private static Transform Child(Transform parent, string name) => new SceneObject(name, parent).Transform;

@@ -8,7 +8,6 @@ public sealed class Viewer : SingletonComponent<Viewer>;
 
 public sealed class OtherViewer : SingletonComponent<OtherViewer>;
 
-[Collection("Game")]
 public sealed class InvokeHelperTests : LibraryHostTest
 {
     private readonly List<long> runFrames = [];

@@ -2,8 +2,8 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Utilities;
 
-/// <summary>A fresh headless host per test, disposed with it; the shared generator is back to an unseeded one after.</summary>
-public abstract class LibraryHostTest : IDisposable
+/// <summary>A fresh headless host per test, disposed with it.</summary>
+public abstract class LibraryHostTest : GameTest
 {
     protected LibraryHostTest(HostOptions? options = null) => Host = new HeadlessHost(options);
 
@@ -11,12 +11,7 @@ public abstract class LibraryHostTest : IDisposable
 
     protected IEnumerable<string> LogAt(LogLevel level) => Host.Captured.MessagesAt(level);
 
-    public virtual void Dispose()
-    {
-        SharedRandom.Use(new Random());
-        Host.Dispose();
-        GC.SuppressFinalize(this);
-    }
+    protected override void TearDown() => Host.Dispose();
 }
 
 /// <summary>A component with no behaviour, to find and count.</summary>

@@ -4,7 +4,6 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Utilities;
 
-[Collection("Game")]
 public sealed class StorageManagerTests : LibraryHostTest
 {
     // The built-in text that the game ships under Storage/readme.txt.
@@ -17,7 +16,6 @@ public sealed class StorageManagerTests : LibraryHostTest
     private StorageManagerTests(string root) : base(HostOptions.ForTests(root) with { AssetsFolder = Path.Combine(root, "assets") })
     {
         this.root = root;
-        StorageManager.ResetLocation();
     }
 
     private string External(string file) => Path.Combine(root, "data", "Storage", file);
@@ -29,10 +27,9 @@ public sealed class StorageManagerTests : LibraryHostTest
         return path;
     }
 
-    public override void Dispose()
+    protected override void TearDown()
     {
-        StorageManager.ResetLocation();
-        base.Dispose();
+        base.TearDown();
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
     }
 
@@ -71,6 +68,19 @@ public sealed class StorageManagerTests : LibraryHostTest
         byte[] picture = [0, 255, 0xEF, 0xBB, 0xBF, 7];
         StorageManager.Write("pictures/p.bin", picture);
         Assert.Equal(picture, StorageManager.ReadBytesNow("pictures/p.bin"));
+    }
+
+    [Fact]
+    public void A_write_goes_through_a_temporary_file_that_a_read_ignores_and_the_next_write_clears()
+    {
+        StorageManager.Write("save.txt", "earlier");
+        // What a write killed after its temporary file leaves behind.
+        File.WriteAllText(AtomicFile.TemporaryPathFor(External("save.txt")), "half of a lost wr");
+
+        Assert.Equal("earlier", StorageManager.ReadNow("save.txt", "default"));
+        StorageManager.Write("save.txt", "later");
+        Assert.Equal("later", StorageManager.ReadNow("save.txt", "default"));
+        Assert.Equal([External("save.txt")], Directory.GetFiles(External("")));
     }
 
     [Theory]

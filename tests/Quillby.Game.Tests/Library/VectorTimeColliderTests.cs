@@ -5,7 +5,6 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Utilities;
 
-[Collection("Game")]
 public sealed class VectorTimeColliderTests : LibraryHostTest
 {
     [Theory]

@@ -5,7 +5,6 @@ using Quillby.Engine;
 namespace Quillby.Game.Tests.Utilities;
 
 /// <summary>Reads through web requests, against a server on the loopback address only.</summary>
-[Collection("Game")]
 public sealed class WebReadTests : LibraryHostTest
 {
     private readonly LoopbackServer server;
@@ -17,15 +16,13 @@ public sealed class WebReadTests : LibraryHostTest
         : base(HostOptions.ForTests() with { AssetsFolder = server.BaseUrl + "assets" })
     {
         this.server = server;
-        StorageManager.ResetLocation();
         owner = new SceneObject("owner").AddComponent<Marker>();
     }
 
-    public override void Dispose()
+    protected override void TearDown()
     {
-        StorageManager.ResetLocation();
         server.Dispose();
-        base.Dispose();
+        base.TearDown();
     }
 
     /// <summary>Steps frames while the transfer runs in the background, for at most ten seconds of real time.</summary>

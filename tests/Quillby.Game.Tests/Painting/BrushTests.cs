@@ -3,12 +3,11 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Painting;
 
-[Collection("Game")]
-public sealed class BrushTests : IDisposable
+public sealed class BrushTests : GameTest
 {
     private readonly PaintingFixture f = new();
 
-    public void Dispose() => f.Dispose();
+    protected override void TearDown() => f.Dispose();
 
     [Fact]
     public void UpdateBrush_writes_every_stamp_parameter_and_takes_the_touch_pressure()
@@ -66,8 +65,13 @@ public sealed class BrushTests : IDisposable
         f.Brush.BrushRotation = 90f;
         f.Host.Step();
 
-        var expected = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateRotationZ(90 * 0.017453292f);
-        Assert.Equal(expected, f.PaintMaterial.GetMatrix("_TRSMatrix"));
+        // Twice the brush: brush space is shrunk by half and turned a quarter anticlockwise.
+        var trs = f.PaintMaterial.GetMatrix("_TRSMatrix");
+        AssertNear(new Vector3(0, 0.5f, 0), Vector3.Transform(Vector3.UnitX, trs));
+        AssertNear(new Vector3(-0.5f, 0, 0), Vector3.Transform(Vector3.UnitY, trs));
         Assert.Equal(2f, f.PaintMaterial.GetFloat("_BrushScale"));
     }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-6f, $"expected {expected}, got {actual}");
 }

@@ -7,16 +7,15 @@ namespace Quillby.Game.Tests.Painting;
 /// A finger that moves far between two frames: the fixture's screen is 64 pixels a unit, so a lost pointer is a
 /// jump of more than 0.35 × 1024 pixels, 5.6 units. The part "Long" spans local x and y from -6 to 6.
 /// </summary>
-[Collection("Game")]
-public sealed class FastStrokeTests : IDisposable
+public sealed class FastStrokeTests : GameTest
 {
     private readonly PaintingFixture f = new();
 
-    public void Dispose() => f.Dispose();
+    protected override void TearDown() => f.Dispose();
 
     private Paintable Long(params Vector3[] points)
     {
-        f.Build(new PaintingFixture.PartSpec("Long", Vector3.Zero, TexWidth: 96, TexHeight: 16, Points: points));
+        f.Build(new PaintingFixture.PartSetup("Long", Vector3.Zero, TexWidth: 96, TexHeight: 16, Points: points));
         return f.Activate("Long");
     }
 

@@ -4,12 +4,11 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Painting;
 
-[Collection("Game")]
-public sealed class PaintRecordingTests : IDisposable
+public sealed class PaintRecordingTests : GameTest
 {
     private readonly PaintingFixture f = new();
 
-    public void Dispose() => f.Dispose();
+    protected override void TearDown() => f.Dispose();
 
     private static PaintRecording.Stamp At(int part, float x, Color colour, bool eraser = false, float time = 0, float scale = 1) =>
         new(part, new Vector2(x, -x / 3), colour, scale, 15f, 1f, eraser, time);
@@ -67,7 +66,7 @@ public sealed class PaintRecordingTests : IDisposable
     [Fact]
     public void The_painting_driver_records_each_stamp_in_the_parts_own_space_and_undo_drops_the_stroke()
     {
-        f.Build(PaintingFixture.Ear(new Vector3(1.9f, 0.1f, 0)), new PaintingFixture.PartSpec("Tail", new Vector3(-3, -3, 0)));
+        f.Build(PaintingFixture.Ear(new Vector3(1.9f, 0.1f, 0)), new PaintingFixture.PartSetup("Tail", new Vector3(-3, -3, 0)));
         f.Activate("Ear");
         f.Stroke(new Vector3(0.5f, 0.5f, 0), new Vector3(0.6f, 0.5f, 0));
         f.Brush.brushColor = Sky;

@@ -3,13 +3,12 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Painting;
 
-[Collection("Game")]
-public sealed class PaintableTests : IDisposable
+public sealed class PaintableTests : GameTest
 {
     // 1/16 s frames add up to exactly 1 s (frames are clamped to 0.1 s), so the fades can be followed frame by frame.
     private readonly PaintingFixture f = new(frameDuration: 0.0625f);
 
-    public void Dispose() => f.Dispose();
+    protected override void TearDown() => f.Dispose();
 
     [Theory]
     [InlineData(0.5f, 0f, false)]
@@ -29,7 +28,9 @@ public sealed class PaintableTests : IDisposable
     [Fact]
     public void Set_up_makes_a_cleared_buffer_four_times_the_texture_with_every_layer_hidden_and_a_copy_on_top()
     {
-        f.Build(new PaintingFixture.PartSpec("Ear", new Vector3(1, 1, 0), TexWidth: 16, TexHeight: 8, FadeEffect: true, Order: 7));
+        // Scaled and turned, so that only a copy with unit scale and no turn of its own lies exactly over the part.
+        f.Build(new PaintingFixture.PartSetup("Ear", new Vector3(1, 1, 0), TexWidth: 16, TexHeight: 8, FadeEffect: true, Order: 7,
+            Scale: new Vector3(2, 2, 1), Rotation: 30));
         var part = f.Part("Ear");
 
         Assert.Equal((64, 32), (part.texWidth, part.texHeight));
@@ -44,6 +45,14 @@ public sealed class PaintableTests : IDisposable
         Assert.Equal("Clone", clone.SceneObject.Name);
         Assert.Same(part.Transform, clone.Transform.Parent);
         Assert.Equal(Vector3.Zero, clone.Transform.LocalPosition);
+        Assert.Equal(Vector3.One, clone.Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, clone.Transform.LocalEulerAngles);
+        foreach (var corner in new[] { new Vector3(-1, -0.5f, 0), new Vector3(1, 0.5f, 0) })
+        {
+            var onPart = part.Transform.TransformPoint(corner);
+            var onCopy = clone.Transform.TransformPoint(corner);
+            Assert.True(Vector3.Distance(onPart, onCopy) < 1e-5f, $"the copy's corner {onCopy} is off the part's {onPart}");
+        }
         Assert.Equal((SortingLayers.Top, 7), (clone.SortingLayerName, clone.SortingOrder));
         Assert.Same(part.PaintableSprite, clone.Sprite);
         Assert.Same(f.SpriteMaterial, clone.Material);
@@ -211,7 +220,7 @@ public sealed class PaintableTests : IDisposable
         {
             var cam = new SceneObject("Main Camera") { Tag = Camera.MainTag };
             cam.AddComponent<Camera>();
-            f.Build(PaintingFixture.Ear(), new PaintingFixture.PartSpec("Tail", new Vector3(-3, -3, 0), FadeEffect: true));
+            f.Build(PaintingFixture.Ear(), new PaintingFixture.PartSetup("Tail", new Vector3(-3, -3, 0), FadeEffect: true));
         });
         f.Host.Scenes.Register("Empty", () => { });
         f.Host.Scenes.Load("Picture");

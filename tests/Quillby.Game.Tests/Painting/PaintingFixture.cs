@@ -35,13 +35,15 @@ public sealed class PaintingFixture : IDisposable
     public SpritePaint Driver { get; private set; } = null!;
     public GraphicsStats Stats => Host.Graphics.Stats;
 
-    public sealed record PartSpec(string Name, Vector3 Position, int TexWidth = 16, int TexHeight = 16, float PixelsPerUnit = 8,
-        bool FadeEffect = false, bool WithBorder = true, bool Active = true, Vector3[]? Points = null, int Order = 0);
+    /// <summary>How one part of the test picture is built: its object, sprite renderer and paintable.</summary>
+    public sealed record PartSetup(string Name, Vector3 Position, int TexWidth = 16, int TexHeight = 16, float PixelsPerUnit = 8,
+        bool FadeEffect = false, bool WithBorder = true, bool Active = true, Vector3[]? Points = null, int Order = 0, bool WithRenderer = true, bool WithSprite = true,
+        Vector3? Scale = null, float Rotation = 0);
 
-    public static PartSpec Ear(params Vector3[] points) => new("Ear", new Vector3(1, 1, 0), Points: points);
+    public static PartSetup Ear(params Vector3[] points) => new("Ear", new Vector3(1, 1, 0), Points: points);
 
     /// <summary>Builds the driver and its parts as one template, so the driver's set-up sees the whole tree.</summary>
-    public SpritePaint Build(params PartSpec[] parts)
+    public SpritePaint Build(params PartSetup[] parts)
     {
         var template = new Template("Picture", root =>
         {
@@ -49,12 +51,17 @@ public sealed class PaintingFixture : IDisposable
             {
                 var obj = new SceneObject(p.Name, root.Transform);
                 obj.Transform.LocalPosition = p.Position;
+                obj.Transform.LocalScale = p.Scale ?? Vector3.One;
+                obj.Transform.LocalEulerAngles = new Vector3(0, 0, p.Rotation);
                 var texture = new Texture(p.TexWidth, p.TexHeight, new byte[p.TexWidth * p.TexHeight * 4]);
-                obj.AddComponent<SpriteRenderer>(r =>
+                if (p.WithRenderer)
                 {
-                    r.Sprite = Sprite.Create(texture, p.PixelsPerUnit);
-                    r.SortingOrder = p.Order;
-                });
+                    obj.AddComponent<SpriteRenderer>(r =>
+                    {
+                        r.Sprite = p.WithSprite ? Sprite.Create(texture, p.PixelsPerUnit) : null;
+                        r.SortingOrder = p.Order;
+                    });
+                }
                 obj.AddComponent<Paintable>(pt =>
                 {
                     pt.paintableName = p.Name;

@@ -32,7 +32,7 @@ public sealed class PictureCheckerTests(ITestOutputHelper output) : IDisposable
         { "points missing along the outline", "parts[0] (\"Head\").controlPoints", "from any control point" },
         { "state naming no part", "states[2].name", "\"Whiskers\" names no part" },
         { "unknown reaction", "states[0].trigger", "\"Sneeze\" is no trigger" },
-        { "missing sound", "file", "" },
+        { "missing sound", "load", "nobody_said_this.ogg: the file is missing (named by states[3].startClip" },
         { "two toys", "accessories", "2 toys" },
         { "toy part without a step", "accessories[0] (\"Fish\").states", "\"FishFins\"" },
         { "too short a story", "states", "2 steps" },
@@ -68,8 +68,7 @@ public sealed class PictureCheckerTests(ITestOutputHelper output) : IDisposable
 
         var problems = PictureChecker.Check(folder, TestAssets.Folder).Problems;
 
-        var expectedFile = fault == "missing sound" ? Path.Combine(TestAssets.Folder, "sounds", "narration", "nobody_said_this.ogg") : json;
-        Assert.Contains(problems, p => p.File == expectedFile && p.Field == field && p.Message.Contains(message));
+        Assert.Contains(problems, p => p.File == json && p.Field == field && p.Message.Contains(message));
     }
 
     [Fact]

@@ -3,12 +3,11 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Painting;
 
-[Collection("Game")]
-public sealed class SpritePaintTests : IDisposable
+public sealed class SpritePaintTests : GameTest
 {
     private readonly PaintingFixture f = new();
 
-    public void Dispose() => f.Dispose();
+    protected override void TearDown() => f.Dispose();
 
     // The part "Wide" is 2 units wide and 1 tall, centred at (1, 1): local x range (-1, 1) serves both axes.
     [Theory]
@@ -22,7 +21,7 @@ public sealed class SpritePaintTests : IDisposable
     [InlineData(1.5f, 0.0f, false)]
     public void A_touch_stamps_only_strictly_inside_the_sprites_x_range_on_both_axes(float localX, float localY, bool stamps)
     {
-        f.Build(new PaintingFixture.PartSpec("Wide", new Vector3(1, 1, 0), TexWidth: 16, TexHeight: 8));
+        f.Build(new PaintingFixture.PartSetup("Wide", new Vector3(1, 1, 0), TexWidth: 16, TexHeight: 8));
         f.Activate("Wide");
         var passes = f.Stats.Passes;
 
@@ -59,7 +58,7 @@ public sealed class SpritePaintTests : IDisposable
     [Fact]
     public void Each_stamp_binds_its_own_parts_buffer_to_the_shared_paint_material()
     {
-        f.Build(PaintingFixture.Ear(), new PaintingFixture.PartSpec("Tail", new Vector3(-3, -3, 0)));
+        f.Build(PaintingFixture.Ear(), new PaintingFixture.PartSetup("Tail", new Vector3(-3, -3, 0)));
         Assert.Same(f.Part("Tail").bufferTex, f.PaintMaterial.GetTexture("_BufferTex"));  // set up last
 
         f.Activate("Ear");
@@ -113,7 +112,7 @@ public sealed class SpritePaintTests : IDisposable
     [Fact]
     public void The_progress_check_goes_to_the_part_active_when_its_wait_ends_and_does_nothing_without_one()
     {
-        f.Build(PaintingFixture.Ear(), new PaintingFixture.PartSpec("Tail", new Vector3(-3, -3, 0)));
+        f.Build(PaintingFixture.Ear(), new PaintingFixture.PartSetup("Tail", new Vector3(-3, -3, 0)));
         var ear = f.Activate("Ear");
         f.Stroke(new Vector3(1, 1, 0));
 
@@ -129,10 +128,22 @@ public sealed class SpritePaintTests : IDisposable
         Assert.False(ear.IsPaintingDone);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    public void A_part_without_a_sprite_to_colour_logs_why_and_stays_out_of_the_parts(bool withRenderer, bool withSprite)
+    {
+        f.Build(PaintingFixture.Ear(), new PaintingFixture.PartSetup("Blank", new Vector3(-3, -3, 0), WithRenderer: withRenderer, WithSprite: withSprite));
+
+        Assert.Equal(["Ear"], f.Driver.Paintables.Select(p => p.paintableName));
+        Assert.Equal(["Blank (Paintable) cannot be set up: its object needs a sprite renderer with a sprite"], f.Host.Captured.MessagesAt(LogLevel.Error));
+        Assert.Equal(1, f.Stats.LiveRenderTargets);
+    }
+
     [Fact]
     public void Parts_on_inactive_objects_are_left_out_and_never_set_up()
     {
-        f.Build(PaintingFixture.Ear(), new PaintingFixture.PartSpec("Hidden", new Vector3(-3, -3, 0), Active: false));
+        f.Build(PaintingFixture.Ear(), new PaintingFixture.PartSetup("Hidden", new Vector3(-3, -3, 0), Active: false));
 
         Assert.Equal(["Ear"], f.Driver.Paintables.Select(p => p.paintableName));
         var hidden = f.Driver.SceneObject.Transform.Find("Hidden")!.SceneObject.GetComponent<Paintable>()!;

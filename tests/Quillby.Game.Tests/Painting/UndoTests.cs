@@ -3,12 +3,11 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Painting;
 
-[Collection("Game")]
-public sealed class UndoTests : IDisposable
+public sealed class UndoTests : GameTest
 {
     private readonly PaintingFixture f = new();
 
-    public void Dispose() => f.Dispose();
+    protected override void TearDown() => f.Dispose();
 
     private static readonly Vector3 A = new(0.5f, 0.5f, 0), B = new(1.5f, 1.5f, 0);
 
@@ -54,7 +53,7 @@ public sealed class UndoTests : IDisposable
     [Fact]
     public void Undo_is_offered_only_while_the_part_with_the_stroke_can_be_coloured()
     {
-        f.Build(PaintingFixture.Ear(A), new PaintingFixture.PartSpec("Tail", new Vector3(-3, -3, 0)));
+        f.Build(PaintingFixture.Ear(A), new PaintingFixture.PartSetup("Tail", new Vector3(-3, -3, 0)));
         var ear = f.Activate("Ear");
         var canvas = SceneObject.WithRect("Overlay");
         canvas.AddComponent<Canvas>();

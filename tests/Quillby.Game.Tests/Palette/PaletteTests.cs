@@ -3,8 +3,7 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Palette;
 
-[Collection("Game")]
-public sealed class PaletteTests : IDisposable
+public sealed class PaletteTests : GameTest
 {
     private static readonly Color Red = new(1, 0, 0);
     private static readonly Color Green = new(0, 1, 0);
@@ -40,11 +39,7 @@ public sealed class PaletteTests : IDisposable
         });
     }
 
-    public void Dispose()
-    {
-        ColorSelectionScreen.ColorMode_Eraser = false;
-        host.Dispose();
-    }
+    protected override void TearDown() => host.Dispose();
 
     private float X(string name) => buttons[name].SceneObject.RectTransform!.AnchoredPosition.X;
 
@@ -66,20 +61,22 @@ public sealed class PaletteTests : IDisposable
         Assert.Equal(350, X("red"));
     }
 
-    public static TheoryData<string, Color, float, bool, bool> Choices => new()
+    public static TheoryData<string[], Color, float, bool, bool> Choices => new()
     {
-        // button, brush colour after, _UseEraser, eraser mode, rainbow mode
-        { "green", Green, 0, false, false },
-        { "eraser", Color.White, 1, true, false },
-        { "rainbow", Red, 0, false, true }, // keeps the colour it had until the first blend
+        // buttons chosen in turn, brush colour after, _UseEraser, eraser mode, rainbow mode
+        { ["green"], Green, 0, false, false },
+        { ["eraser"], Color.White, 1, true, false },
+        { ["rainbow"], Red, 0, false, true },               // keeps the colour it had until the first blend
+        { ["eraser", "rainbow"], Color.White, 0, false, true }, // the eraser's white, now painted as a colour
+        { ["eraser", "green"], Green, 0, false, false },
     };
 
     [Theory]
     [MemberData(nameof(Choices))]
-    public void A_choice_sets_the_brush(string button, Color colour, float useEraser, bool eraserMode, bool rainbow)
+    public void A_choice_sets_the_brush(string[] chosen, Color colour, float useEraser, bool eraserMode, bool rainbow)
     {
         host.Step();
-        buttons[button].Select();
+        foreach (var button in chosen) buttons[button].Select();
         Assert.Equal(colour, brush.BrushColor);
         Assert.Equal(useEraser, brush.paintMaterial.GetFloat("_UseEraser"));
         Assert.Equal(eraserMode, ColorSelectionScreen.ColorMode_Eraser);
@@ -103,33 +100,35 @@ public sealed class PaletteTests : IDisposable
     public void Rainbow_blends_advance_only_while_the_finger_moves_beyond_100_pixels_and_cycle_0_1_2_0()
     {
         host.Step();
+        buttons["green"].Select();
         buttons["rainbow"].Select();
+        // 0.35 s is no whole number of 0.1 s frames: the last step of each blend would overshoot its target.
+        palette.mixedColorChangeTime = 0.35f;
         var start = new Vector2(500, 500);
         host.Pointer.Press(start);
-        host.Step(); // a new blend: from red towards entry 0 (red)
+        host.Step(); // a new blend: from green towards entry 0 (red)
         host.Pointer.MoveTo(start + new Vector2(100, 0)); // exactly 100: not beyond
         host.Step(3);
-        Assert.Equal(Red, brush.BrushColor);
+        Assert.Equal(Green, brush.BrushColor);
 
-        var targets = new List<Color>();
+        // Every palette colour the brush comes to rest on, in order.
+        List<Color> reached = [Green];
         var x = 101f;
         for (var frame = 0; frame < 40; frame++)
         {
-            // Each blend needs 0.5 s of moving frames beyond the threshold of its own starting point.
+            // Each blend needs 0.35 s of moving frames beyond the threshold of its own starting point.
             x += 150;
             host.Pointer.MoveTo(start + new Vector2(x % 1000, 0));
-            var before = brush.BrushColor;
             host.Step();
-            if (brush.BrushColor != before) targets.Add(brush.BrushColor);
+            var c = brush.BrushColor;
+            Assert.True(c.R is >= 0 and <= 1 && c.G is >= 0 and <= 1 && c.B is >= 0 and <= 1, $"{c} is beyond the blend");
+            if (new[] { Red, Green, Yellow, Blue }.Contains(c) && c != reached[^1]) reached.Add(c);
         }
         host.Pointer.Release();
         host.Step();
 
-        // The blends reach red, green, yellow, red: the fourth entry (blue) is never a target.
-        var reached = targets.Where(c => c == Red || c == Green || c == Yellow || c == Blue).Distinct().ToList();
-        Assert.DoesNotContain(Blue, reached);
-        Assert.Contains(Green, reached);
-        Assert.Contains(Yellow, reached);
+        // Entries 0, 1, 2, 0, ...: the fourth entry (blue) is never a target.
+        Assert.Equal([Green, Red, Green, Yellow, Red, Green, Yellow], reached.Take(7));
     }
 
     [Fact]
@@ -141,6 +140,19 @@ public sealed class PaletteTests : IDisposable
         buttons["rainbow"].Select();
         host.Pointer.Press(new Vector2(500, 500));
         host.Step(20);
+        Assert.Equal(Green, brush.BrushColor);
+    }
+
+    [Fact]
+    public void An_empty_rainbow_keeps_the_brush_colour()
+    {
+        palette.mixedColors = [];
+        host.Step();
+        buttons["green"].Select();
+        buttons["rainbow"].Select();
+
+        Assert.Equal(Green, palette.GetMixedColor());
+        host.Stroke(new Vector2(100, 100), new Vector2(900, 100), steps: 8);
         Assert.Equal(Green, brush.BrushColor);
     }
 

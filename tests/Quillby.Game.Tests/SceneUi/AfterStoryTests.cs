@@ -5,8 +5,7 @@ using Quillby.Game.Tests.Flow;
 namespace Quillby.Game.Tests.SceneUi;
 
 /// <summary>What the objects panel and the overlay do once the story is over, and the colouring sound.</summary>
-[Collection("Game")]
-public sealed class AfterStoryTests : IDisposable
+public sealed class AfterStoryTests : GameTest
 {
     private readonly StoryFixture f = new();
     private readonly List<int> steps = [];
@@ -20,7 +19,7 @@ public sealed class AfterStoryTests : IDisposable
         HUDScreen.OnClickPrevOrNext += steps.Add;
     }
 
-    public void Dispose() => f.Dispose();
+    protected override void TearDown() => f.Dispose();
 
     private IEnumerable<string> Info => f.Host.Captured.MessagesAt(LogLevel.Information);
 

@@ -3,12 +3,11 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.SceneUi;
 
-[Collection("Game")]
-public sealed class ColourNameAndCelebrationTests : IDisposable
+public sealed class ColourNameAndCelebrationTests : GameTest
 {
     private readonly HeadlessHost host = new();
 
-    public void Dispose() => host.Dispose();
+    protected override void TearDown() => host.Dispose();
 
     private static AudioClip Clip(string name, float seconds = 1f) => new(name, new float[(int)(22050 * seconds)], 1, 22050);
 

@@ -3,12 +3,11 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.SceneUi;
 
-[Collection("Game")]
-public sealed class CrayonCursorTests : IDisposable
+public sealed class CrayonCursorTests : GameTest
 {
     private readonly HeadlessHost host = new(HostOptions.ForTests() with { ScreenWidth = 960, ScreenHeight = 540 });
 
-    public void Dispose() => host.Dispose();
+    protected override void TearDown() => host.Dispose();
 
     [Fact]
     public void The_cursor_is_the_chosen_crayon_in_its_colour_with_its_tip_at_the_pointer_and_hides_the_arrow_while_on()

@@ -3,19 +3,14 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.SceneUi;
 
-[Collection("Game")]
-public sealed class GrownUpsGateTests : IDisposable
+public sealed class GrownUpsGateTests : GameTest
 {
     private readonly HeadlessHost host = new();
     private int passed;
 
-    public GrownUpsGateTests()
-    {
-        GameStatics.Reset();
-        new SceneObject("EventSystem").AddComponent<EventSystem>();
-    }
+    public GrownUpsGateTests() => new SceneObject("EventSystem").AddComponent<EventSystem>();
 
-    public void Dispose() => host.Dispose();
+    protected override void TearDown() => host.Dispose();
 
     private GrownUpsGate Open() => GrownUpsGate.Open(() => passed++)!;
 

@@ -3,8 +3,7 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.SceneUi;
 
-[Collection("Game")]
-public sealed class OverlayTests : IDisposable
+public sealed class OverlayTests : GameTest
 {
     private readonly HeadlessHost host = new();
     private readonly List<int> steps = [];
@@ -19,7 +18,7 @@ public sealed class OverlayTests : IDisposable
         HUDScreen.OnClickPrevOrNext += steps.Add;
     }
 
-    public void Dispose()
+    protected override void TearDown()
     {
         HUDScreen.OnClickPrevOrNext -= steps.Add;
         host.Dispose();

@@ -2,8 +2,7 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.SceneUi;
 
-[Collection("Game")]
-public sealed class PanelSlideTests : IDisposable
+public sealed class PanelSlideTests : GameTest
 {
     private readonly HeadlessHost host = new();
     private readonly DragObjects panels;
@@ -23,11 +22,7 @@ public sealed class PanelSlideTests : IDisposable
         });
     }
 
-    public void Dispose()
-    {
-        DragObjects.Instance = null;
-        host.Dispose();
-    }
+    protected override void TearDown() => host.Dispose();
 
     public static TheoryData<string, string, bool, float> Operations => new()
     {

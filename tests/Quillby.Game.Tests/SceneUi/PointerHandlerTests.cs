@@ -7,8 +7,7 @@ namespace Quillby.Game.Tests.SceneUi;
 /// The drag and click forwarding components under a camera away from the origin and a canvas scaled to 1280x720,
 /// so that a mix-up of pixels, interface units and world units shows.
 /// </summary>
-[Collection("Game")]
-public sealed class PointerHandlerTests : IDisposable
+public sealed class PointerHandlerTests : GameTest
 {
     private readonly HeadlessHost host;
     private readonly Camera camera;
@@ -17,7 +16,6 @@ public sealed class PointerHandlerTests : IDisposable
 
     public PointerHandlerTests()
     {
-        GameStatics.Reset();
         host = new HeadlessHost(HostOptions.ForTests() with { ScreenWidth = 1280, ScreenHeight = 720 });
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainTag };
         cameraObject.Transform.Position = new Vector3(3, -2, -10);
@@ -34,11 +32,10 @@ public sealed class PointerHandlerTests : IDisposable
         DragHandler.OnHit += CountHit;
     }
 
-    public void Dispose()
+    protected override void TearDown()
     {
         DragHandler.OnHit -= CountHit;
         host.Dispose();
-        GameStatics.Reset();
     }
 
     private void CountHit() => hits++;

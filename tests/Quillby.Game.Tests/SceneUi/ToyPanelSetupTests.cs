@@ -4,8 +4,7 @@ using Quillby.Game.Tests.Flow;
 namespace Quillby.Game.Tests.SceneUi;
 
 /// <summary>What the panel manager sets up on the paint scene's first frame: the toy pictures and the follow camera.</summary>
-[Collection("Game")]
-public sealed class ToyPanelSetupTests
+public sealed class ToyPanelSetupTests : GameTest
 {
     private static Sprite Picture(string name) => new(new Texture(4, 4, new byte[64]), new Rect(0, 0, 4, 4), new(0.5f, 0.5f), 4) { Name = name };
 

@@ -4,8 +4,7 @@ using Quillby.Engine;
 namespace Quillby.Game.Tests.Scenes;
 
 /// <summary>The "Paint" scene as the game builds it from the shipped assets, headless.</summary>
-[Collection("Game")]
-public sealed class PaintSceneTests : IDisposable
+public sealed class PaintSceneTests : GameTest
 {
     private static readonly string Assets = TestAssets.Folder;
     private readonly HeadlessHost host;
@@ -13,7 +12,6 @@ public sealed class PaintSceneTests : IDisposable
 
     public PaintSceneTests()
     {
-        GameStatics.Reset();
         host = new HeadlessHost(HostOptions.ForTests() with { AssetsFolder = Assets });
         host.Scenes.Register(new PaintScene(Path.Combine(Assets, "pictures")).Definition);
         host.Scenes.Load(PaintScene.Name);
@@ -21,11 +19,7 @@ public sealed class PaintSceneTests : IDisposable
         player = new PaintPlayer(host);
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.Reset();
-    }
+    protected override void TearDown() => host.Dispose();
 
     [Theory]
     [InlineData(1920, 1080)]

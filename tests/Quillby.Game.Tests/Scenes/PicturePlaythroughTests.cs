@@ -4,24 +4,20 @@ using Xunit.Abstractions;
 namespace Quillby.Game.Tests.Scenes;
 
 /// <summary>Every shipped picture played through headless, as a child would, from the opening to its last toy.</summary>
-[Collection("Game")]
-public sealed class PicturePlaythroughTests(ITestOutputHelper output) : IDisposable
+public sealed class PicturePlaythroughTests(ITestOutputHelper output) : GameTest
 {
     private HeadlessHost? host;
 
-    public void Dispose()
-    {
-        host?.Dispose();
-        GameStatics.Reset();
-    }
+    protected override void TearDown() => host?.Dispose();
 
     [Theory]
     [MemberData(nameof(TestAssets.Pictures), MemberType = typeof(TestAssets))]
     public void A_child_colours_the_story_sees_the_end_animation_and_colours_and_plays_with_each_toy(string id)
     {
-        GameStatics.Reset();
         host = new HeadlessHost(HostOptions.ForTests() with { AssetsFolder = TestAssets.Folder });
-        host.Scenes.Register(new PaintScene(TestAssets.PicturesFolder, id).Definition);
+        var paint = new PaintScene(TestAssets.PicturesFolder);
+        SelectionScreen.Index = paint.Catalogue.ToList().IndexOf(id);
+        host.Scenes.Register(paint.Definition);
         host.Scenes.Load(PaintScene.Name);
         host.Step(2);
         var player = new PaintPlayer(host);

@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Numerics;
+using Library.Extensions;
+using Plumkit.Modules.Ump;
+using Quillby.Ads;
+using Quillby.Engine;
+
+namespace Plumkit.Scripts;
+
+/// <summary>
+/// The one advertising controller of the run: the first one keeps its object across scene loads, later ones remove
+/// themselves. It brings the player's consent up to date, starts the ad service child-directed, and carries the
+/// banner and interstitial viewers, which wait for the service before their first load.
+/// </summary>
+public sealed partial class AdsHandler : Component
+{
+    private BannerAdViewer? _bannerAdViewer;
+    private InterstitialAdViewer? _interstitialAdViewer;
+    private bool _adsStarted;
+
+    public bool IsBannerAdShowing => _bannerAdViewer.IsPresent() && _bannerAdViewer.IsShowing;
+
+    /// <summary>The banner view's size in screen pixels; zero while there is none.</summary>
+    public Vector2 BannerSize =>
+        _bannerAdViewer.IsPresent() && _bannerAdViewer._bannerView is { } view
+            ? new Vector2(view.GetWidthInPixels(), view.GetHeightInPixels())
+            : Vector2.Zero;
+
+    protected override void OnFirstFrame()
+    {
+        if (Instance is not null)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        Instance = this;
+        Scenes.KeepAcrossLoads(SceneObject);
+        StartRoutine(PrepareAndLoadAds());
+    }
+
+    private IEnumerator<Wait> PrepareAndLoadAds()
+    {
+        ConsentStart();
+        if (hasBannerAds)
+        {
+            _bannerAdViewer = SceneObject.GetOrAddComponent<BannerAdViewer>();
+            _bannerAdViewer.StartLoadingAndShowAd();
+        }
+        if (hasInterstitialAds)
+        {
+            _interstitialAdViewer = SceneObject.GetOrAddComponent<InterstitialAdViewer>();
+            _interstitialAdViewer.StartLoadingAd();
+        }
+        _adsStarted = true;
+        yield break;
+    }
+
+    private void ConsentStart() =>
+        ConsentPlatform.Update(new ConsentRequestParameters { TagForUnderAgeOfConsent = false }, OnConsentInfoUpdated);
+
+    private void OnConsentInfoUpdated(FormError? consentError)
+    {
+        if (consentError is not null)
+        {
+            Log.Error(consentError.ToString());
+            return;
+        }
+        ConsentPlatform.LoadAndShowConsentFormIfRequired(OnConsentFormDismissed);
+        if (ConsentPlatform.CanRequestAds()) InitializeGoogleAdMob();
+    }
+
+    private void OnConsentFormDismissed(FormError? formError)
+    {
+        if (formError is not null)
+        {
+            Log.Error(formError.ToString());
+            return;
+        }
+        if (ConsentPlatform.CanRequestAds()) InitializeGoogleAdMob();
+        if (Scenes.FindFirst<UmpPrivacyButton>() is { privacyButton: { } button })
+            button.Interactable = ConsentPlatform.PrivacyOptionsRequirementStatus == PrivacyOptionsRequirementStatus.Required;
+    }
+
+    private void InitializeGoogleAdMob()
+    {
+        AdService.SetDeliverEventsOnMainThread(true);
+        if (isChildDirected)
+            AdService.SetRequestConfiguration(new RequestConfiguration(ChildDirectedTag.True));
+        AdService.Initialize(OnInitializationComplete);
+    }
+
+    private void OnInitializationComplete(InitializationStatus status)
+    {
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Google Admob Initialization Complete. Status: {0}", status));
+        foreach (var (name, adapter) in status.AdapterStatusMap)
+            Log.Info(adapter.State == AdapterState.NotReady ? "Adapter: " + name + " not ready." : "Adapter: " + name + " is initialized.");
+        IsInitialized = true;
+    }
+
+    public void LoadBannerAd()
+    {
+        if (hasBannerAds && _adsStarted) _bannerAdViewer!.DestroyAndReload();
+    }
+
+    public void ShowBannerAd()
+    {
+        if (hasBannerAds && _adsStarted) _bannerAdViewer!.SetAdVisibility(true);
+    }
+
+    public void HideBannerAd()
+    {
+        if (hasBannerAds && _adsStarted) _bannerAdViewer!.SetAdVisibility(false);
+    }
+
+    public void ShowInterstitialAd()
+    {
+        if (hasInterstitialAds && _adsStarted) _interstitialAdViewer!.ShowInterstitialAd();
+    }
+
+    protected override void OnFocusChanged(bool focused)
+    {
+        if (focused && IsBannerAdShowing) ShowBannerAd();
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Quillby.Engine;
+
+/// <summary>
+/// What the menu scenes share, built top-down like the editor's hierarchy: the camera, the canvas of a 1920x1080
+/// reference screen, the art, round picture buttons and word buttons, labels, the click sound, and the cover that
+/// fades in when a screen leaves (its animator's "Exit" bool makes it fully opaque) and out when one opens.
+/// </summary>
+internal sealed class MenuKit
+{
+    public const float RoundButton = 180f;
+    public static readonly Color Ink = Color.FromHex("#3B2A3F");
+
+    private static readonly AnimatorController Fade = FadeController();
+
+    private readonly string assetsFolder;
+    private readonly PictureTextures art;
+
+    public MenuKit(string assetsFolder, Color background, bool withMusic = true)
+    {
+        this.assetsFolder = assetsFolder;
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainTag };
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        camera.AddComponent<Camera>(c =>
+        {
+            c.OrthographicSize = 5;
+            c.BackgroundColor = background;
+        });
+        Canvas = SceneObject.WithRect("Canvas");
+        Canvas.AddComponent<Canvas>();
+        Canvas.AddComponent<CanvasScaler>(s =>
+        {
+            s.ReferenceResolution = new Vector2(1920, 1080);
+            s.MatchWidthOrHeight = 0.5f;
+        });
+        art = Canvas.AddComponent<PictureTextures>();
+        Stretch(Canvas.RectTransform!);
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        // The splash has its own jingle; the music starts with the first screen after it.
+        if (withMusic) MusicPlayer.Build(assetsFolder);
+    }
+
+    public SceneObject Canvas { get; }
+
+    /// <summary>An SVG of the interface art, drawn once per run and uploaded for this scene.</summary>
+    public Sprite Art(string file, int width, int height)
+    {
+        return Sprite.Create(art.Upload(InterfaceAssets.Image(Path.Combine(assetsFolder, "ui", file), width, height)), 1);
+    }
+
+    public Sprite Upload(PixelImage image) => Sprite.Create(art.Upload(image), 1);
+
+    public static SceneObject Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var obj = SceneObject.WithRect(name, parent);
+        var rect = obj.RectTransform!;
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return obj;
+    }
+
+    public Button PictureButton(string name, Transform parent, string svg, Vector2 anchor, Vector2 position, float size = RoundButton)
+    {
+        var obj = Element(name, parent, anchor, position, new Vector2(size, size));
+        obj.AddComponent<Image>(i => i.Sprite = Art(svg, 256, 256));
+        return obj.AddComponent<Button>();
+    }
+
+    /// <summary>A rounded panel with a word on it, wide enough for a child's finger.</summary>
+    public Button WordButton(string name, Transform parent, string word, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var obj = Element(name, parent, anchor, position, size);
+        obj.AddComponent<Image>(i => i.Sprite = Art("panel.svg", 256, 256));
+        Label(obj.Transform, word, 56, Vector2.Zero, size);
+        return obj.AddComponent<Button>();
+    }
+
+    public static Text Label(Transform parent, string content, float fontSize, Vector2 position, Vector2 size, Vector2? anchor = null)
+    {
+        var obj = Element("Label", parent, anchor ?? new Vector2(0.5f, 0.5f), position, size);
+        return obj.AddComponent<Text>(t =>
+        {
+            t.Content = content;
+            t.FontSize = fontSize;
+            t.Color = Ink;
+        });
+    }
+
+    public AudioSource ClickSound()
+    {
+        var obj = new SceneObject("ButtonSound");
+        var source = obj.AddComponent<AudioSource>();
+        var path = Path.Combine(assetsFolder, "sounds", "effects", "click.ogg");
+        try { source.Clip = InterfaceAssets.Sound(path); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The buttons click silently: {e.Message}");
+        }
+        return source;
+    }
+
+    /// <summary>The cover over everything, last in the canvas; it lets the pointer through.</summary>
+    public (Animator Animator, SceneObject Cover) FadeCover()
+    {
+        var cover = SceneObject.WithRect("Transition", Canvas.Transform);
+        Stretch(cover.RectTransform!);
+        cover.AddComponent<Image>(i =>
+        {
+            i.Color = Color.White;
+            i.RaycastTarget = false;
+        });
+        return (cover.AddComponent<Animator>(a => a.Controller = Fade), cover);
+    }
+
+    /// <summary>Opens by fading the cover out; "Exit" fades it back in, ending on a key of exactly 1.</summary>
+    private static AnimatorController FadeController()
+    {
+        var controller = new AnimatorController("ScreenFade").AddBool(ScreenFade.ExitParameter);
+        var layer = controller.AddLayer();
+        var enter = layer.AddState("Enter", new AnimationClip("FadeIn", tracks: [AnimationTrack.Alpha("", (0f, 1f), (0.35f, 0f))]));
+        var shown = layer.AddState("Shown", new AnimationClip("Shown", tracks: [AnimationTrack.Alpha("", (0f, 0f))]));
+        var exit = layer.AddState("Exit", new AnimationClip("FadeOut", tracks: [AnimationTrack.Alpha("", (0f, 0f), (0.4f, 1f))]));
+        enter.Transitions.Add(AnimatorTransition.AtEnd(shown.Name));
+        enter.Transitions.Add(new AnimatorTransition(exit.Name, new AnimatorCondition(ScreenFade.ExitParameter)));
+        shown.Transitions.Add(new AnimatorTransition(exit.Name, new AnimatorCondition(ScreenFade.ExitParameter)));
+        return controller;
+    }
+
+    public static void Stretch(RectTransform rect)
+    {
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+    }
+}

@@ -1,0 +1,17 @@
+using Quillby.Engine;
+
+/// <summary>The home screen: a tap anywhere on its collider fades out to the selection screen.</summary>
+public sealed class HomeScreen : Component
+{
+    public AudioSource? m_ButtonSound;
+    public Animator? m_TransitionAnimator;
+    public SceneObject? m_Transition;
+
+    protected override void OnPointerPressed()
+    {
+        m_ButtonSound?.Play();
+        Log.Info("Click");
+        // A second tap starts a second fade; both ask for the same scene in the same frame, and it loads once.
+        StartRoutine(ScreenFade.Fading(m_TransitionAnimator, m_Transition, "SelectionScreen"));
+    }
+}

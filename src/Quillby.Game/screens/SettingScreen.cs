@@ -1,0 +1,73 @@
+using Quillby.Engine;
+
+/// <summary>
+/// The settings screen: the sound switch (stored as "SoundSwitch", applied to the music player), the privacy
+/// policy and terms pages, the feedback mail, and the way back to the selection screen.
+/// </summary>
+public sealed class SettingScreen : Component
+{
+    public const string FeedbackSubject = "Feedback for Quillby App GP";
+
+    public AudioSource? m_ButtonSound;
+    public Animator? m_TransitionAnimator;
+    public SceneObject? m_Transition;
+    public SceneObject? Sound_Btn;
+    public Sprite? Sound_ON;
+    public Sprite? Sound_OFF;
+
+    /// <summary>Where the mailbox and the pages come from; the scene gives the shipped settings.</summary>
+    public GameSettings settings = new();
+
+    private static bool SoundIsOff => Preferences.GetString(AudioHandler.SoundSwitchKey) == "OFF";
+
+    protected override void OnFirstFrame() => ShowSwitch(SoundIsOff ? Sound_OFF : Sound_ON);
+
+    public void onButtonClick(string buttonName)
+    {
+        m_ButtonSound?.Play();
+        switch (buttonName)
+        {
+            case "Back":
+                StartRoutine(Fading("SelectionScreen"));
+                break;
+            case "PP":
+                App.OpenShippedFile(settings.PrivacyPolicyPage);
+                break;
+            case "TOS":
+                App.OpenShippedFile(settings.TermsOfServicePage);
+                break;
+            case "Feedback":
+                takeFeedback();
+                break;
+        }
+    }
+
+    public void takeFeedback()
+    {
+        var body = "Hello, Here's my feedback for Quillby App Version " + App.Version + " : ";
+        App.OpenUrl("mailto:" + settings.SupportMail + "?subject=" + FeedbackSubject + "&body=" + body);
+    }
+
+    public void SoundSwitch()
+    {
+        if (SoundIsOff)
+        {
+            ShowSwitch(Sound_ON);
+            Preferences.SetString(AudioHandler.SoundSwitchKey, "ON");
+            AudioHandler.Instance?.SoundOn();
+        }
+        else
+        {
+            ShowSwitch(Sound_OFF);
+            Preferences.SetString(AudioHandler.SoundSwitchKey, "OFF");
+            AudioHandler.Instance?.SoundOff();
+        }
+    }
+
+    private IEnumerator<Wait> Fading(string sceneName) => ScreenFade.Fading(m_TransitionAnimator, m_Transition, sceneName);
+
+    private void ShowSwitch(Sprite? picture)
+    {
+        if (Sound_Btn?.GetComponent<Image>() is { } image) image.Sprite = picture;
+    }
+}

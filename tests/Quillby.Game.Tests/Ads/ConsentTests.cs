@@ -1,0 +1,81 @@
+using System.Numerics;
+using Plumkit.Scripts;
+using Quillby.Ads;
+using Quillby.Engine;
+
+namespace Quillby.Game.Tests.Ads;
+
+public sealed class ConsentTests() : AdsTest("""{ "consentRequired": true }""")
+{
+    [Fact]
+    public void The_form_keeps_the_pointer_from_the_game_and_a_refusal_means_no_request_while_the_game_plays_on()
+    {
+        var clicks = 0;
+        var canvas = SceneObject.WithRect("Game");
+        canvas.AddComponent<Canvas>();
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        var button = Surface.Widget("Play", canvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        button.AddComponent<Image>();
+        button.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        var ads = NewController(BannerAndInterstitial);
+        Host.Run(1);
+        Assert.True(LayerShows("Consent form"));
+
+        Tap(new Vector2(20, 20)); // outside the form's answers, on the game's button
+        Assert.Equal(0, clicks);
+        TapCentreOf(LayerWidget("Deny"));
+        Assert.False(LayerShows("Consent form"));
+        Assert.Equal(ConsentState.Refused, Preferences.GetString(ConsentState.AnswerKey));
+
+        ads.ShowInterstitialAd();
+        Host.Run(60);
+        Assert.False(ads.IsInitialized);
+        Assert.Empty(Record);
+        Assert.Contains("Interstitial ad failed to load an ad with error : Code: 0, Message: The ad service has not been started; no request was sent",
+            LinesAt(LogLevel.Error));
+        Tap(new Vector2(20, 20));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_player_who_allowed_ads_is_not_asked_again_and_the_reset_setting_asks_once_more()
+    {
+        NewController(BannerAndInterstitial);
+        Host.Run(1);
+        TapCentreOf(LayerWidget("Allow"));
+        Host.Run(4);
+        Assert.NotEmpty(Record);
+        Assert.All(Record, r => Assert.Equal(ChildDirectedTag.True, r.ChildDirected));
+
+        Relaunch();
+        NewController(BannerAndInterstitial);
+        Host.Run(1);
+        Assert.Throws<InvalidOperationException>(() => LayerWidget("Consent form"));
+        Host.Run(4);
+        Assert.True(AdsHandler.Instance!.IsInitialized);
+
+        WriteSettings("""{ "consentRequired": true, "resetConsent": true }""");
+        Relaunch();
+        NewController(BannerAndInterstitial);
+        Host.Run(1);
+        Assert.True(LayerShows("Consent form"));
+    }
+
+    [Fact]
+    public void A_failed_consent_update_is_logged_and_leaves_every_viewer_waiting_with_no_request()
+    {
+        WriteSettings("""{ "networkOff": true }""");
+        Relaunch();
+        var ads = NewController(BannerAndInterstitial);
+        Host.Step();
+        var rewarded = new SceneObject("Rewarded").AddComponent<Plumkit.Modules.Ads.RewardedAdViewer>();
+        Host.Run(120);
+
+        Assert.Equal(["Error 2: The consent information could not be updated: the network cannot be reached"], LinesAt(LogLevel.Error));
+        Assert.False(ads.IsInitialized);
+        Assert.Null(ads.GetComponent<BannerAdViewer>()!._bannerView);
+        Assert.False(rewarded.IsAdLoaded);
+        Assert.Empty(Record);
+        Assert.DoesNotContain(Lines, l => l.StartsWith("Loading", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Plumkit.Modules.Ump;
+using Quillby.Ads;
+using Quillby.Engine;
+
+namespace Quillby.Game.Tests.Ads;
+
+public sealed class PrivacyButtonTests : AdsTest
+{
+    public PrivacyButtonTests() : base("""{ "consentRequired": true }""") =>
+        Host.Scenes.Register("Settings", () => BuildSettings());
+
+    private static UmpPrivacyButton BuildSettings()
+    {
+        var canvas = SceneObject.WithRect("Canvas");
+        canvas.AddComponent<Canvas>();
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        var obj = Surface.Widget("Privacy", canvas.Transform, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(120, 120), Vector2.Zero);
+        obj.AddComponent<Image>();
+        obj.AddComponent<Button>();
+        return obj.AddComponent<UmpPrivacyButton>();
+    }
+
+    private void Answer(string choice)
+    {
+        Assert.True(LayerShows("Consent form"));
+        TapCentreOf(LayerWidget(choice));
+    }
+
+    [Fact]
+    public void A_first_frame_before_the_consent_answer_hides_the_button_for_its_scene_and_a_later_scene_offers_it()
+    {
+        NewController(BannerAndInterstitial);
+        var early = BuildSettings();
+        Host.Run(1);
+        Answer("Allow");
+        Assert.False(early.SceneObject.ActiveSelf);
+        Assert.Equal(PrivacyOptionsRequirementStatus.Required, ConsentPlatform.PrivacyOptionsRequirementStatus);
+
+        Host.Scenes.Load("Settings");
+        Host.Step(2);
+        var button = Host.Scenes.FindFirst<UmpPrivacyButton>()!;
+        Assert.True(button.privacyButton!.Interactable);
+
+        Tap(new Vector2(160, 160));
+        Assert.Contains("Showing privacy options form using button.", Lines);
+        Answer("Deny");
+        Assert.Equal(ConsentState.Refused, Preferences.GetString(ConsentState.AnswerKey));
+        Assert.True(button.SceneObject.ActiveSelf);
+        Assert.True(button.privacyButton.Interactable);
+    }
+
+    [Fact]
+    public void Where_no_consent_is_needed_the_button_stays_hidden()
+    {
+        WriteSettings("{}");
+        Relaunch();
+        Host.Scenes.Register("Settings", () => BuildSettings());
+        NewController();
+        Host.Run(2);
+        Host.Scenes.Load("Settings");
+        Host.Step(2);
+        Assert.Null(Host.Scenes.FindFirst<UmpPrivacyButton>());
+        Assert.Equal(PrivacyOptionsRequirementStatus.NotRequired, ConsentPlatform.PrivacyOptionsRequirementStatus);
+    }
+
+    [Fact]
+    public void The_settings_screen_offers_the_button_and_opens_the_form_only_past_the_grown_ups_question()
+    {
+        Host.Scenes.Register(new SettingsScene(TestAssets.Folder).Definition);
+        NewController(BannerAndInterstitial);
+        Host.Run(1);
+        Answer("Allow");
+        Host.Scenes.Load(SettingsScene.Name);
+        Host.Run(1); // the screen has faded in
+        var button = Host.Scenes.FindFirst<UmpPrivacyButton>()!;
+        Assert.Equal(SettingsScene.PrivacyOptions, button.SceneObject.Name);
+        Assert.True(button.privacyButton!.Interactable);
+
+        TapCentreOf(button.SceneObject);
+        var gate = GrownUpsGate.Current!;
+        Assert.NotNull(gate);
+        Assert.DoesNotContain("Showing privacy options form using button.", Lines);
+        TapCentreOf(gate.NumberButtons.First(b => b.SceneObject.Name != $"Number_{gate.Answer}").SceneObject);
+        Host.Step();
+        Assert.Null(GrownUpsGate.Current);
+        Assert.False(LayerShows("Consent form"));
+
+        TapCentreOf(button.SceneObject);
+        gate = GrownUpsGate.Current!;
+        TapCentreOf(gate.NumberButtons.Single(b => b.SceneObject.Name == $"Number_{gate.Answer}").SceneObject);
+        Assert.Single(Lines, l => l == "Showing privacy options form using button.");
+        Answer("Deny");
+        Assert.Equal(ConsentState.Refused, Preferences.GetString(ConsentState.AnswerKey));
+    }
+}

@@ -1,0 +1,88 @@
+using Quillby.Engine;
+
+namespace Quillby.Game.Tests.Screens;
+
+/// <summary>The game from launch with two pictures: the row from the catalogue, a picture that cannot be read, and a playthrough there and back.</summary>
+public sealed class PlaythroughTests : GameTest
+{
+    private static List<Button> Row(GameWorld world) =>
+        [.. world.Find<ScrollView>().Content!.SceneObject.Transform.Children.Select(c => c.SceneObject.GetComponent<Button>()!)];
+
+    [Fact]
+    public void From_the_splash_to_the_second_picture_and_back_home_through_the_overlay()
+    {
+        using var world = new GameWorld(["kitten", "kitten2"]);
+        world.Host.Scenes.Load(SplashScene.Name);
+        world.RunUntil(() => world.Scene == HomeScene.Name, "the splash ends");
+        world.Host.Run(0.5);
+        world.Tap();
+        world.RunUntil(() => world.Scene == SelectionScene.Name, "the home screen fades out");
+        world.Host.Run(0.5);
+        Assert.Equal(["Picture_0", "Picture_1"], Row(world).Select(b => b.Name));
+
+        world.Tap("Picture_1");
+        var bar = world.Find<SelectionScreen>().m_Loading_Slider!;
+        var mostStaged = 0;
+        var values = new List<float>();
+        world.RunUntil(() =>
+        {
+            mostStaged = Math.Max(mostStaged, world.Host.StagedTextures.Count);
+            if (world.Scene != SelectionScene.Name) return true;
+            values.Add(bar.Value);
+            return false;
+        }, "the paint scene loads", seconds: 60);
+        world.Host.Step(2);
+        Assert.Equal(1, SelectionScreen.Index);
+        var characters = world.Find<DragObjects>().m_CharactersList!.m_Characters;
+        Assert.Equal(["kitten", GameWorld.SecondName], characters.Select(c => c.Character_Name));
+        Assert.Equal(GameWorld.SecondName, PlayerFlow.Instance!.SceneObject.Name);
+        // The bar follows the work in many small steps, never back.
+        var steps = values.Zip(values.Skip(1), (a, b) => b - a).ToList();
+        Assert.All(steps, d => Assert.InRange(d, 0f, 0.3f));
+        Assert.True(values.Distinct().Count() >= 8, string.Join(" ", values.Distinct()));
+        // The art was uploaded on the loading screen's frames, and the scene took all of it.
+        Assert.True(mostStaged > 20, $"{mostStaged} textures staged");
+        Assert.Equal(0, world.Host.StagedTextures.Count);
+
+        world.Tap("Home");
+        world.RunUntil(() => world.Scene == SelectionScene.Name, "the overlay's home button");
+        world.CloseInterstitial(); // the overlay's home button offers one
+        world.Host.Run(0.5);
+        world.Tap("Home");
+        world.RunUntil(() => world.Scene == HomeScene.Name, "the selection screen's home button");
+        Assert.Empty(world.Messages(LogLevel.Error));
+        Assert.Single(world.Host.Scenes.Kept.Roots, r => r.GetComponent<AudioHandler>() is not null);
+    }
+
+    [Fact]
+    public void A_listed_picture_that_cannot_be_read_is_greyed_and_the_others_keep_their_numbers()
+    {
+        using var world = new GameWorld(["kitten", "lost", "kitten2"]);
+        world.Open(SelectionScene.Name);
+
+        Assert.Equal([true, false, true], Row(world).Select(b => b.Interactable));
+        Assert.Single(world.Messages(LogLevel.Warning), m => m.Contains("\"lost\"") && m.Contains(Path.Combine("lost", PictureLoader.FileName)));
+        world.Host.Run(0.5);
+        world.Tap("Picture_1");
+        world.Host.Run(3);
+        Assert.Equal(SelectionScene.Name, world.Scene);
+        world.Tap("Picture_2");
+        world.RunUntil(() => world.Scene == PaintScene.Name, "the third picture loads", seconds: 60);
+        Assert.Equal(2, SelectionScreen.Index);
+    }
+
+    [Theory]
+    [InlineData("""{"pictures": ["kitten", "../secrets", "", "a/b", "kitten2"]}""", new[] { "kitten", "kitten2" }, 3)]
+    [InlineData("""{"pictures": ["kitten2", "kitten"]}""", new[] { "kitten2", "kitten" }, 0)]
+    [InlineData("""{"images": []}""", new string[0], 1)]
+    [InlineData("not json", new string[0], 1)]
+    public void The_catalogue_lists_folder_names_in_order_and_names_itself_in_its_errors(string json, string[] ids, int errors)
+    {
+        using var world = new GameWorld([]);
+        var pictures = Path.Combine(world.Assets, "pictures");
+        File.WriteAllText(Path.Combine(pictures, PictureCatalogue.FileName), json);
+
+        Assert.Equal(ids, PictureCatalogue.Read(pictures));
+        Assert.Equal(errors, world.Messages(LogLevel.Error).Count(m => m.Contains(Path.Combine(pictures, PictureCatalogue.FileName))));
+    }
+}

@@ -1,0 +1,80 @@
+using Quillby.Engine;
+
+namespace Quillby.Game.Tests.Screens;
+
+/// <summary>The settings screen: the sound switch, the shipped pages and the feedback mail.</summary>
+public sealed class SettingsTests : GameTest
+{
+    private readonly GameWorld world = new(["kitten"]);
+
+    public SettingsTests() => world.Open(SettingsScene.Name);
+
+    protected override void TearDown() => world.Dispose();
+
+    [Fact]
+    public void The_sound_switch_starts_on_turns_the_music_off_and_back_on()
+    {
+        var settings = world.Find<SettingScreen>();
+        var picture = settings.Sound_Btn!.GetComponent<Image>()!;
+        var music = AudioHandler.Instance!.GetAudioSource()!;
+        Assert.Same(settings.Sound_ON, picture.Sprite);
+        Assert.False(music.Mute);
+
+        var seen = new List<(string Stored, bool Muted, Sprite? Shown)>();
+        for (var press = 0; press < 2; press++)
+        {
+            world.Tap("Sound");
+            seen.Add((world.Host.Preferences.GetString(AudioHandler.SoundSwitchKey), music.Mute, picture.Sprite));
+        }
+        Assert.Equal([("OFF", true, settings.Sound_OFF), ("ON", false, settings.Sound_ON)], seen);
+    }
+
+    [Fact]
+    public void The_feedback_mail_and_the_pages_open_as_written()
+    {
+        world.Tap("Feedback");
+        world.Tap("PrivacyPolicy");
+        world.Tap("Terms");
+        world.Find<SettingScreen>().onButtonClick("Elsewhere");
+        world.Host.Step(3);
+
+        Assert.Equal(
+        [
+            "mailto:" + GameSettings.DefaultSupportMail + "?subject=Feedback for Quillby App GP&body=Hello, Here's my feedback for Quillby App Version "
+                + world.Host.App.Version + " : ",
+            new Uri(Path.Combine(world.Assets, "legal", "privacy-policy.html")).AbsoluteUri,
+            new Uri(Path.Combine(world.Assets, "legal", "terms-of-service.html")).AbsoluteUri,
+        ], world.Opened);
+        Assert.Equal(SettingsScene.Name, world.Scene);
+    }
+}
+
+/// <summary>The more-apps table, read from the shipped settings: twelve rows, no games yet, and an unknown button that does nothing.</summary>
+public sealed class MoreAppsTests : GameTest
+{
+    [Theory]
+    [InlineData("MoreApps_3")]   // a shipped row: no game, an empty link
+    [InlineData("Somewhere")]    // not in the table
+    public void A_more_apps_button_without_a_game_has_no_visible_effect(string button)
+    {
+        using var world = new GameWorld(["kitten"]);
+        var table = GameSettings.Load(world.Assets).MoreApps;
+        Assert.Equal(Enumerable.Range(1, 12).Select(i => $"MoreApps_{i}"), table.Select(r => r.Button));
+        new SceneObject("EventSystem").AddComponent<EventSystem>().SetSelected(new SceneObject(button));
+        new SceneObject("MoreApps").AddComponent<Scrollable_Moreapps>(m => m.moreApps = table).OnMoreappsClick();
+
+        Assert.Empty(world.Opened);
+        Assert.Empty(world.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_row_with_a_game_opens_its_store_listing()
+    {
+        using var world = new GameWorld(["kitten"]);
+        const string listing = "https://store.example/details?id=game&referrer=utm_source%3Dquillby";
+        new SceneObject("EventSystem").AddComponent<EventSystem>().SetSelected(new SceneObject("MoreApps_1"));
+        new SceneObject("MoreApps").AddComponent<Scrollable_Moreapps>(m => m.moreApps = [new MoreAppsEntry { Button = "MoreApps_1", Link = listing }])
+            .OnMoreappsClick();
+        Assert.Equal([listing], world.Opened);
+    }
+}
