@@ -50,7 +50,8 @@ public sealed class PaintOverlay
     private readonly string soundsFolder;
     private readonly PictureTextures art;
 
-    public PaintOverlay(string assetsFolder, Brush brush, LoadedPicture picture)
+    /// <param name="picture">Its toys fill the objects panel; none when the picture could not be loaded.</param>
+    public PaintOverlay(string assetsFolder, Brush brush, LoadedPicture? picture)
     {
         uiFolder = Path.Combine(assetsFolder, "ui");
         soundsFolder = Path.Combine(assetsFolder, "sounds");
@@ -74,7 +75,7 @@ public sealed class PaintOverlay
         ColourPanel = Panel(safe, "ColorPanel");
         BuildPalette(ColourPanel, brush);
         ObjectsPanel = Panel(safe, "ObjectsPanel");
-        Toys = picture.CreateAccessoryPictures(art);
+        Toys = picture?.CreateAccessoryPictures(art) ?? [];
         ToyButtons = [.. Enumerable.Range(1, 3).Select(n => ToyButton(ObjectsPanel, n, Toys.ElementAtOrDefault(n - 1)))];
         ObjectsPanel.SetActive(false);
 

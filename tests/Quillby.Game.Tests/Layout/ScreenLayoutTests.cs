@@ -45,10 +45,21 @@ public sealed class ScreenLayoutTests : GameTest
         AssertControlsFit("with the toys");
     }
 
-    [Theory]
-    [MemberData(nameof(Shapes))]
-    public void Every_step_frames_its_part_in_the_safe_area_beside_the_panel(int width, int height, string insets)
+    /// <summary>Every shipped picture on every shape.</summary>
+    public static TheoryData<string, int, int, string> PicturesAndShapes()
     {
+        var data = new TheoryData<string, int, int, string>();
+        foreach (var picture in PictureCatalogue.Read(Path.Combine(TestAssets.Folder, "pictures")))
+            foreach (var shape in Shapes())
+                data.Add(picture, (int)shape[0], (int)shape[1], (string)shape[2]);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PicturesAndShapes))]
+    public void Every_step_frames_its_part_in_the_safe_area_beside_the_panel(string picture, int width, int height, string insets)
+    {
+        SelectionScreen.Index = PictureCatalogue.Read(Path.Combine(TestAssets.Folder, "pictures")).ToList().IndexOf(picture);
         Open(PaintScene.Name, width, height, insets);
         var camera = Camera.Main!;
         var colours = Quillby.Engine.Scenes.FindFirst<DragObjects>()!.m_ColorPanel!;
@@ -68,7 +79,7 @@ public sealed class ScreenLayoutTests : GameTest
                 problems.Add($"{step.stateName} {r} leaves the safe area {Screen.SafeArea}");
             if (r.XMax > panel.X + 0.5f) problems.Add($"{step.stateName} {r} runs under the panel at x {panel.X:0}");
         }
-        Assert.True(problems.Count == 0, $"{width}x{height}: {string.Join("; ", problems)}");
+        Assert.True(problems.Count == 0, $"{picture} at {width}x{height}: {string.Join("; ", problems)}");
     }
 
     /// <summary>What a child can press or drag: buttons and draggable pictures that show.</summary>

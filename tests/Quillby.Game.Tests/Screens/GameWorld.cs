@@ -1,12 +1,13 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Quillby.Ads;
 using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Screens;
 
 /// <summary>
 /// The whole game, headless, over a copy of the assets whose catalogue lists the given pictures: "kitten", and
-/// "kitten2", the kitten again under the name "Kitten Two" (its art is linked, its description copied), or an id
+/// "kitten2", the kitten again under the name "Kitten Two" (a copy), or an id
 /// with no folder. Taps land on interface elements by name, as a child's finger would.
 /// </summary>
 public sealed class GameWorld : IDisposable
@@ -26,8 +27,13 @@ public sealed class GameWorld : IDisposable
         Link(kitten, Path.Combine(pictures, "kitten"));
         var second = Path.Combine(pictures, "kitten2");
         Directory.CreateDirectory(second);
-        foreach (var entry in Directory.EnumerateFileSystemEntries(kitten).Where(e => Path.GetFileName(e) != PictureLoader.FileName))
-            Link(entry, Path.Combine(second, Path.GetFileName(entry)));
+        // Copied, not linked: the loader refuses art that a link leads out of its picture's folder.
+        foreach (var file in Directory.EnumerateFiles(kitten, "*", SearchOption.AllDirectories).Where(f => Path.GetFileName(f) != PictureLoader.FileName || Path.GetDirectoryName(f) != kitten))
+        {
+            var to = Path.Combine(second, Path.GetRelativePath(kitten, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
         var description = JsonNode.Parse(File.ReadAllText(Path.Combine(kitten, PictureLoader.FileName)))!;
         description["name"] = SecondName;
         File.WriteAllText(Path.Combine(second, PictureLoader.FileName), description.ToJsonString());
@@ -71,6 +77,17 @@ public sealed class GameWorld : IDisposable
         Host.Step();
         Host.Pointer.Release();
         Host.Step();
+    }
+
+    /// <summary>Waits for the close button of the interstitial on screen and presses it, as a grown-up or a child would.</summary>
+    public void CloseInterstitial()
+    {
+        var layer = Find<AdLayer>();
+        var ad = layer.Transform.Children.Select(c => c.SceneObject).SingleOrDefault(o => o.Name == nameof(AdKind.Interstitial) && !o.IsDestroyed);
+        Assert.True(ad is not null, $"no interstitial on screen in {Scene}");
+        Host.Run(FullScreenAd.CloseAfter);
+        Tap("Close");
+        Assert.True(ad.IsDestroyed, "the interstitial's close button closed it");
     }
 
     public T Find<T>() where T : class => Host.Scenes.FindFirst<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in {Scene}");
