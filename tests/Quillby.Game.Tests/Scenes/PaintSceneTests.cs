@@ -108,7 +108,7 @@ public sealed class PaintSceneTests : GameTest
     public void Frames_allocate_nothing_while_a_child_rubs_over_a_part_and_while_the_scene_rests()
     {
         var driver = host.Scenes.FindFirst<SpritePaint>()!;
-        RunUntil(() => driver.ActivePaintable is not null && driver.isPainting, "a part is handed over");
+        player.RunUntil(() => driver.ActivePaintable is not null && driver.isPainting, "a part is handed over");
         var part = driver.ActivePaintable!;
         var camera = Camera.Main!;
         var centre = part.PaintableRenderer.Bounds.Center;
