@@ -11,29 +11,15 @@ public static class PictureLoader
     private const int MaxTextureSide = 4096;
 
     /// <summary>Sounds are named relative to the game's assets folder, which holds the pictures' folder.</summary>
-    /// <param name="rasterized">Told the texels of each image as it is drawn, so a loading bar can follow the work.</param>
+    /// <param name="worked">Told the work of each image drawn (its texels) and each sound decoded (see <see cref="PictureWork"/>),
+    /// so a loading bar can follow the work.</param>
     /// <exception cref="PictureLoadException">The folder, its picture.json or one of its art, sound or animation files is missing or broken.</exception>
-    public static LoadedPicture Load(string folder, string? assetsFolder = null, Action<long>? rasterized = null)
+    public static LoadedPicture Load(string folder, string? assetsFolder = null, Action<long>? worked = null)
     {
-        assetsFolder ??= Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(folder))) ?? folder;
+        assetsFolder ??= DefaultAssetsFolder(folder);
         var data = ReadData(folder);
+        var (images, sounds) = Decode(WorkOf(folder, data, assetsFolder), worked);
 
-        var images = new Dictionary<string, PixelImage>(StringComparer.Ordinal);
-        var all = data.Sprites.Concat(data.Parts).Concat(data.DefaultObjects).Append(data.Background).OfType<PictureSprite>();
-        foreach (var sprite in all)
-        {
-            Rasterize(folder, sprite.Sprite, sprite, data, images, rasterized);
-            if (sprite is PicturePart { Outline: { } outline }) Rasterize(folder, outline, sprite, data, images, rasterized);
-        }
-        foreach (var toy in data.Accessories)
-        {
-            var path = Path.Combine(folder, toy.Picture);
-            try { images[toy.Picture] = SvgRasterizer.Rasterize(path, AccessoryPictureSize, AccessoryPictureSize); }
-            catch (InvalidDataException e) { throw new PictureLoadException(path, e.InnerException?.Message ?? e.Message, e); }
-            rasterized?.Invoke(AccessoryPictureSize * AccessoryPictureSize);
-        }
-
-        var sounds = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         AudioClip? Sound(string? relative)
         {
             if (string.IsNullOrEmpty(relative)) return null;
@@ -45,16 +31,75 @@ public static class PictureLoader
                 throw new PictureLoadException(path, e.Message, e);
             }
         }
-        Sound(data.Story.StartClip);
-        Sound(data.Story.EndClip);
-        foreach (var state in data.States.Concat(data.Accessories.SelectMany(a => a.States)))
-        {
-            Sound(state.StartClip);
-            Sound(state.EndClip);
-        }
         var controller = data.Story.Controller is { } controllerFile ? LoadController(folder, controllerFile, Sound) : null;
-        var toys = data.Accessories.Select(a => a.Folder is null ? null : Load(Path.Combine(folder, a.Folder), assetsFolder, rasterized)).ToList();
+        var toys = data.Accessories.Select(a => a.Folder is null ? null : Load(Path.Combine(folder, a.Folder), assetsFolder, worked)).ToList();
         return new LoadedPicture(folder, data, images, sounds, controller, toys);
+    }
+
+    internal static string DefaultAssetsFolder(string folder) =>
+        Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(folder))) ?? folder;
+
+    /// <summary>One file to decode: an SVG drawn at a size, or a sound (Width and Height 0), keyed by its name in the description.</summary>
+    internal readonly record struct Job(string Key, string Path, int Width, int Height)
+    {
+        public bool IsSound => Width == 0;
+    }
+
+    /// <summary>Every art file of the picture once, at the size it is drawn (a toy's picture at the panel's), then every story sound once.</summary>
+    internal static List<Job> WorkOf(string folder, PictureData data, string assetsFolder)
+    {
+        var jobs = new List<Job>();
+        var at = new Dictionary<string, int>(StringComparer.Ordinal);
+        void Art(string file, (int W, int H) size, bool replace)
+        {
+            var job = new Job(file, Path.Combine(folder, file), size.W, size.H);
+            if (!at.TryGetValue(file, out var i))
+            {
+                at[file] = jobs.Count;
+                jobs.Add(job);
+            }
+            else if (replace) jobs[i] = job;
+        }
+        foreach (var sprite in data.Sprites.Concat(data.Parts).Concat(data.DefaultObjects).Append(data.Background).OfType<PictureSprite>())
+        {
+            Art(sprite.Sprite, TextureSize(sprite, data), replace: false);
+            if (sprite is PicturePart { Outline: { } outline }) Art(outline, TextureSize(sprite, data), replace: false);
+        }
+        foreach (var toy in data.Accessories) Art(toy.Picture, (AccessoryPictureSize, AccessoryPictureSize), replace: true);
+
+        var sounds = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var clip in new[] { data.Story.StartClip, data.Story.EndClip }
+                     .Concat(data.States.Concat(data.Accessories.SelectMany(a => a.States)).SelectMany(s => new[] { s.StartClip, s.EndClip })))
+            if (!string.IsNullOrEmpty(clip) && sounds.Add(clip)) jobs.Add(new Job(clip, Path.Combine(assetsFolder, clip), 0, 0));
+        return jobs;
+    }
+
+    /// <summary>
+    /// Draws the art and decodes the sounds one after the other. On all cores it was no faster on a busy machine, and
+    /// the workers then took the time the loading screen's frames need.
+    /// </summary>
+    private static (Dictionary<string, PixelImage> Images, Dictionary<string, AudioClip> Sounds) Decode(List<Job> jobs, Action<long>? worked)
+    {
+        var images = new Dictionary<string, PixelImage>(StringComparer.Ordinal);
+        var sounds = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        foreach (var job in jobs)
+        {
+            if (job.IsSound)
+            {
+                try { sounds[job.Key] = AudioClip.Load(job.Path); }
+                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+                {
+                    throw new PictureLoadException(job.Path, e.Message, e);
+                }
+            }
+            else
+            {
+                try { images[job.Key] = SvgRasterizer.Rasterize(job.Path, job.Width, job.Height); }
+                catch (InvalidDataException e) { throw new PictureLoadException(job.Path, e.InnerException?.Message ?? e.Message, e); }
+            }
+            worked?.Invoke(PictureWork.Of(job));
+        }
+        return (images, sounds);
     }
 
     /// <summary>Side of the square pictures of the accessory toys in the objects panel, in texels.</summary>
@@ -74,17 +119,6 @@ public static class PictureLoader
         {
             throw new PictureLoadException(path, e.Message, e);
         }
-    }
-
-    private static void Rasterize(string folder, string file, PictureSprite sprite, PictureData data, Dictionary<string, PixelImage> images,
-        Action<long>? rasterized)
-    {
-        if (images.ContainsKey(file)) return;
-        var (w, h) = TextureSize(sprite, data);
-        var path = Path.Combine(folder, file);
-        try { images[file] = SvgRasterizer.Rasterize(path, w, h); }
-        catch (InvalidDataException e) { throw new PictureLoadException(path, e.InnerException?.Message ?? e.Message, e); }
-        rasterized?.Invoke((long)w * h);
     }
 
     /// <summary>The picture's description alone, checked, without its art.</summary>

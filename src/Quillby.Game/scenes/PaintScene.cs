@@ -12,8 +12,8 @@ public sealed class PaintScene
 {
     public const string Name = "Paint";
 
-    // Drawing the art on a worker takes six to nine times as long as uploading it (measured on the kitten), so the
-    // bar gives the drawing 85 % of its way and the uploads the rest.
+    // Drawing the art and decoding the sounds on a worker takes five to six times as long as uploading the art
+    // (measured on the kitten), so the bar gives the decoding 85 % of its way and the uploads the rest.
     private const float DrawingShare = 0.85f;
 
     private static readonly Color SoftBackground = new(0.93f, 0.96f, 0.98f);
@@ -58,11 +58,11 @@ public sealed class PaintScene
         if (!cached && PictureFolder(index) is { } folder)
         {
             long total = 0, done = 0;
-            try { total = PictureWork.Texels(folder); }
+            try { total = PictureWork.Units(folder, AssetsFolder); }
             catch (PictureLoadException) { } // the load below reports it
-            TryLoadPicture(index, texels =>
+            TryLoadPicture(index, work =>
             {
-                done += texels;
+                done += work;
                 if (total > 0) progress.Report(DrawingShare * Math.Min(1f, done / (float)total));
             });
         }
@@ -101,7 +101,7 @@ public sealed class PaintScene
     }
 
     /// <summary>The picture at <paramref name="index"/> of the catalogue, or null (with an error naming the file) when it cannot be read.</summary>
-    public LoadedPicture? TryLoadPicture(int index, Action<long>? rasterized = null)
+    public LoadedPicture? TryLoadPicture(int index, Action<long>? worked = null)
     {
         lock (gate)
         {
@@ -109,7 +109,7 @@ public sealed class PaintScene
             if (PictureFolder(index) is not { } folder) return null;
             try
             {
-                var picture = PictureLoader.Load(folder, AssetsFolder, rasterized);
+                var picture = PictureLoader.Load(folder, AssetsFolder, worked);
                 Log.Info($"Picture \"{picture.Data.Name}\": {picture.Data.Parts.Count} parts, paint buffers {picture.PaintBufferBytes / (1024.0 * 1024.0):0.0} MiB");
                 kept = (Catalogue[index], picture);
                 return picture;
