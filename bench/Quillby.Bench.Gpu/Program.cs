@@ -6,8 +6,10 @@ using Quillby.Engine.Desktop;
 // GPU figures for painting, in a real 1920x1080 window (under Xvfb: Mesa's software GL):
 //  1. one stamp into paint buffers of 512, 1024 and 2048 texels square, as the part makes it (pass and copy limited
 //     to the stamp's rectangle) and as full-buffer pass and copy;
-//  2. frame time of the Paint scene while a stroke paints on every frame over the largest part, slowly and as a
-//     quick scribble.
+//  2. frame time and managed allocation of the Paint scene while a stroke paints on every frame over the largest part,
+//     slowly and as a quick scribble, and idle, against a frame that draws one full-screen textured quad in the same
+//     window;
+//  3. loading the picture from its files with an empty and with a filled disk cache.
 //
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quillby.Bench.Gpu
 //
@@ -73,34 +75,95 @@ void Paint(string label, Func<int, Vector2> at, int count)
     input.Press(at(0));
     host.RunFrame();
     var passesBefore = host.Graphics.Stats.Passes;
-    var frames = new List<double>();
     var wall = Stopwatch.StartNew();
-    for (var frame = 1; frame <= count; frame++)
-    {
-        input.MoveTo(at(frame));
-        host.RunFrame();
-        frames.Add(host.LastFrameWork.TotalMilliseconds);
-    }
+    var frames = Measure(count, frame => input.MoveTo(at(frame)));
     wall.Stop();
     input.Release();
     host.RunFrame();
-    frames.Sort();
     var stamps = host.Graphics.Stats.Passes - passesBefore;
     Console.WriteLine($"{label}: {frames.Count} frames, {stamps} stamps ({stamps / (double)frames.Count:0.0} a frame), " +
-                      $"mean {frames.Average():0.00} ms, median {frames[frames.Count / 2]:0.00} ms, 95th percentile {frames[(int)(frames.Count * 0.95)]:0.00} ms, " +
-                      $"worst {frames[^1]:0.00} ms; {frames.Count / wall.Elapsed.TotalSeconds:0} frames per second uncapped");
+                      $"{frames}; {frames.Count / wall.Elapsed.TotalSeconds:0} frames per second uncapped");
 }
 
-// The same frames with nothing painted, for the cost of drawing the scene alone.
-var idle = new List<double>();
-for (var frame = 0; frame < 300; frame++)
+// The same scene with nothing painted, against the floor of any frame in this window: one textured quad over the
+// whole screen and nothing else. Other work on the machine slows both alike when they take turns, so they alternate.
+var renderers = host.Scenes.ActiveScene.Roots.SelectMany(o => o.GetComponentsInChildren<SpriteRenderer>()).Where(r => r.Enabled).ToList();
+var canvases = host.Scenes.ActiveScene.Roots.SelectMany(o => o.GetComponentsInChildren<Canvas>()).Where(c => c.Enabled).ToList();
+var quad = FullScreenQuad();
+var (idleTimes, idleBytes, quadTimes, quadBytes, ratios) = (new List<double>(), new List<long>(), new List<double>(), new List<long>(), new List<double>());
+for (var round = 0; round < 15; round++)
 {
-    host.RunFrame();
-    idle.Add(host.LastFrameWork.TotalMilliseconds);
+    var idleRound = Measure(20);
+    ShowOnlyQuad(true);
+    var quadRound = Measure(20);
+    ShowOnlyQuad(false);
+    idleTimes.AddRange(idleRound.Times);
+    idleBytes.AddRange(idleRound.Bytes);
+    quadTimes.AddRange(quadRound.Times);
+    quadBytes.AddRange(quadRound.Bytes);
+    ratios.Add(idleRound.Median / quadRound.Median);
 }
-idle.Sort();
-Console.WriteLine($"Frames without painting: median {idle[idle.Count / 2]:0.00} ms, 95th percentile {idle[(int)(idle.Count * 0.95)]:0.00} ms");
+var idle = new FrameFigures(idleTimes, idleBytes);
+var floor = new FrameFigures(quadTimes, quadBytes);
+Console.WriteLine($"Frames without painting: {idle}");
+Console.WriteLine($"One full-screen textured quad: {floor}");
+Console.WriteLine($"Idle Paint frame / full-screen quad frame: {idle.Median / floor.Median:0.00} (medians of all frames), " +
+                  $"{ratios.Order().ElementAt(ratios.Count / 2):0.00} (median of 15 alternating rounds)");
+
+Console.WriteLine();
+var cache = Path.Combine(Path.GetTempPath(), "quillby-bench-cache-" + Guid.NewGuid().ToString("N"));
+Console.WriteLine($"Picture load, empty cache: {LoadPicture(cache):0} ms");
+Console.WriteLine($"Picture load, filled cache: {LoadPicture(cache):0} ms");
+if (Directory.Exists(cache)) Directory.Delete(cache, recursive: true);
 return 0;
+
+// A quad of 1920x1080 opaque texels exactly over the camera's view, hidden until asked for.
+SpriteRenderer FullScreenQuad()
+{
+    var view = Camera.Main!.ViewRect;
+    var pixels = Enumerable.Range(0, 1920 * 1080 * 4).Select(i => i % 4 == 3 ? (byte)255 : (byte)(i * 7)).ToArray();
+    return new SceneObject("Quad").AddComponent<SpriteRenderer>(r =>
+    {
+        r.Sprite = Sprite.Create(new Texture(1920, 1080, pixels), 1920 / view.Width);
+        r.Enabled = false;
+    });
+}
+
+void ShowOnlyQuad(bool only)
+{
+    foreach (var r in renderers) r.Enabled = !only;
+    foreach (var c in canvases) c.Enabled = !only;
+    quad.Enabled = only;
+    quad.Transform.Position = new Vector3(Camera.Main!.ViewRect.Center, 0);
+    host.RunFrame();
+}
+
+// Frame work times and the managed bytes each frame allocated on this thread.
+FrameFigures Measure(int count, Action<int>? before = null)
+{
+    var times = new List<double>();
+    var bytes = new List<long>();
+    for (var frame = 1; frame <= count; frame++)
+    {
+        before?.Invoke(frame);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrame();
+        bytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
+        times.Add(host.LastFrameWork.TotalMilliseconds);
+    }
+    return new FrameFigures(times, bytes);
+}
+
+PaintScene NewPaintScene(string cacheFolder) => new(Path.Combine(options.AssetsFolder, "pictures"), art: new RasterCache(cacheFolder));
+
+// A fresh decode of the picture's art, the way a launch does it.
+double LoadPicture(string cacheFolder)
+{
+    var sw = Stopwatch.StartNew();
+    var scene = NewPaintScene(cacheFolder);
+    scene.TryLoadPicture(0);
+    return sw.Elapsed.TotalMilliseconds;
+}
 
 (double Limited, double Full) StampCost(int size)
 {
@@ -160,4 +223,24 @@ return 0;
         RenderTarget.ReleaseTemporary(scratch);
     });
     return (limited, full);
+}
+
+internal sealed class FrameFigures
+{
+    private readonly List<double> times;
+
+    public FrameFigures(List<double> times, List<long> bytes)
+    {
+        this.times = [.. times.Order()];
+        Bytes = bytes;
+    }
+
+    public List<long> Bytes { get; }
+    public List<double> Times => times;
+    public int Count => times.Count;
+    public double Median => times[times.Count / 2];
+
+    public override string ToString() =>
+        $"mean {times.Average():0.00} ms, median {Median:0.00} ms, 95th percentile {times[(int)(times.Count * 0.95)]:0.00} ms, " +
+        $"worst {times[^1]:0.00} ms; allocated per frame: median {Bytes.Order().ElementAt(Bytes.Count / 2)} B, most {Bytes.Max()} B";
 }

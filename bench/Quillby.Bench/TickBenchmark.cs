@@ -3,7 +3,7 @@ using Quillby.Engine;
 
 namespace Quillby.Bench;
 
-/// <summary>One frame of a busy scene: 1,000 objects with per-frame handlers, 1,000 waiting routines, 100 running tweens.</summary>
+/// <summary>One frame of a busy scene: 10,000 objects with per-frame handlers, 10,000 waiting routines, 1,000 running tweens.</summary>
 [MemoryDiagnoser, MedianColumn]
 public class TickBenchmark
 {
@@ -15,13 +15,13 @@ public class TickBenchmark
         host = new HeadlessHost(HostOptions.ForTests(), frameDuration: 1 / 60f);
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainTag };
         camera.AddComponent<Camera>();
-        for (var i = 0; i < 1000; i++)
+        for (var i = 0; i < 10_000; i++)
         {
             var obj = new SceneObject($"spinner {i}");
             var spinner = obj.AddComponent<Spinner>();
             spinner.StartRoutine(Forever());
         }
-        for (var i = 0; i < 100; i++)
+        for (var i = 0; i < 1000; i++)
             Tween.AnchoredX(SceneObject.WithRect($"panel {i}").RectTransform!, 1e6f, 1e9f, Ease.Linear);
         // Let first-frame handlers and start-up lists settle.
         host.Step(3);

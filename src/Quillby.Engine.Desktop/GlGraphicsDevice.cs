@@ -10,6 +10,10 @@ namespace Quillby.Engine.Desktop;
 internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
 {
     private const int VertexStride = 5 * sizeof(float);
+    private const int FloatsPerQuad = 6 * 5;
+
+    // A sprite with more visible regions than this is drawn whole.
+    private const int MaxQuads = 2048;
 
     private readonly string shaderFolder;
     private readonly Dictionary<string, GlShader?> shaders = new(StringComparer.Ordinal);
@@ -17,7 +21,7 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
     private readonly uint vao;
     private readonly uint vbo;
     private readonly uint clearTexture;
-    private readonly float[] vertices = new float[6 * 5];
+    private readonly float[] vertices = new float[MaxQuads * FloatsPerQuad];
     private int screenWidth = 1;
     private int screenHeight = 1;
     private Matrix4x4 viewProjection = Matrix4x4.Identity;
@@ -112,8 +116,7 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
         Rlgl.DisableColorBlend();
         var shader = ShaderFor(material.Shader);
         SetQuad(new Vector2(-1, -1), new Vector2(1, 1), new Rect(0, 0, 1, 1));
-        var parameters = new Dictionary<string, ShaderValue>(material.Values, StringComparer.Ordinal) { ["_MainTex"] = ShaderValue.Of(source) };
-        Draw(shader, Matrix4x4.Identity, parameters, Color.White);
+        Draw(shader, Matrix4x4.Identity, ShaderInputs.ForPass(source, material), Color.White);
         Rlgl.EnableColorBlend();
         Unbind();
     }
@@ -167,8 +170,27 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
     protected override void OnDrawSprite(in SpriteDraw draw)
     {
         var b = draw.Sprite.Bounds;
-        SetQuad(new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y), draw.Sprite.UvRect);
-        Draw(ShaderFor(draw.Material.Shader), draw.Model * viewProjection, draw.ResolveParameters(), draw.Tint);
+        var min = new Vector2(b.Min.X, b.Min.Y);
+        var max = new Vector2(b.Max.X, b.Max.Y);
+        var quads = 1;
+        if (draw.VisibleRegions is { Length: <= MaxQuads } regions)
+        {
+            var texels = new Vector2(draw.Sprite.Texture.Width, draw.Sprite.Texture.Height);
+            for (var i = 0; i < regions.Length; i++)
+            {
+                var r = regions[i];
+                var uv = new Rect(r.X / texels.X, r.Y / texels.Y, r.Width / texels.X, r.Height / texels.Y);
+                WriteQuad(i, min + (max - min) * uv.Min, min + (max - min) * uv.Max, uv);
+            }
+            quads = regions.Length;
+        }
+        else WriteQuad(0, min, max, draw.Sprite.UvRect);
+        if (quads == 0) return;
+        UploadQuads(quads);
+        // Blending reads back every pixel it writes; an opaque sprite has no need of what lies under it.
+        if (draw.IsOpaque) Rlgl.DisableColorBlend();
+        Draw(ShaderFor(draw.Material.Shader), draw.Model * viewProjection, draw.Inputs, draw.Tint, quads);
+        if (draw.IsOpaque) Rlgl.EnableColorBlend();
     }
 
     protected override void OnEndFrame() { }
@@ -203,6 +225,12 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
 
     private void SetQuad(Vector2 min, Vector2 max, Rect uv)
     {
+        WriteQuad(0, min, max, uv);
+        UploadQuads(1);
+    }
+
+    private void WriteQuad(int index, Vector2 min, Vector2 max, Rect uv)
+    {
         // Two counter-clockwise triangles: position x, y, z then texture u, v.
         ReadOnlySpan<float> quad =
         [
@@ -213,20 +241,26 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
             max.X, max.Y, 0, uv.XMax, uv.YMax,
             min.X, max.Y, 0, uv.XMin, uv.YMax,
         ];
-        quad.CopyTo(vertices);
-        fixed (float* v = vertices) Rlgl.UpdateVertexBuffer(vbo, v, vertices.Length * sizeof(float), 0);
+        quad.CopyTo(vertices.AsSpan(index * FloatsPerQuad));
     }
 
-    private void Draw(GlShader? shader, Matrix4x4 mvp, IReadOnlyDictionary<string, ShaderValue> parameters, Color tint)
+    private void UploadQuads(int count)
+    {
+        fixed (float* v = vertices) Rlgl.UpdateVertexBuffer(vbo, v, count * FloatsPerQuad * sizeof(float), 0);
+    }
+
+    private void Draw(GlShader? shader, Matrix4x4 mvp, in ShaderInputs parameters, Color tint, int quads = 1)
     {
         if (shader is null) return;
         Rlgl.EnableShader(shader.Id);
         // GLSL reads matrices column by column; System.Numerics keeps them for row vectors.
         if (shader.MvpLocation >= 0) Rlgl.SetUniformMatrix(shader.MvpLocation, Matrix4x4.Transpose(mvp));
         var unit = 0;
-        foreach (var (type, name, location) in shader.Uniforms)
+        var uniforms = shader.Uniforms;
+        for (var i = 0; i < uniforms.Count; i++)
         {
-            parameters.TryGetValue(name, out var value);
+            var (type, name, location) = uniforms[i];
+            var value = parameters[name];
             switch (type)
             {
                 case "float":
@@ -251,7 +285,7 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
         }
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableVertexArray(vao);
-        Rlgl.DrawVertexArray(0, 6);
+        Rlgl.DrawVertexArray(0, 6 * quads);
         Rlgl.DisableVertexArray();
         Rlgl.EnableBackfaceCulling();
         for (var i = unit - 1; i >= 0; i--)

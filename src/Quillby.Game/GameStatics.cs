@@ -21,6 +21,7 @@ internal static class GameStatics
         Plumkit.Scripts.AdsHandler.ResetStatics();
         StorageManager.ResetLocation();
         GrownUpsGate.ResetStatics();
+        Notice.ResetStatics();
         Plumkit.Modules.Utils.PlatformSpecificObject.BuildPlatform = Plumkit.Modules.Utils.StorePlatform.Android;
     }
 }

@@ -6,7 +6,7 @@ namespace Quillby;
 
 /// <summary>
 /// Opens the game window on a scene:
-///   quillby [--version] [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE --after SECONDS]
+///   quillby [--version] [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE --after SECONDS] [--verbose]
 /// </summary>
 public static class Program
 {
@@ -32,7 +32,12 @@ public static class Program
         }
 
         // The host closes the sound device with the window.
-        var options = HostOptions.ForUser() with { Audio = new RaylibAudioDevice(), Video = new WebPVideoDecoder() };
+        var options = HostOptions.ForUser() with
+        {
+            Audio = new RaylibAudioDevice(),
+            Video = new WebPVideoDecoder(),
+            ConsoleLevel = command.Verbose ? LogLevel.Information : LogLevel.Warning,
+        };
         var window = new WindowOptions
         {
             Title = "Quillby",
@@ -63,7 +68,7 @@ public static class Program
 /// <summary>The command line, read without surprises: unknown words are errors, not ignored.</summary>
 internal sealed record CommandLine
 {
-    public const string Usage = "usage: quillby [--version] [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE.png --after SECONDS]";
+    public const string Usage = "usage: quillby [--version] [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE.png --after SECONDS] [--verbose]";
 
     public string Scene { get; init; } = Program.DefaultScene;
     public int Width { get; init; } = 1280;
@@ -72,6 +77,9 @@ internal sealed record CommandLine
     public double ScreenshotAfter { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
+
+    /// <summary>Information lines on the console too, not only in the log file.</summary>
+    public bool Verbose { get; init; }
 
     public static bool TryParse(string[] args, out CommandLine command, out string problem)
     {
@@ -84,6 +92,11 @@ internal sealed record CommandLine
             if (word is "-h" or "--help")
             {
                 command = command with { Help = true };
+                continue;
+            }
+            if (word is "--verbose")
+            {
+                command = command with { Verbose = true };
                 continue;
             }
             if (word is "--version")

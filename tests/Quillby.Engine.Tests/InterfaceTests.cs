@@ -252,6 +252,39 @@ public sealed class InterfaceTests : HostTest
     }
 
     [Fact]
+    public void The_pointer_finds_what_the_hierarchy_holds_now_after_each_change()
+    {
+        var at = new Vector2(500, 500);
+        var back = Element("back", new Rect(400, 400, 200, 200)).GetComponent<Image>()!;
+        Assert.Same(back, InterfaceTree.HitTest(at));
+
+        var front = Element("front", new Rect(450, 450, 100, 100));
+        Assert.Same(front.GetComponent<Image>(), InterfaceTree.HitTest(at));
+
+        // Moving needs no change of hierarchy to be seen.
+        front.RectTransform!.AnchoredPosition = new Vector2(800, 800);
+        Assert.Same(back, InterfaceTree.HitTest(at));
+        front.RectTransform.AnchoredPosition = new Vector2(450, 450);
+
+        front.SetActive(false);
+        Assert.Same(back, InterfaceTree.HitTest(at));
+        front.SetActive(true);
+        Assert.Same(front.GetComponent<Image>(), InterfaceTree.HitTest(at));
+        front.GetComponent<Image>()!.Enabled = false;
+        Assert.Same(back, InterfaceTree.HitTest(at));
+
+        // A child is drawn after its parent, so it lies on top; a later sibling of the parent covers both.
+        front.GetComponent<Image>()!.Enabled = true;
+        front.Transform.SetParent(back.Transform, keepWorldPlacement: false);
+        front.RectTransform.AnchoredPosition = new Vector2(50, 50);
+        Assert.Same(front.GetComponent<Image>(), InterfaceTree.HitTest(at));
+        var cover = Element("cover", new Rect(400, 400, 200, 200));
+        Assert.Same(cover.GetComponent<Image>(), InterfaceTree.HitTest(at));
+        cover.Destroy();
+        Assert.Same(front.GetComponent<Image>(), InterfaceTree.HitTest(at));
+    }
+
+    [Fact]
     public void A_slider_stretches_its_fill_to_its_value()
     {
         var fill = SceneObject.WithRect("Fill").RectTransform!;

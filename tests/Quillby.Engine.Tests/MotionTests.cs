@@ -50,6 +50,30 @@ public sealed class MotionTests : HostTest
     }
 
     [Theory]
+    [InlineData(1920, 1080, 1800, 900, 900 / 10f)]        // wide enough: the scale of its height, the centre moved
+    [InlineData(1080, 1920, 600, 1920, 600 / (10 * 16 / 9f))] // upright: the fit holds in the narrow frame
+    [InlineData(1920, 1080, 0, 1080, 1080 / 10f)]          // no room left: the whole screen
+    public void A_frame_centres_and_fits_the_view_in_its_part_of_the_screen(int width, int height, float frameWidth, float frameHeight, float pixelsPerUnit)
+    {
+        Host.ResizeScreen(width, height);
+        var cam = NewMainCamera();
+        (cam.OrthographicSize, cam.FitAspect, cam.Position) = (5, 16 / 9f, new Vector3(2, 1, -10));
+        cam.Frame = new Rect(0, 0, frameWidth, frameHeight);
+        var centre = frameWidth >= 1 ? new Vector2(frameWidth / 2, frameHeight / 2) : new Vector2(width / 2f, height / 2f);
+
+        Assert.Equal(pixelsPerUnit, cam.PixelsPerUnit, 3);
+        var onScreen = cam.WorldToScreen(new Vector3(3, 1, 0));
+        Assert.Equal(centre.X + pixelsPerUnit, onScreen.X, 2); // a unit right of the camera is that many pixels right of the centre
+        Assert.Equal(centre.Y, onScreen.Y, 2);
+        var back = cam.ScreenToWorld(onScreen with { Z = 10 });
+        Assert.Equal(3, back.X, 3);
+        Assert.Equal(1, back.Y, 3);
+        var view = cam.ViewRect; // the world still fills the whole window
+        Assert.Equal(cam.ScreenToWorld(Vector3.Zero).X, view.X, 3);
+        Assert.Equal(width / pixelsPerUnit, view.Width, 3);
+    }
+
+    [Theory]
     [InlineData(Ease.Linear, 0.5f)]
     [InlineData(Ease.OutQuad, 0.75f)]
     public void A_tween_starts_next_frame_reaches_its_target_on_time_then_completes(Ease ease, float halfway)

@@ -164,4 +164,43 @@ public sealed class RoutineTests : HostTest
         Assert.True(handle.IsDone);
         Assert.Contains(host.Captured.MessagesAt(LogLevel.Error), m => m.Contains("boom"));
     }
+
+    [Fact]
+    public void A_scheduler_runs_on_the_clock_and_reports_to_the_handler_it_is_given()
+    {
+        var clock = new Clock();
+        var failures = new List<string>();
+        var scheduler = new RoutineScheduler(clock, Host.Logger, (c, e) => failures.Add($"{c.Name}: {e.Message}"));
+        var owner = NewProbe();
+        var waiting = scheduler.Start(owner, Waits());
+        scheduler.Start(owner, Throws());
+
+        // The host's frames move the host's clock only.
+        Host.Step(20);
+        Assert.Equal(["before"], log);
+        clock.Advance(0.1f);
+        scheduler.ResumeAll();
+        Assert.Equal(["owner: broken"], failures);
+        Assert.Equal(["before"], log);
+        for (var i = 0; i < 10; i++)
+        {
+            clock.Advance(0.1f);
+            scheduler.ResumeAll();
+        }
+        Assert.Equal(["before", "after"], log);
+        Assert.True(waiting.IsDone);
+
+        IEnumerator<Wait> Waits()
+        {
+            log.Add("before");
+            yield return Wait.Seconds(1);
+            log.Add("after");
+        }
+
+        static IEnumerator<Wait> Throws()
+        {
+            yield return Wait.NextFrame;
+            throw new InvalidOperationException("broken");
+        }
+    }
 }

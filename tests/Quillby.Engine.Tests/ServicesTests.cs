@@ -170,4 +170,34 @@ public sealed class ServicesTests : IDisposable
         Assert.Contains("hello", text);
         Assert.Contains("InvalidOperationException: broken", text);
     }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(LogLevel.Information, true)]
+    public void The_console_shows_information_only_when_asked_and_the_file_keeps_everything(LogLevel? consoleLevel, bool informationShown)
+    {
+        var options = HostOptions.ForTests(root) with { LogToConsole = true, LogToFile = true };
+        if (consoleLevel is { } level) options = options with { ConsoleLevel = level };
+        var (output, errors) = (Console.Out, Console.Error);
+        var console = new StringWriter();
+        Console.SetOut(console);
+        Console.SetError(console);
+        try
+        {
+            using var host = new HeadlessHost(options);
+            Log.Info("a fade begins");
+            Log.Warning("no sound device");
+            Log.Error("a picture is broken");
+            Assert.Equal(3, host.Captured.Entries.Count);
+        }
+        finally
+        {
+            Console.SetOut(output);
+            Console.SetError(errors);
+        }
+        Assert.Equal(informationShown, console.ToString().Contains("a fade begins"));
+        Assert.Contains("no sound device", console.ToString());
+        Assert.Contains("a picture is broken", console.ToString());
+        Assert.Contains("a fade begins", File.ReadAllText(options.LogPath));
+    }
 }

@@ -121,8 +121,9 @@ public sealed class Animator : Component, IFrameAdvanced
 
             if (FindTransition(run) is { } transition)
             {
-                foreach (var c in transition.Conditions)
-                    if (types[c.Parameter] == AnimatorParameterType.Trigger) values[c.Parameter] = false;
+                var conditions = transition.Conditions;
+                for (var i = 0; i < conditions.Count; i++)
+                    if (types[conditions[i].Parameter] == AnimatorParameterType.Trigger) values[conditions[i].Parameter] = false;
                 run.Enter(run.Layer.FindState(transition.To)!);
                 run.JustEntered = false;
                 FireEvents(run, -1, 0);
@@ -136,7 +137,7 @@ public sealed class Animator : Component, IFrameAdvanced
     {
         foreach (var t in run.Layer.AnyStateTransitions)
         {
-            if (t.To == run.State.Name && !t.Conditions.Any(c => types[c.Parameter] == AnimatorParameterType.Trigger)) continue;
+            if (t.To == run.State.Name && !HasTrigger(t)) continue;
             if (Holds(t, run)) return t;
         }
         foreach (var t in run.State.Transitions)
@@ -144,12 +145,22 @@ public sealed class Animator : Component, IFrameAdvanced
         return null;
     }
 
+    // Index loops over the conditions, tracks and events: an interface's enumerator would be allocated every frame.
     private bool Holds(AnimatorTransition t, LayerRun run)
     {
         if (t.ExitTime is { } exit && run.NormalizedTime < exit - TimeTolerance) return false;
-        foreach (var c in t.Conditions)
-            if (values[c.Parameter] == c.IsFalse) return false;
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
+            if (values[conditions[i].Parameter] == conditions[i].IsFalse) return false;
         return true;
+    }
+
+    private bool HasTrigger(AnimatorTransition t)
+    {
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
+            if (types[conditions[i].Parameter] == AnimatorParameterType.Trigger) return true;
+        return false;
     }
 
     /// <summary>Fires the events of the clip's time span (from, to], counting every pass of a looping clip.</summary>
@@ -169,8 +180,10 @@ public sealed class Animator : Component, IFrameAdvanced
         {
             var lo = from - pass * length;
             var hi = to - pass * length;
-            foreach (var e in clip.Events)
+            var events = clip.Events;
+            for (var i = 0; i < events.Count; i++)
             {
+                var e = events[i];
                 // Shifting both ends alike forgives the float sums of frame durations and still fires each event once.
                 if (e.Time <= lo + TimeTolerance || e.Time > hi + TimeTolerance) continue;
                 if (AnimationEventDispatch.Deliver(SceneObject, e, Host) is null)
@@ -186,8 +199,10 @@ public sealed class Animator : Component, IFrameAdvanced
         var clip = run.State.Clip;
         if (clip is null) return;
         var time = (float)(clip.Loop && clip.Length > 0 ? run.Time % clip.Length : Math.Min(run.Time, clip.Length));
-        foreach (var track in clip.Tracks)
+        var tracks = clip.Tracks;
+        for (var i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             var (target, renderer, graphic) = Bind(track, clip);
             if (target is not null && !target.SceneObject.IsDestroyed) track.Apply(target, renderer, graphic, time);
         }

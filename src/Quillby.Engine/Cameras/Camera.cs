@@ -24,50 +24,61 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var c in EngineHost.Current.Components.All)
-                if (c is Camera cam && cam.IsActiveAndEnabled && cam.SceneObject.Tag == MainTag) return cam;
+            var cameras = EngineHost.Current.Components.Cameras;
+            for (var i = 0; i < cameras.Count; i++)
+                if (cameras[i].IsActiveAndEnabled && cameras[i].SceneObject.Tag == MainTag) return cameras[i];
             return null;
         }
     }
 
     /// <summary>
-    /// The narrowest shape, width over height, that the view always takes in: on a narrower screen (a tablet held
-    /// upright) the view grows taller rather than cutting off the sides of what it frames. 0 keeps the plain
+    /// The narrowest shape, width over height, that the framed area always takes in: on a narrower screen (a tablet
+    /// held upright) the view grows taller rather than cutting off the sides of what it frames. 0 keeps the plain
     /// orthographic view.
     /// </summary>
     public float FitAspect { get; set; }
 
-    public Vector2 ViewHalfSize
+    /// <summary>
+    /// The screen rectangle, in pixels, that the camera's position and size are fitted to; none is the whole
+    /// screen. What the camera looks at is centred in it, while the world still fills the window behind a panel
+    /// that covers one side. A rectangle with no room in it counts as none.
+    /// </summary>
+    public Rect? Frame { get; set; }
+
+    private Rect FrameArea => Frame is { Width: >= 1, Height: >= 1 } frame
+        ? frame
+        : new Rect(0, 0, Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
+
+    /// <summary>Screen pixels per world unit.</summary>
+    public float PixelsPerUnit
     {
         get
         {
-            var aspect = Screen.Width / (float)Math.Max(1, Screen.Height);
-            return aspect >= FitAspect
-                ? new Vector2(OrthographicSize * aspect, OrthographicSize)
-                : new Vector2(OrthographicSize * FitAspect, OrthographicSize * FitAspect / aspect);
+            var area = FrameArea;
+            var size = Math.Max(OrthographicSize, 1e-6f);
+            return area.Width / area.Height >= FitAspect ? area.Height / (2 * size) : area.Width / (2 * size * FitAspect);
         }
     }
+
+    /// <summary>Half the world size of the whole screen.</summary>
+    public Vector2 ViewHalfSize => new Vector2(Screen.Width, Screen.Height) / (2 * PixelsPerUnit);
 
     /// <summary>A screen point (pixels; z is the distance in front of the camera) in world space.</summary>
     public Vector3 ScreenToWorld(Vector3 screen)
     {
-        var half = ViewHalfSize;
+        var centre = FrameArea.Center;
+        var ppu = PixelsPerUnit;
         var p = Position;
-        return new Vector3(
-            p.X + (screen.X / Screen.Width * 2f - 1f) * half.X,
-            p.Y + (screen.Y / Screen.Height * 2f - 1f) * half.Y,
-            p.Z + screen.Z);
+        return new Vector3(p.X + (screen.X - centre.X) / ppu, p.Y + (screen.Y - centre.Y) / ppu, p.Z + screen.Z);
     }
 
     /// <summary>A world point on screen (pixels); z is its distance in front of the camera.</summary>
     public Vector3 WorldToScreen(Vector3 world)
     {
-        var half = ViewHalfSize;
+        var centre = FrameArea.Center;
+        var ppu = PixelsPerUnit;
         var p = Position;
-        return new Vector3(
-            ((world.X - p.X) / half.X + 1f) / 2f * Screen.Width,
-            ((world.Y - p.Y) / half.Y + 1f) / 2f * Screen.Height,
-            world.Z - p.Z);
+        return new Vector3(centre.X + (world.X - p.X) * ppu, centre.Y + (world.Y - p.Y) * ppu, world.Z - p.Z);
     }
 
     /// <summary>The world rectangle the camera shows.</summary>
@@ -75,9 +86,10 @@ public sealed class Camera : Component
     {
         get
         {
-            var half = ViewHalfSize;
-            var p = Position;
-            return new Rect(p.X - half.X, p.Y - half.Y, half.X * 2, half.Y * 2);
+            var ppu = PixelsPerUnit;
+            var corner = ScreenToWorld(Vector3.Zero);
+            return new Rect(corner.X, corner.Y, Screen.Width / ppu, Screen.Height / ppu);
         }
     }
 }
+

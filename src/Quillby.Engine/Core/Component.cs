@@ -28,6 +28,7 @@ public abstract class Component
     internal bool IsRemoved { get; set; }
     internal bool HasFrameHandler => FrameHandlerOverridden.GetOrAdd(GetType(), OverridesFrameHandler);
     internal EngineHost Host => SceneObject.Host;
+    internal bool IsAttached => owner is not null;
 
     /// <summary>A disabled component gets no frame handlers; its step routines go on.</summary>
     public bool Enabled
@@ -37,6 +38,7 @@ public abstract class Component
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
+            if (IsAttached) Host.HierarchyChanged();
             RefreshLifecycle();
         }
     }
@@ -87,6 +89,7 @@ public abstract class Component
     {
         if (IsDestroyed) return;
         IsDestroyed = true;
+        Host.HierarchyChanged();
         Host.Routines.StopAll(this);
     }
 

@@ -1,7 +1,8 @@
 namespace Quillby.Engine;
 
 /// <summary>
-/// Every live component of a host, in creation order, with the passes that call their handlers.
+/// Every live component of a host, in creation order, with the passes that call their handlers, and lists by kind
+/// for the host's own passes so that no pass scans every component.
 /// Components added during a pass wait for the next one; destroyed ones are skipped at once and removed at the end of the frame.
 /// </summary>
 internal sealed class ComponentRegistry(EngineHost host)
@@ -13,9 +14,17 @@ internal sealed class ComponentRegistry(EngineHost host)
     private readonly List<Component> pendingCreate = [];
     private readonly List<SceneObject> destroyedObjects = [];
     private readonly List<Component> destroyedComponents = [];
+    private readonly List<Camera> cameras = [];
+    private readonly List<Collider2D> colliders = [];
+    private readonly List<EventSystem> eventSystems = [];
+    private readonly List<FollowCamera> followCameras = [];
     private int batchDepth;
 
-    public IReadOnlyList<Component> All => all;
+    public IReadOnlyList<Camera> Cameras => cameras;
+    public IReadOnlyList<Collider2D> Colliders => colliders;
+    public IReadOnlyList<EventSystem> EventSystems => eventSystems;
+    public IReadOnlyList<FollowCamera> FollowCameras => followCameras;
+    public DrawOrder Renderers { get; } = new();
     public bool IsBatching => batchDepth > 0;
 
     public void Register(Component c)
@@ -23,6 +32,14 @@ internal sealed class ComponentRegistry(EngineHost host)
         all.Add(c);
         if (c.HasFrameHandler) withFrameHandler.Add(c);
         if (c is IFrameAdvanced advanced) staged[(int)advanced.Stage].Add(c);
+        switch (c)
+        {
+            case SpriteRenderer r: Renderers.Add(r); break;
+            case Camera cam: cameras.Add(cam); break;
+            case Collider2D col: colliders.Add(col); break;
+            case EventSystem events: eventSystems.Add(events); break;
+            case FollowCamera follow: followCameras.Add(follow); break;
+        }
         if (IsBatching) pendingCreate.Add(c);
         else c.RefreshLifecycle();
     }
@@ -128,6 +145,11 @@ internal sealed class ComponentRegistry(EngineHost host)
         withFrameHandler.RemoveAll(static c => c.IsDestroyed);
         pendingStart.RemoveAll(static c => c.IsDestroyed);
         foreach (var stage in staged) stage.RemoveAll(static c => c.IsDestroyed);
+        cameras.RemoveAll(static c => c.IsDestroyed);
+        colliders.RemoveAll(static c => c.IsDestroyed);
+        eventSystems.RemoveAll(static c => c.IsDestroyed);
+        followCameras.RemoveAll(static c => c.IsDestroyed);
+        Renderers.RemoveDestroyed();
     }
 
     private static void Detach(SceneObject obj)

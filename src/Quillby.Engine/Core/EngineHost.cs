@@ -19,7 +19,7 @@ public class EngineHost : IDisposable
         Options = options;
         InputSource = inputSource;
         Logger = new Logger(extraSinks);
-        if (options.LogToConsole) Logger.AddSink(new ConsoleLogSink());
+        if (options.LogToConsole) Logger.AddSink(new ConsoleLogSink(), options.ConsoleLevel);
         if (options.LogToFile)
         {
             try
@@ -39,9 +39,10 @@ public class EngineHost : IDisposable
         Screen = new ScreenServices(options.ScreenWidth, options.ScreenHeight, options.SafeAreaInsets);
         Graphics = options.Graphics();
         Components = new ComponentRegistry(this);
-        Routines = new RoutineScheduler(this);
-        Tweens = new TweenRunner(this);
+        Routines = new RoutineScheduler(Clock, Logger, HandlerFailed);
+        Tweens = new TweenRunner(Clock, Logger);
         Scenes = new SceneManager(this);
+        Interface = new InterfaceLayout(this);
         // Temporary targets are borrowed within a frame; the ones left in the pool belong to the scene that used them.
         Scenes.ActiveSceneChanged += (_, _) => Graphics.Temporaries.ReleaseFree();
     }
@@ -69,6 +70,12 @@ public class EngineHost : IDisposable
     internal ComponentRegistry Components { get; }
     internal RoutineScheduler Routines { get; }
     internal TweenRunner Tweens { get; }
+    internal InterfaceLayout Interface { get; }
+
+    /// <summary>Counts changes to what the hierarchy holds and shows, so that walks of it can be kept until it changes.</summary>
+    internal long HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
 
     /// <summary>Makes this host the current one on the calling thread (a host is used from one thread at a time).</summary>
     public void MakeCurrent() => current = this;
@@ -102,8 +109,11 @@ public class EngineHost : IDisposable
         if (focused == hasFocus) return;
         hasFocus = focused;
         if (!focused) Preferences.Save();
-        Components.Broadcast(c => c.RunFocusChanged(focused));
+        BroadcastFocus(focused);
     }
+
+    // Apart, so the closure is made only when the focus changes, not on every frame's check.
+    private void BroadcastFocus(bool focused) => Components.Broadcast(c => c.RunFocusChanged(focused));
 
     public void ResizeScreen(int width, int height) => Screen.Resize(width, height);
 
@@ -125,10 +135,11 @@ public class EngineHost : IDisposable
 
     private void DeliverInterfaceEvents()
     {
-        foreach (var c in Components.All)
+        var systems = Components.EventSystems;
+        for (var i = 0; i < systems.Count; i++)
         {
-            if (c is not EventSystem { IsActiveAndEnabled: true } events) continue;
-            events.Process();
+            if (!systems[i].IsActiveAndEnabled) continue;
+            systems[i].Process();
             return;
         }
     }
@@ -137,15 +148,7 @@ public class EngineHost : IDisposable
     {
         if (!Input.PointerPressed || Camera.Main is not { } camera) return;
         var world = camera.ScreenToWorld(new System.Numerics.Vector3(Input.PointerPosition, 0));
-        Collider2D? hit = null;
-        foreach (var c in Components.All)
-        {
-            // The nearest to the camera wins; among equals, the one made last lies on top.
-            if (c is Collider2D col && col.IsActiveAndEnabled && col.OverlapPoint(new(world.X, world.Y)) &&
-                (hit is null || col.Transform.Position.Z <= hit.Transform.Position.Z))
-                hit = col;
-        }
-        if (hit is null) return;
+        if (Collider2D.TopmostAt(new(world.X, world.Y)) is not { } hit) return;
         foreach (var c in hit.SceneObject.Components.ToArray())
             if (c.IsActiveAndEnabled) Guard(c, c.RunPointerPressed);
     }
@@ -153,8 +156,9 @@ public class EngineHost : IDisposable
     private void DriveFollowCamera()
     {
         FollowCamera? driver = null;
-        foreach (var c in Components.All)
-            if (c is FollowCamera f && f.IsActiveAndEnabled) driver = f;
+        var follows = Components.FollowCameras;
+        for (var i = 0; i < follows.Count; i++)
+            if (follows[i].IsActiveAndEnabled) driver = follows[i];
         if (driver is not null && Camera.Main is { } main) driver.Drive(main, Clock.DeltaTime);
     }
 
@@ -162,7 +166,7 @@ public class EngineHost : IDisposable
     public virtual void Dispose()
     {
         current = this;
-        foreach (var scene in Scenes.Loaded)
+        foreach (var scene in Scenes.Loaded.ToList())
             foreach (var root in scene.Roots.ToList()) root.Destroy();
         Components.RemoveDestroyed();
         Preferences.Save();

@@ -6,6 +6,9 @@ public sealed record HostOptions
     public required string ConfigFolder { get; init; }
     public required string StateFolder { get; init; }
     public required string DataFolder { get; init; }
+
+    /// <summary>Files the game can make again, such as rasterised art; losing them costs only time.</summary>
+    public required string CacheFolder { get; init; }
     public required string AssetsFolder { get; init; }
     public int ScreenWidth { get; init; } = 1920;
     public int ScreenHeight { get; init; } = 1080;
@@ -24,6 +27,9 @@ public sealed record HostOptions
     public IVideoDecoder? Video { get; init; } = new NullVideoDecoder();
 
     public bool LogToConsole { get; init; } = true;
+
+    /// <summary>The least serious entries the console shows; the log file keeps everything.</summary>
+    public LogLevel ConsoleLevel { get; init; } = LogLevel.Warning;
     public bool LogToFile { get; init; } = true;
 
     /// <summary>Makes the graphics device, once the host is current on its thread; headless hosts draw nothing.</summary>
@@ -44,6 +50,7 @@ public sealed record HostOptions
         ConfigFolder = UserFolder("XDG_CONFIG_HOME", Environment.SpecialFolder.ApplicationData, ".config"),
         StateFolder = UserFolder("XDG_STATE_HOME", Environment.SpecialFolder.LocalApplicationData, Path.Combine(".local", "state")),
         DataFolder = UserFolder("XDG_DATA_HOME", Environment.SpecialFolder.LocalApplicationData, Path.Combine(".local", "share")),
+        CacheFolder = UserFolder("XDG_CACHE_HOME", Environment.SpecialFolder.InternetCache, ".cache"),
         AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
         SafeAreaInsets = SafeAreaInsets.Parse(Environment.GetEnvironmentVariable("QUILLBY_SAFE_AREA")),
     };
@@ -62,6 +69,7 @@ public sealed record HostOptions
             ConfigFolder = Path.Combine(root, "config"),
             StateFolder = Path.Combine(root, "state"),
             DataFolder = Path.Combine(root, "data"),
+            CacheFolder = Path.Combine(root, "cache"),
             AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
             InternetReachable = false,
             UrlOpener = _ => { },

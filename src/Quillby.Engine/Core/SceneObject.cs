@@ -60,6 +60,7 @@ public sealed class SceneObject
         var component = new T();
         component.Attach(this);
         components.Add(component);
+        Host.HierarchyChanged();
         init?.Invoke(component);
         Host.Components.Register(component);
         return component;
@@ -126,6 +127,7 @@ public sealed class SceneObject
     {
         if (IsDestroyed) return;
         IsDestroyed = true;
+        Host.HierarchyChanged();
         foreach (var c in components) c.MarkDestroyed();
         foreach (var child in Transform.Children) child.SceneObject.Destroy();
         Host.Components.ScheduleRemoval(this);
@@ -138,11 +140,16 @@ public sealed class SceneObject
         var value = activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
         if (value == ActiveInHierarchy) return;
         ActiveInHierarchy = value;
+        Host.HierarchyChanged();
         foreach (var c in components) c.RefreshLifecycle();
         foreach (var child in Transform.Children) child.SceneObject.RefreshActiveInHierarchy();
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        Host.HierarchyChanged();
+    }
 
     public override string ToString() => $"{Name} (SceneObject)";
 }

@@ -118,6 +118,7 @@ public class Transform
             }
         }
         MarkDirty();
+        SceneObject.Host.HierarchyChanged();
         SceneObject.OnParentChanged();
     }
 
@@ -155,7 +156,11 @@ public class Transform
         return current;
     }
 
-    internal void DetachChild(Transform child) => children.Remove(child);
+    internal void DetachChild(Transform child)
+    {
+        children.Remove(child);
+        SceneObject.Host.HierarchyChanged();
+    }
 
     internal void SceneChanged(Scene? scene)
     {

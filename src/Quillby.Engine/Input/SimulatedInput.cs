@@ -18,14 +18,14 @@ public sealed class SimulatedInput : IInputSource
 
     public void MoveTo(Vector2 position, int finger = 0)
     {
-        var i = down.FindIndex(p => p.Id == finger);
+        var i = IndexOf(finger);
         if (i >= 0) down[i] = down[i] with { Position = position };
         hover = position;
     }
 
     public void SetPressure(float pressure, int finger = 0)
     {
-        var i = down.FindIndex(p => p.Id == finger);
+        var i = IndexOf(finger);
         if (i >= 0) down[i] = down[i] with { Pressure = pressure };
     }
 
@@ -37,6 +37,14 @@ public sealed class SimulatedInput : IInputSource
     }
 
     public void Hover(Vector2 position) => hover = position;
+
+    // A loop rather than a capturing predicate: moving a finger every frame must not allocate, or it would hide the engine's own allocations.
+    private int IndexOf(int finger)
+    {
+        for (var i = 0; i < down.Count; i++)
+            if (down[i].Id == finger) return i;
+        return -1;
+    }
 
     void IInputSource.Sample(InputSample sample)
     {

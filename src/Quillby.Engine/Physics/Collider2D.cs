@@ -13,6 +13,20 @@ public abstract class Collider2D : Component
     /// <summary>Whether a world point (x, y) lies inside the shape.</summary>
     public abstract bool OverlapPoint(Vector2 world);
 
+    /// <summary>The active collider under a world point nearest to the camera; among equals, the one made last lies on top.</summary>
+    internal static Collider2D? TopmostAt(Vector2 world)
+    {
+        Collider2D? hit = null;
+        var colliders = EngineHost.Current.Components.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var col = colliders[i];
+            if (col.IsActiveAndEnabled && col.OverlapPoint(world) && (hit is null || col.Transform.Position.Z <= hit.Transform.Position.Z))
+                hit = col;
+        }
+        return hit;
+    }
+
     protected Vector2 ToLocal(Vector2 world)
     {
         var local = Transform.InverseTransformPoint(new Vector3(world, Transform.Position.Z));

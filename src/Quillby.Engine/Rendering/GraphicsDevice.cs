@@ -61,8 +61,11 @@ public abstract class GraphicsDevice : IGraphicsDevice
     public void Blit(Texture source, RenderTarget target, Material material, TexelRect? region = null)
     {
         if (!Usable(source, "draw from") || !Usable(target, "draw into")) return;
-        foreach (var v in material.Values.Values)
-            if (v.Texture is { IsReleased: true } t) { Log.Error($"{material} samples {t}, which was released; the pass is skipped"); return; }
+        if (material.FirstReleasedTexture() is { } released)
+        {
+            Log.Error($"{material} samples {released}, which was released; the pass is skipped");
+            return;
+        }
         var area = (region ?? TexelRect.Whole(target)).ClampTo(target);
         if (area.IsEmpty) return;
         Stats.Passes++;

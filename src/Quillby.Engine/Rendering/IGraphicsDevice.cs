@@ -68,13 +68,43 @@ public readonly record struct FrameView(int PixelWidth, int PixelHeight, Color B
 /// <summary>One sprite of a frame: where it is, what it shows, and the parameters it draws with.</summary>
 public readonly record struct SpriteDraw(Matrix4x4 Model, Sprite Sprite, Material Material, ParameterBlock? Block, Color Tint)
 {
-    /// <summary>The material's parameters with the block's over them; "_MainTex" is the sprite's texture unless either sets it.</summary>
-    public Dictionary<string, ShaderValue> ResolveParameters()
+    /// <summary>The block's parameters over the material's; "_MainTex" is the sprite's texture unless either sets it.</summary>
+    public ShaderInputs Inputs => new(null, Block, Material, Sprite.Texture);
+
+    /// <summary>
+    /// The parts of the sprite's texture worth drawing, or null to draw its whole rectangle. Only the plain sprite
+    /// material qualifies: other materials sample more textures, whose texels the sprite's own cannot vouch for.
+    /// </summary>
+    public TexelRect[]? VisibleRegions => ShowsOnlyWholeTexture ? Sprite.Texture.VisibleRegions : null;
+
+    /// <summary>Covers what lies under it completely, so the device can write without blending.</summary>
+    public bool IsOpaque => Tint.A >= 1f && ShowsOnlyWholeTexture && Sprite.Texture.IsOpaque;
+
+    private bool ShowsOnlyWholeTexture =>
+        Material.Shader == SceneRenderer.DefaultSpriteMaterial.Shader && !Material.HasProperty(ShaderInputs.MainTex) &&
+        Block?.HasProperty(ShaderInputs.MainTex) != true && Sprite.TextureRect == new Rect(0, 0, Sprite.Texture.Width, Sprite.Texture.Height);
+}
+
+/// <summary>
+/// The parameters a draw reads, looked up through their layers at the moment a shader asks rather than merged into
+/// a new table per draw: a pass's bound source, then the renderer's block, then the material, then a default texture.
+/// </summary>
+public readonly struct ShaderInputs(Texture? boundMainTex, ShaderParameters? block, ShaderParameters material, Texture? defaultMainTex)
+{
+    public const string MainTex = "_MainTex";
+
+    /// <summary>The inputs of a full-target pass: the source is "_MainTex" whatever the material says.</summary>
+    public static ShaderInputs ForPass(Texture source, Material material) => new(source, null, material, null);
+
+    /// <summary>The value a shader sees; one that nobody set reads as zero (or no texture).</summary>
+    public ShaderValue this[string name]
     {
-        var result = new Dictionary<string, ShaderValue>(StringComparer.Ordinal) { ["_MainTex"] = ShaderValue.Of(Sprite.Texture) };
-        foreach (var (k, v) in Material.Values) result[k] = v;
-        if (Block is not null)
-            foreach (var (k, v) in Block.Values) result[k] = v;
-        return result;
+        get
+        {
+            if (boundMainTex is not null && name == MainTex) return ShaderValue.Of(boundMainTex);
+            if (block is not null && block.TryGet(name, out var value)) return value;
+            if (material.TryGet(name, out value)) return value;
+            return defaultMainTex is not null && name == MainTex ? ShaderValue.Of(defaultMainTex) : default;
+        }
     }
 }

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Quillby.Engine;
 
-/// <summary>Draws a frame: the world's sprites through the main camera, by sorting layer, then order in layer, then creation.</summary>
+/// <summary>
+/// Draws a frame: the world's sprites through the main camera, by sorting layer, then order in layer, then creation,
+/// leaving out those that would change no pixel (hidden, fully transparent, or wholly outside the camera's view).
+/// </summary>
 public static class SceneRenderer
 {
     /// <summary>What a sprite renderer without a material draws with: the texture tinted by the renderer's colour.</summary>
@@ -11,16 +14,6 @@ public static class SceneRenderer
     internal static void ResetDefaultSpriteMaterial() => DefaultSpriteMaterial = NewDefaultSpriteMaterial();
 
     private static Material NewDefaultSpriteMaterial() => new("sprite");
-
-    /// <summary>The sprites that a frame shows, in drawing order.</summary>
-    public static List<SpriteRenderer> DrawOrder(EngineHost host)
-    {
-        var list = new List<SpriteRenderer>();
-        foreach (var c in host.Components.All)
-            if (c is SpriteRenderer { IsActiveAndEnabled: true, Sprite: not null } r && !r.Sprite.Texture.IsReleased) list.Add(r);
-        // Stable, so renderers that tie keep their creation order.
-        return [.. list.OrderBy(r => r.SortingLayerIndex).ThenBy(r => r.SortingOrder)];
-    }
 
     public static void Draw(EngineHost host, int pixelWidth, int pixelHeight)
     {
@@ -36,10 +29,18 @@ public static class SceneRenderer
         var view = camera.ViewRect;
         var projection = Matrix4x4.CreateOrthographicOffCenter(view.XMin, view.XMax, view.YMin, view.YMax, -10000f, 10000f);
         device.BeginFrame(new FrameView(pixelWidth, pixelHeight, camera.BackgroundColor, projection));
-        foreach (var r in DrawOrder(host))
+        var renderers = host.Components.Renderers.Sorted;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || !r.ShowsAnything || !InView(r.Bounds, view)) continue;
             device.DrawSprite(new SpriteDraw(r.Transform.LocalToWorldMatrix, r.Sprite!, r.Material ?? DefaultSpriteMaterial,
                 r.HasPropertyBlock ? r.Block : null, r.Color));
+        }
         InterfaceRenderer.Draw(host, pixelWidth, pixelHeight);
         device.EndFrame();
     }
+
+    private static bool InView(Bounds b, Rect view) =>
+        b.Max.X >= view.XMin && b.Min.X <= view.XMax && b.Max.Y >= view.YMin && b.Min.Y <= view.YMax;
 }

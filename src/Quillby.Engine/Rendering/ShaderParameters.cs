@@ -27,6 +27,16 @@ public abstract class ShaderParameters
 
     public bool HasProperty(string name) => values.ContainsKey(name);
 
+    internal bool TryGet(string name, out ShaderValue value) => values.TryGetValue(name, out value);
+
+    /// <summary>A texture among the parameters that was released, or none; drawing must not sample it.</summary>
+    internal Texture? FirstReleasedTexture()
+    {
+        foreach (var v in values.Values)
+            if (v.Texture is { IsReleased: true } t) return t;
+        return null;
+    }
+
     public void SetFloat(string name, float value) => values[name] = ShaderValue.Of(value);
     public void SetVector(string name, Vector4 value) => values[name] = ShaderValue.Of(value);
     public void SetColor(string name, Color value) => values[name] = ShaderValue.Of(new Vector4(value.R, value.G, value.B, value.A));
@@ -59,6 +69,12 @@ public sealed class Material(string shader) : ShaderParameters
 {
     /// <summary>The shader's name: assets/shaders/NAME.frag, with NAME.vert or the common vertex shader.</summary>
     public string Shader { get; } = shader;
+
+    /// <summary>
+    /// The float parameters that weigh the layers the shader draws (0 hides a layer); when all are zero for a
+    /// renderer, it shows nothing and is not drawn. Empty for shaders that always show their texture.
+    /// </summary>
+    public IReadOnlyList<string> LayerOpacities { get; init; } = [];
 
     public override string ToString() => $"Material ({Shader})";
 }

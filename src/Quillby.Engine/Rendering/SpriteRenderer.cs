@@ -9,14 +9,61 @@ namespace Quillby.Engine;
 public sealed class SpriteRenderer : Component
 {
     private readonly ParameterBlock block = new();
+    private string sortingLayerName = SortingLayers.Default;
+    private int sortingLayerIndex = SortingLayers.IndexOf(SortingLayers.Default);
+    private int sortingOrder;
 
     public Sprite? Sprite { get; set; }
     public Material? Material { get; set; }
     public Color Color { get; set; } = Color.White;
-    public string SortingLayerName { get; set; } = SortingLayers.Default;
-    public int SortingOrder { get; set; }
 
-    public int SortingLayerIndex => SortingLayers.IndexOf(SortingLayerName);
+    public string SortingLayerName
+    {
+        get => sortingLayerName;
+        set
+        {
+            sortingLayerName = value;
+            sortingLayerIndex = SortingLayers.IndexOf(value);
+            DrawingPositionChanged();
+        }
+    }
+
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            sortingOrder = value;
+            DrawingPositionChanged();
+        }
+    }
+
+    public int SortingLayerIndex => sortingLayerIndex;
+
+    /// <summary>Breaks ties in the drawing order: of two renderers in the same place, the one made first is drawn first.</summary>
+    internal long CreationIndex { get; set; }
+
+    /// <summary>
+    /// False when drawing would change no pixel: no sprite, a transparent colour, or every layer its material weighs
+    /// (see <see cref="Material.LayerOpacities"/>) at zero opacity.
+    /// </summary>
+    public bool ShowsAnything
+    {
+        get
+        {
+            if (Sprite is null || Sprite.Texture.IsReleased || Color.A <= 0f) return false;
+            var material = Material ?? SceneRenderer.DefaultSpriteMaterial;
+            var layers = material.LayerOpacities;
+            if (layers.Count == 0) return true;
+            for (var i = 0; i < layers.Count; i++)
+            {
+                var name = layers[i];
+                var opacity = block.TryGet(name, out var value) ? value.Float : material.GetFloat(name);
+                if (opacity > 0f) return true;
+            }
+            return false;
+        }
+    }
 
     /// <summary>The parameters drawn with, over the material's; read them with <see cref="GetPropertyBlock"/>.</summary>
     internal ParameterBlock Block => block;
@@ -31,6 +78,11 @@ public sealed class SpriteRenderer : Component
     {
         if (values is null) block.Clear();
         else block.CopyValuesFrom(values);
+    }
+
+    private void DrawingPositionChanged()
+    {
+        if (IsAttached) Host.Components.Renderers.Invalidate();
     }
 
     /// <summary>The sprite's box in world space (axis-aligned around the placed corners).</summary>

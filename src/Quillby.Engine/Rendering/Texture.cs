@@ -19,6 +19,8 @@ public class Texture
     {
         if (rgba.Length != width * height * 4)
             throw new ArgumentException($"A {width}x{height} texture takes {width * height * 4} bytes of RGBA, not {rgba.Length}", nameof(rgba));
+        VisibleRegions = Engine.VisibleRegions.Find(width, height, rgba, out var opaque);
+        IsOpaque = opaque;
         Device.CreateTexture(this, rgba);
     }
 
@@ -72,6 +74,12 @@ public class Texture
     }
 
     internal IGraphicsDevice Device { get; }
+
+    /// <summary>The texels that drawing can change, when drawing only those pays (see <see cref="Engine.VisibleRegions"/>); null draws it whole.</summary>
+    internal TexelRect[]? VisibleRegions { get; }
+
+    /// <summary>Every texel is opaque (known for images large enough to be worth checking).</summary>
+    internal bool IsOpaque { get; }
 
     /// <summary>What the device keeps for this texture (its own handles).</summary>
     internal object? DeviceData { get; set; }

@@ -4,7 +4,8 @@ namespace Quillby.Engine;
 /// Runs step routines: each runs at once to its first wait and is then resumed once per frame, in the order of starting,
 /// until its last step, until it is stopped, or until its component is destroyed or its object deactivated.
 /// </summary>
-internal sealed class RoutineScheduler(EngineHost host)
+/// <param name="handlerFailed">Reports a routine step or wait condition that threw, on behalf of the routine's component.</param>
+internal sealed class RoutineScheduler(Clock clock, Logger log, Action<Component, Exception> handlerFailed)
 {
     // Tolerates float accumulation of frame times, so ten frames of 0.1 s count as one second.
     private const double TimeEpsilon = 1e-5;
@@ -18,7 +19,7 @@ internal sealed class RoutineScheduler(EngineHost host)
     {
         if (!owner.IsPresent() || !owner.SceneObject.ActiveInHierarchy)
         {
-            host.Logger.Warning($"Routine on {owner} was not started: its object is inactive or destroyed");
+            log.Warning($"Routine on {owner} was not started: its object is inactive or destroyed");
             return RoutineHandle.Finished(owner);
         }
         var handle = new RoutineHandle(this, owner, body);
@@ -34,7 +35,7 @@ internal sealed class RoutineScheduler(EngineHost host)
         for (var i = 0; i < count; i++)
         {
             var r = routines[i];
-            if (!r.IsDone && r.LastStepFrame != host.Clock.FrameCount && IsReady(r)) Step(r);
+            if (!r.IsDone && r.LastStepFrame != clock.FrameCount && IsReady(r)) Step(r);
         }
         if (pending > 0) Compact();
     }
@@ -51,7 +52,7 @@ internal sealed class RoutineScheduler(EngineHost host)
         r.MarkDone();
         pending++;
         try { r.Body.Dispose(); }
-        catch (Exception e) { host.Logger.Exception(e); }
+        catch (Exception e) { log.Exception(e); }
 
         if (r.Waiters is not { } waiters) return;
         r.Waiters = null;
@@ -65,7 +66,7 @@ internal sealed class RoutineScheduler(EngineHost host)
         return wait.kind switch
         {
             Wait.Kind.NextFrame => true,
-            Wait.Kind.Seconds => host.Clock.Time + TimeEpsilon >= r.ResumeAt,
+            Wait.Kind.Seconds => clock.Time + TimeEpsilon >= r.ResumeAt,
             Wait.Kind.Until => Test(r, wait.condition!) == true,
             Wait.Kind.While => Test(r, wait.condition!) == false,
             // Handled by the awaited routine when it ends.
@@ -83,7 +84,7 @@ internal sealed class RoutineScheduler(EngineHost host)
         }
         catch (Exception e)
         {
-            host.HandlerFailed(r.Owner, e);
+            handlerFailed(r.Owner, e);
             Finish(r);
             return null;
         }
@@ -91,7 +92,7 @@ internal sealed class RoutineScheduler(EngineHost host)
 
     private void Step(RoutineHandle r)
     {
-        r.LastStepFrame = host.Clock.FrameCount;
+        r.LastStepFrame = clock.FrameCount;
         bool more;
         try
         {
@@ -99,7 +100,7 @@ internal sealed class RoutineScheduler(EngineHost host)
         }
         catch (Exception e)
         {
-            host.HandlerFailed(r.Owner, e);
+            handlerFailed(r.Owner, e);
             more = false;
         }
         if (r.IsDone) return;
@@ -113,7 +114,7 @@ internal sealed class RoutineScheduler(EngineHost host)
         switch (r.Current.kind)
         {
             case Wait.Kind.Seconds:
-                r.ResumeAt = host.Clock.Time + r.Current.seconds;
+                r.ResumeAt = clock.Time + r.Current.seconds;
                 break;
             case Wait.Kind.Routine when r.Current.handle is { IsDone: false } awaited:
                 (awaited.Waiters ??= []).Add(r);

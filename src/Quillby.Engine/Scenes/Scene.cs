@@ -14,9 +14,14 @@ public sealed class Scene
     {
         roots.Add(obj);
         obj.Transform.SceneChanged(this);
+        obj.Host.HierarchyChanged();
     }
 
-    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        roots.Remove(obj);
+        obj.Host.HierarchyChanged();
+    }
     internal int RootIndex(SceneObject obj) => roots.IndexOf(obj);
 
     public override string ToString() => Name;

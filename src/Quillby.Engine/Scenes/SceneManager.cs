@@ -7,6 +7,7 @@ public sealed class SceneManager
     private readonly Dictionary<string, SceneDefinition> definitions = new(StringComparer.Ordinal);
     private readonly List<SceneLoad> backgroundLoads = [];
     private SceneDefinition? pendingLoad;
+    private Scene[] loaded;
     private bool releaseStagedNow;
 
     /// <summary>Main-thread time a background load may take per frame for its uploads.</summary>
@@ -17,6 +18,7 @@ public sealed class SceneManager
         this.host = host;
         ActiveScene = new Scene("Empty");
         Kept = new Scene("KeptAcrossLoads");
+        loaded = [Kept, ActiveScene];
     }
 
     public Scene ActiveScene { get; private set; }
@@ -27,7 +29,8 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has replaced the active one, with the old and the new scene.</summary>
     public event Action<Scene, Scene>? ActiveSceneChanged;
 
-    public IEnumerable<Scene> Loaded => [Kept, ActiveScene];
+    /// <summary>The kept objects' scene, then the active one.</summary>
+    public IReadOnlyList<Scene> Loaded => loaded;
 
     public void Register(SceneDefinition definition) => definitions[definition.Name] = definition;
 
@@ -72,7 +75,7 @@ public sealed class SceneManager
     /// <summary>The first component of the type on an active object, searching the kept objects, then the active scene, in hierarchy order.</summary>
     public T? FindFirst<T>() where T : class
     {
-        foreach (var scene in Loaded)
+        foreach (var scene in loaded)
             foreach (var root in scene.Roots)
                 if (root.GetComponentInChildren<T>() is { } found) return found;
         return null;
@@ -147,6 +150,8 @@ public sealed class SceneManager
         host.Components.RemoveDestroyed();
 
         ActiveScene = new Scene(definition.Name);
+        loaded = [Kept, ActiveScene];
+        host.HierarchyChanged();
         using (host.Components.Batch())
         {
             try

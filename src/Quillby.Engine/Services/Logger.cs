@@ -9,14 +9,21 @@ public interface ILogSink
     void Write(LogEntry entry);
 }
 
-/// <summary>The host's log: every entry goes to each sink in turn; a failing sink never stops the game.</summary>
+/// <summary>
+/// The host's log: each entry goes to every sink whose minimum level it reaches, in turn (the terminal wants only
+/// what needs a person's eye, a log file wants everything); a failing sink never stops the game.
+/// </summary>
 public sealed class Logger
 {
-    private readonly List<ILogSink> sinks = [];
+    private readonly List<(ILogSink Sink, LogLevel Minimum)> sinks = [];
 
-    public Logger(params ILogSink[] sinks) => this.sinks.AddRange(sinks);
+    /// <summary>The given sinks receive every entry.</summary>
+    public Logger(params ILogSink[] sinks)
+    {
+        foreach (var sink in sinks) AddSink(sink);
+    }
 
-    public void AddSink(ILogSink sink) => sinks.Add(sink);
+    public void AddSink(ILogSink sink, LogLevel minimum = LogLevel.Information) => sinks.Add((sink, minimum));
 
     public void Info(string message) => Write(LogLevel.Information, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
@@ -26,8 +33,9 @@ public sealed class Logger
     public void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message);
-        foreach (var sink in sinks)
+        foreach (var (sink, minimum) in sinks)
         {
+            if (level < minimum) continue;
             try { sink.Write(entry); }
             catch (IOException) { /* a full disk or closed console must not take the game down */ }
         }
@@ -76,10 +84,17 @@ public sealed class CaptureLogSink : ILogSink
     public void Clear() => entries.Clear();
 }
 
-/// <summary>The running host's log. Without a host (plain library code in a test) it writes to the console.</summary>
+/// <summary>The running host's log. Without a host (plain library code in a test) it writes warnings and errors to the console.</summary>
 public static class Log
 {
-    private static readonly Logger Fallback = new(new ConsoleLogSink());
+    private static readonly Logger Fallback = WarningsOnConsole();
+
+    private static Logger WarningsOnConsole()
+    {
+        var logger = new Logger();
+        logger.AddSink(new ConsoleLogSink(), LogLevel.Warning);
+        return logger;
+    }
 
     private static Logger Current => EngineHost.CurrentOrNull?.Logger ?? Fallback;
 

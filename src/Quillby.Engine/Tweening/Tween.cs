@@ -116,7 +116,7 @@ public abstract class Tween
 }
 
 /// <summary>The host's running tweens, advanced once per frame in start order.</summary>
-internal sealed class TweenRunner(EngineHost host)
+internal sealed class TweenRunner(Clock clock, Logger log)
 {
     private readonly List<Tween> tweens = [];
 
@@ -134,11 +134,11 @@ internal sealed class TweenRunner(EngineHost host)
             bool running;
             try
             {
-                running = t.Advance(host.Clock.FrameCount, host.Clock.DeltaTime);
+                running = t.Advance(clock.FrameCount, clock.DeltaTime);
             }
             catch (Exception e)
             {
-                host.Logger.Exception(e);
+                log.Exception(e);
                 t.Kill();
                 running = false;
             }

@@ -19,7 +19,17 @@ public sealed class Canvas : Component
 {
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceCamera;
     public Camera? RenderCamera { get; set; }
-    public int SortingOrder { get; set; }
+    private int sortingOrder;
+
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            sortingOrder = value;
+            if (IsAttached) Host.HierarchyChanged();
+        }
+    }
 
     /// <summary>Screen pixels per interface unit.</summary>
     public float ScaleFactor => GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler ? scaler.ScaleFactor : 1f;

@@ -82,12 +82,7 @@ public sealed class EventSystem : Component
         if (InterfaceTree.HitTest(screen) is { } graphic) return graphic.SceneObject;
         if (Camera.Main is not { } camera) return null;
         var world = camera.ScreenToWorld(new Vector3(screen, 0));
-        Collider2D? best = null;
-        foreach (var c in EngineHost.Current.Components.All)
-            if (c is Collider2D col && col.IsActiveAndEnabled && col.OverlapPoint(new Vector2(world.X, world.Y)) &&
-                (best is null || col.Transform.Position.Z <= best.Transform.Position.Z))
-                best = col;
-        return best?.SceneObject;
+        return Collider2D.TopmostAt(new Vector2(world.X, world.Y))?.SceneObject;
     }
 
     /// <summary>The object at or above <paramref name="obj"/> with an active component of the kind.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using Quillby.Engine;
 
@@ -11,95 +12,69 @@ public static class PictureLoader
     private const int MaxTextureSide = 4096;
 
     /// <summary>Sounds are named relative to the game's assets folder, which holds the pictures' folder.</summary>
-    /// <param name="worked">Told the work of each image drawn (its texels) and each sound decoded (see <see cref="PictureWork"/>),
-    /// so a loading bar can follow the work.</param>
+    /// <param name="rasterized">Told the texels of each image as it is drawn or read from the cache, one call at a time, so a loading bar can follow the work.</param>
+    /// <param name="art">Where rasterised art is kept between launches; none by default.</param>
     /// <exception cref="PictureLoadException">The folder, its picture.json or one of its art, sound or animation files is missing or broken.</exception>
-    public static LoadedPicture Load(string folder, string? assetsFolder = null, Action<long>? worked = null)
+    public static LoadedPicture Load(string folder, string? assetsFolder = null, Action<long>? rasterized = null, RasterCache? art = null)
     {
-        assetsFolder ??= DefaultAssetsFolder(folder);
+        art ??= RasterCache.None;
+        assetsFolder ??= Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(folder))) ?? folder;
         var data = ReadData(folder);
-        var (images, sounds) = Decode(WorkOf(folder, data, assetsFolder), worked);
 
+        var requests = new Dictionary<string, RasterRequest>(StringComparer.Ordinal);
+        var all = data.Sprites.Concat(data.Parts).Concat(data.DefaultObjects).Append(data.Background).OfType<PictureSprite>();
+        foreach (var sprite in all)
+        {
+            Request(folder, sprite.Sprite, sprite, data, requests);
+            if (sprite is PicturePart { Outline: { } outline }) Request(folder, outline, sprite, data, requests);
+        }
+        foreach (var toy in data.Accessories)
+            requests[toy.Picture] = new RasterRequest(Path.Combine(folder, toy.Picture), AccessoryPictureSize, AccessoryPictureSize);
+        var states = data.States.Concat(data.Accessories.SelectMany(a => a.States));
+        var named = new[] { data.Story.StartClip, data.Story.EndClip }.Concat(states.SelectMany(s => new[] { s.StartClip, s.EndClip }))
+            .OfType<string>().Where(n => n.Length > 0).Distinct().ToArray();
+        var sounds = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        Dictionary<string, PixelImage> images = [];
+        // Drawing the art and decoding the sounds are the slow parts of a load, and need each other for nothing.
+        PictureLoadException? artFailure = null, soundFailure = null;
+        Parallel.Invoke(
+            () => { try { images = Rasterize(requests, art, rasterized); } catch (PictureLoadException e) { artFailure = e; } },
+            () => { try { sounds = LoadSounds(named, assetsFolder); } catch (PictureLoadException e) { soundFailure = e; } });
+        if ((artFailure ?? soundFailure) is { } failure) ExceptionDispatchInfo.Throw(failure);
+
+        // Sounds that only the animations name are found while their clips are read.
         AudioClip? Sound(string? relative)
         {
             if (string.IsNullOrEmpty(relative)) return null;
-            if (sounds.TryGetValue(relative, out var known)) return known;
-            var path = Path.Combine(assetsFolder, relative);
-            try { return sounds[relative] = AudioClip.Load(path); }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-            {
-                throw new PictureLoadException(path, e.Message, e);
-            }
+            return sounds.TryGetValue(relative, out var known) ? known : sounds[relative] = LoadSound(relative, assetsFolder);
         }
         var controller = data.Story.Controller is { } controllerFile ? LoadController(folder, controllerFile, Sound) : null;
-        var toys = data.Accessories.Select(a => a.Folder is null ? null : Load(Path.Combine(folder, a.Folder), assetsFolder, worked)).ToList();
+        var toys = data.Accessories.Select(a => a.Folder is null ? null : Load(Path.Combine(folder, a.Folder), assetsFolder, rasterized, art)).ToList();
         return new LoadedPicture(folder, data, images, sounds, controller, toys);
     }
 
-    internal static string DefaultAssetsFolder(string folder) =>
-        Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(folder))) ?? folder;
-
-    /// <summary>One file to decode: an SVG drawn at a size, or a sound (Width and Height 0), keyed by its name in the description.</summary>
-    internal readonly record struct Job(string Key, string Path, int Width, int Height)
+    /// <summary>The sounds decoded side by side; a failure names the first broken file in the order given.</summary>
+    private static Dictionary<string, AudioClip> LoadSounds(string[] names, string assetsFolder)
     {
-        public bool IsSound => Width == 0;
+        var clips = new AudioClip?[names.Length];
+        var failures = new PictureLoadException?[names.Length];
+        Parallel.For(0, names.Length, i =>
+        {
+            try { clips[i] = LoadSound(names[i], assetsFolder); }
+            catch (PictureLoadException e) { failures[i] = e; }
+        });
+        if (failures.FirstOrDefault(f => f is not null) is { } failure) throw failure;
+        return names.Zip(clips).ToDictionary(p => p.First, p => p.Second!, StringComparer.Ordinal);
     }
 
-    /// <summary>Every art file of the picture once, at the size it is drawn (a toy's picture at the panel's), then every story sound once.</summary>
-    internal static List<Job> WorkOf(string folder, PictureData data, string assetsFolder)
+    private static AudioClip LoadSound(string relative, string assetsFolder)
     {
-        var jobs = new List<Job>();
-        var at = new Dictionary<string, int>(StringComparer.Ordinal);
-        void Art(string file, (int W, int H) size, bool replace)
+        var path = Path.Combine(assetsFolder, relative);
+        try { return AudioClip.Load(path); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            var job = new Job(file, Path.Combine(folder, file), size.W, size.H);
-            if (!at.TryGetValue(file, out var i))
-            {
-                at[file] = jobs.Count;
-                jobs.Add(job);
-            }
-            else if (replace) jobs[i] = job;
+            throw new PictureLoadException(path, e.Message, e);
         }
-        foreach (var sprite in data.Sprites.Concat(data.Parts).Concat(data.DefaultObjects).Append(data.Background).OfType<PictureSprite>())
-        {
-            Art(sprite.Sprite, TextureSize(sprite, data), replace: false);
-            if (sprite is PicturePart { Outline: { } outline }) Art(outline, TextureSize(sprite, data), replace: false);
-        }
-        foreach (var toy in data.Accessories) Art(toy.Picture, (AccessoryPictureSize, AccessoryPictureSize), replace: true);
-
-        var sounds = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var clip in new[] { data.Story.StartClip, data.Story.EndClip }
-                     .Concat(data.States.Concat(data.Accessories.SelectMany(a => a.States)).SelectMany(s => new[] { s.StartClip, s.EndClip })))
-            if (!string.IsNullOrEmpty(clip) && sounds.Add(clip)) jobs.Add(new Job(clip, Path.Combine(assetsFolder, clip), 0, 0));
-        return jobs;
-    }
-
-    /// <summary>
-    /// Draws the art and decodes the sounds one after the other. On all cores it was no faster on a busy machine, and
-    /// the workers then took the time the loading screen's frames need.
-    /// </summary>
-    private static (Dictionary<string, PixelImage> Images, Dictionary<string, AudioClip> Sounds) Decode(List<Job> jobs, Action<long>? worked)
-    {
-        var images = new Dictionary<string, PixelImage>(StringComparer.Ordinal);
-        var sounds = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        foreach (var job in jobs)
-        {
-            if (job.IsSound)
-            {
-                try { sounds[job.Key] = AudioClip.Load(job.Path); }
-                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-                {
-                    throw new PictureLoadException(job.Path, e.Message, e);
-                }
-            }
-            else
-            {
-                try { images[job.Key] = SvgRasterizer.Rasterize(job.Path, job.Width, job.Height); }
-                catch (InvalidDataException e) { throw new PictureLoadException(job.Path, e.InnerException?.Message ?? e.Message, e); }
-            }
-            worked?.Invoke(PictureWork.Of(job));
-        }
-        return (images, sounds);
     }
 
     /// <summary>Side of the square pictures of the accessory toys in the objects panel, in texels.</summary>
@@ -118,6 +93,28 @@ public static class PictureLoader
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             throw new PictureLoadException(path, e.Message, e);
+        }
+    }
+
+    private static void Request(string folder, string file, PictureSprite sprite, PictureData data, Dictionary<string, RasterRequest> requests)
+    {
+        if (requests.ContainsKey(file)) return;
+        var (w, h) = TextureSize(sprite, data);
+        requests[file] = new RasterRequest(Path.Combine(folder, file), w, h);
+    }
+
+    /// <summary>Every art file at once, on worker threads, through the cache.</summary>
+    private static Dictionary<string, PixelImage> Rasterize(Dictionary<string, RasterRequest> requests, RasterCache art, Action<long>? rasterized)
+    {
+        var files = requests.Keys.ToArray();
+        try
+        {
+            var pixels = art.RasterizeAll([.. files.Select(f => requests[f])], rasterized);
+            return files.Zip(pixels).ToDictionary(p => p.First, p => p.Second, StringComparer.Ordinal);
+        }
+        catch (RasterException e)
+        {
+            throw new PictureLoadException(e.Request.Path, e.Cause.InnerException?.Message ?? e.Cause.Message, e.Cause);
         }
     }
 

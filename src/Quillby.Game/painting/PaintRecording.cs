@@ -21,10 +21,14 @@ public sealed class PaintRecording
     public IReadOnlyList<Stamp> Stamps => stamps;
     public int StrokeCount => strokeStarts.Count;
 
+    /// <summary>Moves on with every change, so a keeper can tell whether there is anything new to save.</summary>
+    public int Version { get; private set; }
+
     public void Add(in Stamp stamp, bool startsStroke)
     {
         if (startsStroke || strokeStarts.Count == 0) strokeStarts.Add(stamps.Count);
         stamps.Add(stamp);
+        Version++;
     }
 
     /// <summary>Forgets the newest stroke, as undo took it back.</summary>
@@ -34,6 +38,7 @@ public sealed class PaintRecording
         var start = strokeStarts[^1];
         strokeStarts.RemoveAt(strokeStarts.Count - 1);
         stamps.RemoveRange(start, stamps.Count - start);
+        Version++;
     }
 
     /// <summary>

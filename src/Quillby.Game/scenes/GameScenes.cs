@@ -9,7 +9,7 @@ public static class GameScenes
     {
         var assets = host.App.AssetsFolder;
         var pictures = Path.Combine(assets, "pictures");
-        var paint = new PaintScene(pictures);
+        var paint = new PaintScene(pictures, new RasterCache(Path.Combine(host.Options.CacheFolder, "art")));
         var thumbnails = new PictureThumbnails(pictures, paint.Catalogue);
         host.Scenes.Register(new SplashScene(assets).Definition);
         host.Scenes.Register(new HomeScene(assets, thumbnails).Definition);

@@ -62,6 +62,7 @@ public sealed class PaintOverlay
         var safe = SceneObject.WithRect("SafeArea", canvas.Transform);
         Stretch(safe.RectTransform!);
         safe.AddComponent<SafeArea>();
+        canvas.AddComponent<FrameBesidePanel>(f => { f.safeArea = safe.RectTransform; f.panelWidth = PanelWidth; });
 
         var home = RoundButtonAt(safe, "Home", "home.svg", new Vector2(0, 1), new Vector2(40, -40));
         var replay = RoundButtonAt(safe, "Replay", "replay.svg", new Vector2(0, 1), new Vector2(40 + RoundButton + 24, -40));

@@ -12,22 +12,25 @@ public sealed class PaintScene
 {
     public const string Name = "Paint";
 
-    // Drawing the art and decoding the sounds on a worker takes five to six times as long as uploading the art
-    // (measured on the kitten), so the bar gives the decoding 85 % of its way and the uploads the rest.
+    // Drawing the art on a worker takes six to nine times as long as uploading it (measured on the kitten), so the
+    // bar gives the drawing 85 % of its way and the uploads the rest.
     private const float DrawingShare = 0.85f;
 
     private static readonly Color SoftBackground = new(0.93f, 0.96f, 0.98f);
 
     private readonly object gate = new();
     private readonly string picturesFolder;
+    private readonly RasterCache? art;
     private (string Id, LoadedPicture Picture)? kept;
     private readonly Dictionary<string, AudioClip?> sounds = [];
     private PaintSetup? setup;
     private float uploadFrom;
 
-    public PaintScene(string picturesFolder)
+    /// <param name="art">Where the pictures' rasterised art is kept between launches; none when not given.</param>
+    public PaintScene(string picturesFolder, RasterCache? art = null)
     {
         this.picturesFolder = picturesFolder;
+        this.art = art;
         Catalogue = PictureCatalogue.Read(picturesFolder);
     }
 
@@ -58,11 +61,11 @@ public sealed class PaintScene
         if (!cached && PictureFolder(index) is { } folder)
         {
             long total = 0, done = 0;
-            try { total = PictureWork.Units(folder, AssetsFolder); }
+            try { total = PictureWork.Texels(folder); }
             catch (PictureLoadException) { } // the load below reports it
-            TryLoadPicture(index, work =>
+            TryLoadPicture(index, texels =>
             {
-                done += work;
+                done += texels;
                 if (total > 0) progress.Report(DrawingShare * Math.Min(1f, done / (float)total));
             });
         }
@@ -101,7 +104,7 @@ public sealed class PaintScene
     }
 
     /// <summary>The picture at <paramref name="index"/> of the catalogue, or null (with an error naming the file) when it cannot be read.</summary>
-    public LoadedPicture? TryLoadPicture(int index, Action<long>? worked = null)
+    public LoadedPicture? TryLoadPicture(int index, Action<long>? rasterized = null)
     {
         lock (gate)
         {
@@ -109,7 +112,7 @@ public sealed class PaintScene
             if (PictureFolder(index) is not { } folder) return null;
             try
             {
-                var picture = PictureLoader.Load(folder, AssetsFolder, worked);
+                var picture = PictureLoader.Load(folder, AssetsFolder, rasterized, art);
                 Log.Info($"Picture \"{picture.Data.Name}\": {picture.Data.Parts.Count} parts, paint buffers {picture.PaintBufferBytes / (1024.0 * 1024.0):0.0} MiB");
                 kept = (Catalogue[index], picture);
                 return picture;
@@ -145,6 +148,8 @@ public sealed class PaintScene
     private void Build()
     {
         var loaded = TryLoadPicture(SelectionScreen.Index);
+        // First of the scene, so that on leaving it keeps the picture before the parts let go of their paint.
+        if (loaded is not null) new SceneObject("Keeper").AddComponent<PictureKeeper>(k => k.picture = loaded);
         var framing = loaded?.Data.Camera ?? new CameraFraming();
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainTag };
@@ -152,8 +157,9 @@ public sealed class PaintScene
         cameraObject.AddComponent<Camera>(c =>
         {
             c.OrthographicSize = framing.Size;
-            // The story's framings are made for a wide screen; upright, the picture is shown whole, not cut.
-            c.FitAspect = 16f / 9f;
+            // What a story's framing is about lies in its central 3:2 (the layout tests check every step); the
+            // overlay fits that beside the panels, and upright the view grows taller instead of cutting it off.
+            c.FitAspect = 1.5f;
             c.BackgroundColor = SoftBackground;
         });
         var followCamera = new SceneObject("Follow Camera");
@@ -210,7 +216,9 @@ public sealed class PaintScene
             brushOpacity = 1f,
         };
         brush.ToggleEraser(0);
-        return new PaintSetup(brush, new Material("painted-sprite"), paint);
+        // A part whose three layers are all faded out draws nothing, so the renderer can skip it.
+        var sprite = new Material("painted-sprite") { LayerOpacities = ["_BaseOpacity", "_OverlayOpacity", "_BorderOpacity"] };
+        return new PaintSetup(brush, sprite, paint);
     }
 
     /// <summary>A round brush with a soft rim: white, its alpha falling off over the outer eighth.</summary>

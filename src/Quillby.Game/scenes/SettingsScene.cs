@@ -3,7 +3,8 @@ using Quillby.Engine;
 
 /// <summary>
 /// The scene "SettingsScreen": back at the top left, the big sound switch, and word buttons for the privacy policy,
-/// the terms and a note to us. The bottom-right corner is kept free for the advertising privacy-options button.
+/// the terms and a note to us; in the bottom-right corner the button that reopens the ad consent choices, shown only
+/// where the consent platform asks for one and opened only past the grown-ups' question.
 /// </summary>
 public sealed class SettingsScene(string assetsFolder)
 {
@@ -11,6 +12,8 @@ public sealed class SettingsScene(string assetsFolder)
 
     /// <summary>The empty place where the privacy-options button goes.</summary>
     public const string PrivacyOptionsSlot = "PrivacyOptionsSlot";
+    public const string PrivacyOptions = "PrivacyOptions";
+    private static readonly Vector2 PrivacyOptionsSize = new(480, 150);
 
     public SceneDefinition Definition => new(Name, Build);
 
@@ -34,7 +37,9 @@ public sealed class SettingsScene(string assetsFolder)
         var pp = kit.WordButton("PrivacyPolicy", canvas, "Privacy policy", centre, new Vector2(300, 200), size);
         var tos = kit.WordButton("Terms", canvas, "Terms of use", centre, new Vector2(300, 20), size);
         var feedback = kit.WordButton("Feedback", canvas, "Write to us", centre, new Vector2(300, -160), size);
-        MenuKit.Element(PrivacyOptionsSlot, canvas, new Vector2(1, 0), new Vector2(-60, 60), new Vector2(420, 150), new Vector2(1, 0));
+        var slot = MenuKit.Element(PrivacyOptionsSlot, canvas, new Vector2(1, 0), new Vector2(-60, 60), PrivacyOptionsSize, new Vector2(1, 0));
+        kit.WordButton(PrivacyOptions, slot.Transform, "Ad choices", centre, Vector2.Zero, PrivacyOptionsSize)
+            .SceneObject.AddComponent<Plumkit.Modules.Ump.UmpPrivacyButton>(u => u.behindGrownUpsGate = true);
 
         var (animator, cover) = kit.FadeCover();
         var settings = GameSettings.Load(assetsFolder);

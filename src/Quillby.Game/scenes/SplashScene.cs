@@ -31,5 +31,7 @@ public sealed class SplashScene(string assetsFolder)
             h.loop = false;
             h.onCompleteAction.AddListener(splash.OnPlayBackComplete);
         });
+        // The consent question and the first loads start here, so the first screen after the splash can show its banner.
+        AdsPlacement.Place();
     }
 }

@@ -63,4 +63,34 @@ public sealed class PrivacyButtonTests : AdsTest
         Assert.Null(Host.Scenes.FindFirst<UmpPrivacyButton>());
         Assert.Equal(PrivacyOptionsRequirementStatus.NotRequired, ConsentPlatform.PrivacyOptionsRequirementStatus);
     }
+
+    [Fact]
+    public void The_settings_screen_offers_the_button_and_opens_the_form_only_past_the_grown_ups_question()
+    {
+        Host.Scenes.Register(new SettingsScene(TestAssets.Folder).Definition);
+        NewController(BannerAndInterstitial);
+        Host.Run(1);
+        Answer("Allow");
+        Host.Scenes.Load(SettingsScene.Name);
+        Host.Run(1); // the screen has faded in
+        var button = Host.Scenes.FindFirst<UmpPrivacyButton>()!;
+        Assert.Equal(SettingsScene.PrivacyOptions, button.SceneObject.Name);
+        Assert.True(button.privacyButton!.Interactable);
+
+        TapCentreOf(button.SceneObject);
+        var gate = GrownUpsGate.Current!;
+        Assert.NotNull(gate);
+        Assert.DoesNotContain("Showing privacy options form using button.", Lines);
+        TapCentreOf(gate.NumberButtons.First(b => b.SceneObject.Name != $"Number_{gate.Answer}").SceneObject);
+        Host.Step();
+        Assert.Null(GrownUpsGate.Current);
+        Assert.False(LayerShows("Consent form"));
+
+        TapCentreOf(button.SceneObject);
+        gate = GrownUpsGate.Current!;
+        TapCentreOf(gate.NumberButtons.Single(b => b.SceneObject.Name == $"Number_{gate.Answer}").SceneObject);
+        Assert.Single(Lines, l => l == "Showing privacy options form using button.");
+        Answer("Deny");
+        Assert.Equal(ConsentState.Refused, Preferences.GetString(ConsentState.AnswerKey));
+    }
 }

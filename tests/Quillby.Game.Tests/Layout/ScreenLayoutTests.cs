@@ -45,6 +45,43 @@ public sealed class ScreenLayoutTests : GameTest
         AssertControlsFit("with the toys");
     }
 
+    /// <summary>Every shipped picture on every shape.</summary>
+    public static TheoryData<string, int, int, string> PicturesAndShapes()
+    {
+        var data = new TheoryData<string, int, int, string>();
+        foreach (var picture in PictureCatalogue.Read(Path.Combine(TestAssets.Folder, "pictures")))
+            foreach (var shape in Shapes())
+                data.Add(picture, (int)shape[0], (int)shape[1], (string)shape[2]);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PicturesAndShapes))]
+    public void Every_step_frames_its_part_in_the_safe_area_beside_the_panel(string picture, int width, int height, string insets)
+    {
+        SelectionScreen.Index = PictureCatalogue.Read(Path.Combine(TestAssets.Folder, "pictures")).ToList().IndexOf(picture);
+        Open(PaintScene.Name, width, height, insets);
+        var camera = Camera.Main!;
+        var colours = Quillby.Engine.Scenes.FindFirst<DragObjects>()!.m_ColorPanel!;
+        var panel = Canvas.Of(colours)!.ScreenRectOf(colours.RectTransform!);
+        var paint = Quillby.Engine.Scenes.FindFirst<SpritePaint>()!;
+        var steps = Quillby.Engine.Scenes.FindFirst<PlayerFlow>()!.states;
+        Assert.NotEmpty(steps);
+        var problems = new List<string>();
+        foreach (var step in steps)
+        {
+            (camera.Position, camera.OrthographicSize) = (step.cameraPosition, step.cameraZoom);
+            var part = paint.Paintables.Single(p => p.PaintableName == step.stateName).PaintableRenderer.Bounds;
+            var min = camera.WorldToScreen(part.Min);
+            var max = camera.WorldToScreen(part.Max);
+            var r = Rect.FromMinMax(new(min.X, min.Y), new(max.X, max.Y));
+            if (r.X < Screen.SafeArea.X - 0.5f || r.Y < Screen.SafeArea.Y - 0.5f || r.YMax > Screen.SafeArea.YMax + 0.5f)
+                problems.Add($"{step.stateName} {r} leaves the safe area {Screen.SafeArea}");
+            if (r.XMax > panel.X + 0.5f) problems.Add($"{step.stateName} {r} runs under the panel at x {panel.X:0}");
+        }
+        Assert.True(problems.Count == 0, $"{picture} at {width}x{height}: {string.Join("; ", problems)}");
+    }
+
     /// <summary>What a child can press or drag: buttons and draggable pictures that show.</summary>
     private static List<InterfaceItem> Controls()
     {

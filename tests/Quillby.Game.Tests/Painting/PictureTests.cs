@@ -42,19 +42,6 @@ public sealed class PictureTests : GameTest
     }
 
     [Fact]
-    public void The_load_tells_the_work_of_every_drawing_and_every_sound_adding_up_to_the_whole()
-    {
-        var kitten = Path.Combine(Pictures, "kitten");
-        var reports = new List<long>();
-        PictureLoader.Load(kitten, worked: reports.Add);
-
-        Assert.All(reports, r => Assert.True(r > 0));
-        Assert.Equal(PictureWork.Units(kitten), reports.Sum());
-        // No file is so big a share that the bar would leap.
-        Assert.All(reports, r => Assert.True(r < reports.Sum() / 5, $"{r} of {reports.Sum()}"));
-    }
-
-    [Fact]
     public void The_template_puts_a_driver_on_the_root_and_a_paintable_per_part_with_its_points_in_world_space()
     {
         var picture = PictureLoader.Load(Path.Combine(Pictures, "kitten"));

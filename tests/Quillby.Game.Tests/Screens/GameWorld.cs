@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Quillby.Ads;
 using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Screens;
@@ -71,6 +72,17 @@ public sealed class GameWorld : IDisposable
         Host.Step();
         Host.Pointer.Release();
         Host.Step();
+    }
+
+    /// <summary>Waits for the close button of the interstitial on screen and presses it, as a grown-up or a child would.</summary>
+    public void CloseInterstitial()
+    {
+        var layer = Find<AdLayer>();
+        var ad = layer.Transform.Children.Select(c => c.SceneObject).SingleOrDefault(o => o.Name == nameof(AdKind.Interstitial) && !o.IsDestroyed);
+        Assert.True(ad is not null, $"no interstitial on screen in {Scene}");
+        Host.Run(FullScreenAd.CloseAfter);
+        Tap("Close");
+        Assert.True(ad.IsDestroyed, "the interstitial's close button closed it");
     }
 
     public T Find<T>() where T : class => Host.Scenes.FindFirst<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in {Scene}");

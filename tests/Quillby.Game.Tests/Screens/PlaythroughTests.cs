@@ -46,6 +46,7 @@ public sealed class PlaythroughTests : GameTest
 
         world.Tap("Home");
         world.RunUntil(() => world.Scene == SelectionScene.Name, "the overlay's home button");
+        world.CloseInterstitial(); // the overlay's home button offers one
         world.Host.Run(0.5);
         world.Tap("Home");
         world.RunUntil(() => world.Scene == HomeScene.Name, "the selection screen's home button");

@@ -1,0 +1,133 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using SkiaSharp;
+
+namespace Quillby.Engine;
+
+/// <summary>One SVG file to rasterise at a size.</summary>
+public readonly record struct RasterRequest(string Path, int Width, int Height);
+
+/// <summary>A request that failed; the inner exception says why.</summary>
+public sealed class RasterException(RasterRequest request, InvalidDataException cause) : Exception(cause.Message, cause)
+{
+    public RasterRequest Request { get; } = request;
+    public InvalidDataException Cause { get; } = cause;
+}
+
+/// <summary>
+/// Rasterises SVG art on worker threads and keeps the pixels as PNG files in a cache folder, named by the SVG file's
+/// content and the size, so a later launch decodes small images instead of drawing the art again. An entry that does
+/// not decode whole at its size is ignored and rebuilt; an edited SVG has another name and is rasterised afresh.
+/// Safe to use from several threads and processes at once.
+/// </summary>
+public sealed class RasterCache(string? folder)
+{
+    // Part of every entry's name, so that entries made by an older rasteriser are never read.
+    private const string Format = "r1";
+
+    private int writeFailed;
+
+    /// <summary>Rasterises every time and stores nothing.</summary>
+    public static RasterCache None { get; } = new(null);
+
+    public string? Folder => folder;
+
+    /// <summary>The requests' pixels, in request order, made in parallel.</summary>
+    /// <param name="done">Told the texels of each image once it is ready, one call at a time.</param>
+    /// <exception cref="RasterException">A file is missing, unreadable or not an SVG image; the first such request in order.</exception>
+    public PixelImage[] RasterizeAll(IReadOnlyList<RasterRequest> requests, Action<long>? done = null)
+    {
+        var images = new PixelImage[requests.Count];
+        var failures = new InvalidDataException?[requests.Count];
+        var gate = new object();
+        Parallel.For(0, requests.Count, i =>
+        {
+            try { images[i] = Rasterize(requests[i]); }
+            catch (InvalidDataException e)
+            {
+                failures[i] = e;
+                return;
+            }
+            if (done is null) return;
+            lock (gate) done((long)requests[i].Width * requests[i].Height);
+        });
+        for (var i = 0; i < failures.Length; i++)
+            if (failures[i] is { } failure) throw new RasterException(requests[i], failure);
+        return images;
+    }
+
+    /// <exception cref="InvalidDataException">The file is missing, unreadable or not an SVG image; the message names it.</exception>
+    public PixelImage Rasterize(RasterRequest request)
+    {
+        var entry = EntryPath(request);
+        if (entry is not null && TryRead(entry, request) is { } cached) return cached;
+        var image = SvgRasterizer.Rasterize(request.Path, request.Width, request.Height);
+        if (entry is not null) Write(entry, image);
+        return image;
+    }
+
+    private string? EntryPath(RasterRequest request)
+    {
+        if (folder is null) return null;
+        byte[] content;
+        try { content = File.ReadAllBytes(request.Path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left to the rasteriser, which names the file in its error.
+            return null;
+        }
+        var hash = Convert.ToHexStringLower(SHA256.HashData(content));
+        return Path.Combine(folder, $"{hash}-{request.Width}x{request.Height}-{Format}.png");
+    }
+
+    private static PixelImage? TryRead(string entry, RasterRequest request)
+    {
+        try
+        {
+            using var codec = SKCodec.Create(entry);
+            if (codec is null || codec.Info.Width != request.Width || codec.Info.Height != request.Height) return null;
+            var info = new SKImageInfo(request.Width, request.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            return codec.GetPixels(info, out var rgba) == SKCodecResult.Success ? new PixelImage(request.Width, request.Height, rgba) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Written beside its final name and moved there, so a reader never sees half an entry.</summary>
+    private void Write(string entry, PixelImage image)
+    {
+        var temporary = $"{entry}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
+        try
+        {
+            Directory.CreateDirectory(folder!);
+            var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            var pin = GCHandle.Alloc(image.Rgba, GCHandleType.Pinned);
+            try
+            {
+                using var pixmap = new SKPixmap(info, pin.AddrOfPinnedObject());
+                using (var file = File.Create(temporary))
+                {
+                    // The fastest compression: the entry is read far more often than written, and is small either way.
+                    if (!pixmap.Encode(file, new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 1)))
+                        throw new IOException("the image could not be encoded");
+                }
+            }
+            finally { pin.Free(); }
+            File.Move(temporary, entry, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temporary);
+            // Once is enough: the game runs on without the cache.
+            if (Interlocked.Exchange(ref writeFailed, 1) == 0) Log.Warning($"Art cache not written in {folder} ({e.Message}); art is rasterised at each launch");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a leftover temporary file harms nothing */ }
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+
+namespace Quillby.Engine.Tests;
+
+public sealed class RenderingTests : IDisposable
+{
+    private static readonly Material Layered = new("painted-sprite") { LayerOpacities = ["_BaseOpacity", "_BorderOpacity"] };
+
+    private readonly HeadlessHost host = new(HostOptions.ForTests() with { Graphics = () => new RecordingDevice() });
+
+    public RenderingTests()
+    {
+        // Ten world units high, centred on the origin.
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainTag };
+        camera.AddComponent<Camera>(c => c.OrthographicSize = 5);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private IReadOnlyList<string> DrawFrame()
+    {
+        host.Step();
+        SceneRenderer.Draw(host, 1920, 1080);
+        return ((RecordingDevice)host.Graphics).Drawn;
+    }
+
+    private static SpriteRenderer Sprite(string name, string layer = SortingLayers.Default, int order = 0, Vector3 at = default) =>
+        Place(new SceneObject(name), at).AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = new Sprite(new Texture(4, 4, new byte[64]), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 4) { Name = name };
+            r.SortingLayerName = layer;
+            r.SortingOrder = order;
+        });
+
+    private static SceneObject Place(SceneObject obj, Vector3 at)
+    {
+        obj.Transform.Position = at;
+        return obj;
+    }
+
+    [Fact]
+    public void The_draw_order_follows_layer_and_order_changes_made_mid_scene()
+    {
+        var a = Sprite("a");
+        Sprite("b", order: 1);
+        var c = Sprite("c", SortingLayers.Background);
+        Sprite("tie", order: 1);
+        Assert.Equal(["c", "a", "b", "tie"], DrawFrame());
+
+        a.SortingOrder = 5;
+        Assert.Equal(["c", "b", "tie", "a"], DrawFrame());
+
+        c.SortingLayerName = SortingLayers.Top;
+        Sprite("late", SortingLayers.Background);
+        Assert.Equal(["late", "b", "tie", "a", "c"], DrawFrame());
+
+        a.SceneObject.Destroy();
+        Assert.Equal(["late", "b", "tie", "c"], DrawFrame());
+    }
+
+    public static TheoryData<string, Action<SpriteRenderer>, Action<SpriteRenderer>> Hidings => new()
+    {
+        { "transparent colour", r => r.Color = Color.White with { A = 0 }, r => r.Color = Color.White },
+        { "every layer at zero opacity", r => SetLayers(r, 0, 0), r => SetLayers(r, 0, 0.2f) },
+        { "outside the view", r => r.Transform.Position = new Vector3(40, 0, 0), r => r.Transform.Position = new Vector3(9.3f, 0, 0) },
+        { "below the view", r => r.Transform.Position = new Vector3(0, -5.6f, 0), r => r.Transform.Position = new Vector3(0, -5.4f, 0) },
+        { "disabled", r => r.Enabled = false, r => r.Enabled = true },
+        { "inactive object", r => r.SceneObject.SetActive(false), r => r.SceneObject.SetActive(true) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hidings))]
+    public void A_renderer_that_shows_nothing_is_skipped_and_drawn_again_once_it_shows(string way, Action<SpriteRenderer> hide, Action<SpriteRenderer> show)
+    {
+        Sprite("under", order: -1);
+        var r = Sprite("it");
+        r.Material = Layered;
+        SetLayers(r, 1, 0);
+        Sprite("over", order: 1);
+        Assert.Equal(["under", "it", "over"], DrawFrame());
+
+        hide(r);
+        Assert.True(DrawFrame().SequenceEqual(["under", "over"]), way);
+        show(r);
+        Assert.Equal(["under", "it", "over"], DrawFrame());
+    }
+
+    private static void SetLayers(SpriteRenderer r, float baseOpacity, float border)
+    {
+        var block = new ParameterBlock();
+        r.GetPropertyBlock(block);
+        block.SetFloat("_BaseOpacity", baseOpacity);
+        block.SetFloat("_BorderOpacity", border);
+        r.SetPropertyBlock(block);
+    }
+
+    [Fact]
+    public void A_layer_opacity_left_to_the_material_counts_as_the_material_sets_it()
+    {
+        var material = new Material("painted-sprite") { LayerOpacities = ["_BaseOpacity"] };
+        var r = Sprite("it");
+        r.Material = material;
+        Assert.Empty(DrawFrame());
+        material.SetFloat("_BaseOpacity", 1);
+        Assert.Equal(["it"], DrawFrame());
+    }
+
+    [Fact]
+    public void Steady_frames_allocate_nothing_while_a_finger_moves_over_the_scene()
+    {
+        for (var i = 0; i < 20; i++) Sprite($"s{i}", order: i % 3, at: new Vector3(i - 10, 0, 0)).Material = Layered;
+        var canvas = SceneObject.WithRect("Canvas");
+        canvas.AddComponent<Canvas>();
+        for (var i = 0; i < 5; i++) SceneObject.WithRect($"button {i}", canvas.Transform).AddComponent<Image>().SceneObject.AddComponent<Button>();
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        new SceneObject("Box").AddComponent<BoxCollider2D>();
+        var panel = SceneObject.WithRect("Panel", canvas.Transform);
+        Tween.AnchoredX(panel.RectTransform!, 1e6f, 1e6f, Ease.Linear);
+        var waiter = new SceneObject("Waiter").AddComponent<Waiter>();
+        waiter.StartRoutine(Forever());
+        host.Pointer.Press(new Vector2(100, 100));
+        for (var i = 0; i < 10; i++) Move(i);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 10; i < 40; i++) Move(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        void Move(int frame)
+        {
+            host.Pointer.MoveTo(new Vector2(100 + frame * 7, 100 + frame * 3));
+            host.Step();
+            SceneRenderer.Draw(host, 1920, 1080);
+        }
+    }
+
+    private static IEnumerator<Wait> Forever()
+    {
+        while (true) yield return Wait.Seconds(1e6f);
+    }
+
+    private sealed class Waiter : Component;
+
+    public static TheoryData<string, (int X, int Y)[], TexelRect[]?> Visibilities => new()
+    {
+        { "nothing visible", [], [] },
+        { "inside a cell", [(20, 20)], [new(16, 16, 16, 16)] },
+        // Bilinear filtering reaches one texel across a cell's edge, into the neighbours there.
+        { "on a left edge", [(32, 40)], [new(16, 32, 32, 16)] },
+        { "in a top-right corner", [(47, 47)], [new(32, 32, 32, 16), new(32, 48, 32, 16)] },
+        { "a row joined", [(1, 1), (20, 1), (40, 1)], [new(0, 0, 48, 16)] },
+        { "the last, narrower column", [(199, 199)], [new(192, 192, 8, 8)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Visibilities))]
+    public void A_texture_knows_which_texels_drawing_it_can_change(string what, (int X, int Y)[] opaque, TexelRect[]? regions)
+    {
+        var texture = TextureWith(200, 200, opaque);
+        Assert.True(regions!.SequenceEqual(texture.VisibleRegions!), what);
+    }
+
+    [Fact]
+    public void Small_or_mostly_visible_textures_are_drawn_whole()
+    {
+        Assert.Null(TextureWith(64, 64, []).VisibleRegions);
+        var most = Enumerable.Range(0, 200).SelectMany(y => Enumerable.Range(0, 180).Select(x => (x, y))).ToArray();
+        Assert.Null(TextureWith(200, 200, most).VisibleRegions);
+    }
+
+    /// <summary>Transparent but for the given texels, counted from the bottom-left.</summary>
+    private static Texture TextureWith(int width, int height, (int X, int Y)[] opaque)
+    {
+        var rgba = new byte[width * height * 4];
+        foreach (var (x, y) in opaque) rgba[((height - 1 - y) * width + x) * 4 + 3] = 255;
+        return new Texture(width, height, rgba);
+    }
+}

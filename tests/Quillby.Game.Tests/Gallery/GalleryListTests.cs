@@ -1,0 +1,86 @@
+using System.Numerics;
+using Quillby.Engine;
+using SkiaSharp;
+
+namespace Quillby.Game.Tests.Gallery;
+
+/// <summary>What the gallery lists: whole entries newest first; a damaged one is skipped with a warning naming it.</summary>
+public sealed class GalleryListTests : GameTest
+{
+    private readonly HeadlessHost host = new(HostOptions.ForTests());
+
+    protected override void TearDown() => host.Dispose();
+
+    internal static byte[] Png(int width, int height, SKColor colour)
+    {
+        using var bitmap = new SKBitmap(width, height);
+        bitmap.Erase(colour);
+        return PictureComposer.Png(bitmap);
+    }
+
+    internal static byte[] Recording(int stamps)
+    {
+        var recording = new PaintRecording();
+        for (var i = 0; i < stamps; i++)
+            recording.Add(new PaintRecording.Stamp(0, new Vector2(i * 0.1f, 0), Color.FromHex("#FF8000"), 0.5f, 0, 1, false, i / 60f), i == 0);
+        return recording.ToBytes();
+    }
+
+    private static SavedPicture Save(string id = "kitten") => PictureGallery.Save(id, Png(40, 30, SKColors.Orange), Png(20, 15, SKColors.Orange), Recording(5));
+
+    public static TheoryData<string, Action<SavedPicture>> Damage => new()
+    {
+        { "a truncated picture", s => Truncate(s.PngFile) },
+        { "a truncated thumbnail", s => Truncate(s.ThumbnailFile) },
+        { "a truncated recording", s => Truncate(s.RecordingFile) },
+        { "a missing recording", s => File.Delete(PictureGallery.PathOf(s.RecordingFile)) },
+        { "an entry of another kind", s => File.WriteAllText(PictureGallery.PathOf(s.EntryFile), "[1, 2]") },
+        { "an entry naming a path", s => File.WriteAllText(PictureGallery.PathOf(s.EntryFile), """{"picture": "../../secrets"}""") },
+    };
+
+    private static void Truncate(string file)
+    {
+        var path = PictureGallery.PathOf(file);
+        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void The_newest_comes_first_and_a_damaged_entry_is_skipped_with_a_warning(string what, Action<SavedPicture> damage)
+    {
+        var first = Save();
+        var damaged = Save();
+        var third = Save("kitten2");
+        damage(damaged);
+
+        var listed = PictureGallery.List();
+
+        Assert.True(listed.SequenceEqual([third, first]), $"{what}: {string.Join(", ", listed)}");
+        Assert.Single(host.Captured.MessagesAt(LogLevel.Warning), m => m.Contains($"{PictureGallery.FolderName}/{damaged.EntryFile} is skipped"));
+    }
+
+    [Fact]
+    public void Numbers_follow_the_shared_counter_and_never_reuse_a_deleted_one()
+    {
+        var first = Save();
+        var second = Save();
+        PictureGallery.Delete(second);
+        var third = Save();
+
+        Assert.Equal([1, 2, 3], new[] { first, second, third }.Select(s => s.Number));
+        Assert.Equal([third, first], PictureGallery.List());
+        Assert.DoesNotContain(Directory.GetFiles(PictureGallery.Folder), f => Path.GetFileName(f).StartsWith("2.", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_crash_is_cleared_and_never_listed()
+    {
+        var kept = Save();
+        var leftover = AtomicFile.TemporaryPathFor(PictureGallery.PathOf("7.json"));
+        File.WriteAllText(leftover, """{"picture": "kitten"}""");
+
+        Assert.Equal([kept], PictureGallery.List());
+        Assert.False(File.Exists(leftover));
+    }
+}
