@@ -100,6 +100,7 @@ public sealed class SavingTests : GameTest
         ColourALittle();
         world.Tap("Home");
         world.RunUntil(() => world.Scene == SelectionScene.Name, "home");
+        world.CloseInterstitial(); // the overlay's home button offers one
         var earlier = Assert.Single(PictureGallery.List());
         var earlierBytes = earlier.Files.Select(f => File.ReadAllBytes(PictureGallery.PathOf(f))).ToList();
 
