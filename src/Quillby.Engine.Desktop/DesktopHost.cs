@@ -97,7 +97,12 @@ public sealed class DesktopHost : EngineHost
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        try { Directory.CreateDirectory(Path.GetDirectoryName(full)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.Error($"Screenshot could not be saved to {full}: {e.Message}");
+            return;
+        }
         var image = Raylib.LoadImageFromScreen();
         var saved = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
@@ -114,6 +119,7 @@ public sealed class DesktopHost : EngineHost
 
     private static HostOptions OpenWindow(HostOptions options, WindowOptions window)
     {
+        if (!Display.TryReach(null, out _, out var problem)) throw new InvalidOperationException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (window.Hidden) flags |= ConfigFlags.HiddenWindow;

@@ -31,8 +31,13 @@ public static class Program
             return 0;
         }
 
+        var options = HostOptions.ForUser();
+        if (Installation.FindProblem(options.AssetsFolder) is { } missing) return Fail(options, missing);
+        if (!Display.TryReach(null, out var screen, out var noDisplay)) return Fail(options, noDisplay);
+        command = command.FitTo(screen);
+
         // The host closes the sound device with the window.
-        var options = HostOptions.ForUser() with
+        options = options with
         {
             Audio = new RaylibAudioDevice(),
             Video = new WebPVideoDecoder(),
@@ -48,6 +53,8 @@ public static class Program
             ScreenshotAfter = command.ScreenshotAfter,
         };
         using var host = new DesktopHost(options, window);
+        // A crash still ends the game, but leaves its cause in the log file for a parent to send.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => host.Logger.Write(LogLevel.Exception, e.ExceptionObject.ToString() ?? "");
         Console.CancelKeyPress += (_, e) =>
         {
             e.Cancel = true;
@@ -62,6 +69,19 @@ public static class Program
         host.Scenes.Load(command.Scene);
         host.Run();
         return 0;
+    }
+
+    /// <summary>A start-up failure: one line for the terminal, and the same line in the log file.</summary>
+    private static int Fail(HostOptions options, string problem)
+    {
+        Console.Error.WriteLine(problem);
+        try
+        {
+            using var log = new FileLogSink(options.LogPath);
+            log.Write(new LogEntry(LogLevel.Error, problem));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the terminal has it */ }
+        return 1;
     }
 }
 
@@ -80,6 +100,13 @@ internal sealed record CommandLine
 
     /// <summary>Information lines on the console too, not only in the log file.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>The window no larger than the screen, so a huge size asked for cannot upset the X server.</summary>
+    public CommandLine FitTo((int Width, int Height) screen) =>
+        this with { Width = Math.Clamp(Width, MinWidth, Math.Max(MinWidth, screen.Width)), Height = Math.Clamp(Height, MinHeight, Math.Max(MinHeight, screen.Height)) };
+
+    private const int MinWidth = 320;
+    private const int MinHeight = 240;
 
     public static bool TryParse(string[] args, out CommandLine command, out string problem)
     {
@@ -122,7 +149,7 @@ internal sealed record CommandLine
                     break;
                 case "--window":
                     var parts = value.Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 240)
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < MinWidth || h < MinHeight)
                     {
                         problem = $"--window wants WIDTHxHEIGHT of at least 320x240, not \"{value}\"";
                         return false;
@@ -130,6 +157,11 @@ internal sealed record CommandLine
                     command = command with { Width = w, Height = h };
                     break;
                 case "--screenshot":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        problem = "--screenshot wants a file name";
+                        return false;
+                    }
                     command = command with { ScreenshotPath = value };
                     break;
                 case "--after":

@@ -82,6 +82,9 @@ public sealed class ServicesTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("")]
+    [InlineData("""{"SoundSwitch":"OFF","SoundSwitch":"ON"}""")]
+    [InlineData("""{"SoundSwitch":"OF""")]
+    [InlineData("\u0000\u00ff\u0001binary")]
     public void A_corrupt_preferences_file_is_moved_aside_and_defaults_are_used(string content)
     {
         var options = HostOptions.ForTests(root);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using System.Xml.Linq;
 using SkiaSharp;
@@ -72,7 +73,7 @@ foreach (var part in parts)
         Sprite = $"parts/{part.Id}.svg",
         Outline = $"parts/{part.Id}-outline.svg",
         Position = ToWorld(new SKPoint(box.MidX, box.MidY)),
-        Size = [Round(box.Width * unit), Round(box.Height * unit)],
+        Size = new Vector2(Round(box.Width * unit), Round(box.Height * unit)),
         Order = part.Order,
         FadeEffect = part.Fade,
         ControlPoints = points,
@@ -89,7 +90,7 @@ Write("lines.svg", frame, lines + (details is null ? "" : details.ToString(SaveO
 var frameSprite = (string name, string file, int order) => new PictureSprite
 {
     Name = name, Sprite = file, Position = ToWorld(new SKPoint(frame.MidX, frame.MidY)),
-    Size = [Round(frame.Width * unit), Round(frame.Height * unit)], Order = order,
+    Size = new Vector2(Round(frame.Width * unit), Round(frame.Height * unit)), Order = order,
 };
 data.Sprites.Add(frameSprite("Paper", "paper.svg", 0));
 data.Sprites.Add(frameSprite("Lines", "lines.svg", 100));
@@ -129,7 +130,7 @@ static bool ClearOfEdge(SKPath shape, SKPoint p, float radius)
     return true;
 }
 
-float[] ToWorld(SKPoint p) => [Round((p.X - origin.X) * unit), Round((origin.Y - p.Y) * unit)];
+Vector2 ToWorld(SKPoint p) => new(Round((p.X - origin.X) * unit), Round((origin.Y - p.Y) * unit));
 
 static float Round(float v) => MathF.Round(v, 3);
 

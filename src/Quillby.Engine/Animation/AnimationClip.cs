@@ -33,7 +33,7 @@ public sealed class AnimationClip
     /// <summary>Reads a clip from a JSON file; the clip is named after the file unless the file names it.</summary>
     /// <exception cref="InvalidDataException">The file is malformed or names a sprite or sound the lookups do not know.</exception>
     public static AnimationClip Load(string path, AnimationAssets? assets = null) =>
-        AnimationJson.ReadClip(File.ReadAllText(path), path, Path.GetFileNameWithoutExtension(path), assets ?? AnimationAssets.None);
+        AnimationJson.ReadClip(BoundedFile.ReadAllText(path, AnimationJson.MaxFileBytes), path, Path.GetFileNameWithoutExtension(path), assets ?? AnimationAssets.None);
 
     /// <summary>Reads a clip from JSON text; <paramref name="source"/> names it in error messages.</summary>
     public static AnimationClip Parse(string json, string source, AnimationAssets? assets = null) =>

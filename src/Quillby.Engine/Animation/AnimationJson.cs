@@ -26,6 +26,9 @@ namespace Quillby.Engine;
 /// </summary>
 internal static class AnimationJson
 {
+    /// <summary>Hand-written clips are a few kilobytes; a file far larger is not one.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static readonly string[] TrackProperties = ["position", "rotation", "scale", "alpha", "sprite"];
 

@@ -98,7 +98,7 @@ public sealed class AnimatorController(string name)
     /// <summary>Reads a controller from a JSON file; clips are named in it and found through <paramref name="clips"/>.</summary>
     /// <exception cref="InvalidDataException">The file is malformed or its states, clips or parameters do not fit together.</exception>
     public static AnimatorController Load(string path, Func<string, AnimationClip?> clips) =>
-        AnimationJson.ReadController(File.ReadAllText(path), path, Path.GetFileNameWithoutExtension(path), clips);
+        AnimationJson.ReadController(BoundedFile.ReadAllText(path, AnimationJson.MaxFileBytes), path, Path.GetFileNameWithoutExtension(path), clips);
 
     public static AnimatorController Parse(string json, string source, Func<string, AnimationClip?> clips) =>
         AnimationJson.ReadController(json, source, source, clips);

@@ -32,12 +32,15 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => FrameCount / (float)SampleRate;
 
+    /// <summary>Several minutes of music; a sound file beyond it is not one of the game's.</summary>
+    public const int MaxFileBytes = 32 << 20;
+
     /// <summary>Reads an OGG Vorbis or WAV file, told apart by its first bytes; the clip is named after the file.</summary>
     /// <exception cref="InvalidDataException">The file is neither, or is damaged; the message names the file.</exception>
     public static AudioClip Load(string path)
     {
         var name = Path.GetFileNameWithoutExtension(path);
-        using var stream = File.OpenRead(path);
+        using var stream = new MemoryStream(BoundedFile.ReadAllBytes(path, MaxFileBytes));
         Span<byte> magic = stackalloc byte[4];
         var read = stream.ReadAtLeast(magic, 4, throwOnEndOfStream: false);
         stream.Position = 0;

@@ -20,7 +20,9 @@ public static class SvgRasterizer
         SKPicture? picture;
         using var svg = new SKSvg();
         try { picture = svg.FromSvg(text); }
-        catch (Exception e) when (e is System.Xml.XmlException or FormatException or ArgumentException or InvalidOperationException)
+        // The SVG library throws more kinds than it documents on files it cannot make sense of.
+        catch (Exception e) when (e is System.Xml.XmlException or FormatException or ArgumentException or InvalidOperationException
+                                      or NullReferenceException or IndexOutOfRangeException or InvalidCastException or NotSupportedException)
         {
             throw new InvalidDataException($"{path}: not a readable SVG image ({e.Message})", e);
         }

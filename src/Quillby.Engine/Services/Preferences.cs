@@ -65,25 +65,45 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) return;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(FilePath)) is not JsonObject root)
-                throw new JsonException("the file does not hold a JSON object");
-            foreach (var (key, node) in root)
+            using var doc = JsonDocument.Parse(BoundedFile.ReadAllBytes(FilePath, MaxFileBytes), ReadOptions);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file does not hold a JSON object");
+            foreach (var property in doc.RootElement.EnumerateObject())
             {
-                if (node is JsonValue v && v.TryGetValue<int>(out var i)) values[key] = i;
-                else if (node is JsonValue s && s.TryGetValue<string>(out var str)) values[key] = str;
-                else log.Warning($"Preferences: ignored \"{key}\" in {FilePath}: only whole numbers and strings are kept");
+                var node = property.Value;
+                if (node.ValueKind == JsonValueKind.Number && node.TryGetInt32(out var i)) values[property.Name] = i;
+                else if (node.ValueKind == JsonValueKind.String) values[property.Name] = node.GetString()!;
+                else log.Warning($"Preferences: ignored \"{property.Name}\" in {FilePath}: only whole numbers and strings are kept");
             }
         }
+        // A string that is not valid UTF-8 surfaces as InvalidOperationException when it is read.
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             values.Clear();
-            var aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            try { File.Move(FilePath, aside, overwrite: true); }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved)"; }
-            log.Warning($"Preferences file {FilePath} could not be read ({e.Message}); moved to {aside}, using defaults");
+            log.Warning($"Preferences file {FilePath} could not be read ({e.Message}); moved to {MoveAside()}, using defaults");
+        }
+    }
+
+    /// <summary>A few keys fit in far less; anything bigger is not this game's file.</summary>
+    private const int MaxFileBytes = 64 * 1024;
+
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowDuplicateProperties = false };
+
+    /// <summary>Keeps the unreadable file (or folder) for a parent to send, and frees the name for the next save.</summary>
+    private string MoveAside()
+    {
+        var aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        try
+        {
+            if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside, overwrite: true);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "(could not be moved)";
         }
     }
 }

@@ -39,14 +39,14 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
         AddParts(root, textures, root.Transform.LocalToWorldMatrix);
         // The root as the colouring pose places it: scaled, then moved, under the root's parent.
         var pose = Matrix4x4.CreateScale(Data.Story.ColouringPose.Scale) *
-                   Matrix4x4.CreateTranslation(Data.Story.ColouringPose.Position[0], Data.Story.ColouringPose.Position[1], 0) *
+                   Matrix4x4.CreateTranslation(Data.Story.ColouringPose.Position.X, Data.Story.ColouringPose.Position.Y, 0) *
                    (root.Transform.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity);
         for (var i = 0; i < Data.Accessories.Count; i++)
         {
             if (Toys.ElementAtOrDefault(i) is not { } toy) continue;
             var accessory = Data.Accessories[i];
             var holder = new SceneObject(accessory.Name, root.Transform);
-            holder.Transform.LocalPosition = new Vector3(accessory.Position[0], accessory.Position[1], 0);
+            holder.Transform.LocalPosition = new Vector3(accessory.Position.X, accessory.Position.Y, 0);
             toy.AddSprites(holder, textures, hidden: true);
             // Coloured while the kitten holds the toy aside, so its control points are where the toy is then.
             toy.AddParts(holder, textures, Matrix4x4.CreateTranslation(holder.Transform.LocalPosition) * pose);
@@ -73,7 +73,7 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
             f.startClip = SoundOf(Data.Story.StartClip);
             f.endClip = SoundOf(Data.Story.EndClip);
             f.endAnimTrigger = Data.Story.EndTrigger;
-            f.cameraPosition = new Vector3(Data.Camera.Position[0], Data.Camera.Position[1], -10);
+            f.cameraPosition = new Vector3(Data.Camera.Position.X, Data.Camera.Position.Y, -10);
             f.cameraZoom = Data.Camera.Size;
             f.defaultObjects = defaults;
             f.defaultCount = Data.States.Count(s => s.PlayAlong);
@@ -104,7 +104,7 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
                 animationTrigger = s.Trigger,
                 startClip = SoundOf(s.StartClip),
                 endClip = SoundOf(s.EndClip),
-                cameraPosition = new Vector3(s.Camera.Position[0], s.Camera.Position[1], -10),
+                cameraPosition = new Vector3(s.Camera.Position.X, s.Camera.Position.Y, -10),
                 cameraZoom = s.Camera.Size,
                 playAlong = s.PlayAlong,
                 paintNextPart = s.PaintNextPart,
@@ -131,7 +131,7 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
             var obj = AddSprite(parent, part, textures);
             var outline = part.Outline is null ? null : textures.Upload(Images[part.Outline]);
             var points = part.ControlPoints
-                .Select(p => new BorderPoint { point = Vector3.Transform(new Vector3(p[0], p[1], 0), toWorld) })
+                .Select(p => new BorderPoint { point = Vector3.Transform(new Vector3(p.X, p.Y, 0), toWorld) })
                 .ToList();
             obj.AddComponent<Paintable>(p =>
             {
@@ -201,12 +201,12 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
     private SceneObject AddSprite(SceneObject parent, PictureSprite entry, PictureTextures textures, bool asChild = true)
     {
         var obj = asChild ? new SceneObject(entry.Name, parent.Transform) : parent;
-        obj.Transform.LocalPosition = new Vector3(entry.Position[0], entry.Position[1], 0);
+        obj.Transform.LocalPosition = new Vector3(entry.Position.X, entry.Position.Y, 0);
         var image = Images[entry.Sprite];
         var texture = textures.Upload(image);
         obj.AddComponent<SpriteRenderer>(r =>
         {
-            r.Sprite = new Sprite(texture, new Rect(0, 0, image.Width, image.Height), new Vector2(0.5f, 0.5f), image.Width / entry.Size[0])
+            r.Sprite = new Sprite(texture, new Rect(0, 0, image.Width, image.Height), new Vector2(0.5f, 0.5f), image.Width / entry.Size.X)
             {
                 Name = entry.Name,
             };

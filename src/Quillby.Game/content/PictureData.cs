@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -31,13 +32,15 @@ public sealed class PictureData
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        Converters = { new JsonStringEnumConverter() },
+        // A null where the types say there is none fails here, with the file's name, not later in the scene.
+        RespectNullableAnnotations = true,
+        Converters = { new JsonStringEnumConverter(), new Vector2Converter(), new FiniteFloatConverter() },
     };
 }
 
 public sealed class CameraFraming
 {
-    public float[] Position { get; set; } = [0, 0];
+    public Vector2 Position { get; set; }
     public float Size { get; set; } = 10;
 }
 
@@ -45,11 +48,11 @@ public sealed class CameraFraming
 public class PictureSprite
 {
     public string Name { get; set; } = "";
-    public string Sprite { get; set; } = "";
-    public float[] Position { get; set; } = [0, 0];
+    public required string Sprite { get; set; }
+    public required Vector2 Position { get; set; }
 
     /// <summary>Width and height in world units that the SVG's view box is stretched over.</summary>
-    public float[] Size { get; set; } = [1, 1];
+    public required Vector2 Size { get; set; }
 
     public string Layer { get; set; } = "Default";
     public int Order { get; set; }
@@ -65,7 +68,7 @@ public sealed class PicturePart : PictureSprite
     public bool FadeEffect { get; set; }
 
     /// <summary>Points along the outline, a little inside it, in picture space.</summary>
-    public List<float[]> ControlPoints { get; set; } = [];
+    public List<Vector2> ControlPoints { get; set; } = [];
 }
 
 /// <summary>
@@ -100,13 +103,13 @@ public sealed class PictureState
 public sealed class PictureAccessory
 {
     public string Name { get; set; } = "";
-    public string Picture { get; set; } = "";
+    public required string Picture { get; set; }
 
     /// <summary>The toy's picture folder, relative to this picture's folder; none for a toy that is only a picture.</summary>
     public string? Folder { get; set; }
 
     /// <summary>Where the toy sits under the kitten's root, in the kitten's units.</summary>
-    public float[] Position { get; set; } = [0, 0];
+    public required Vector2 Position { get; set; }
 
     /// <summary>The steps that colour the toy's parts, in order; they follow the story's steps.</summary>
     public List<PictureState> States { get; set; } = [];
@@ -118,6 +121,6 @@ public sealed class PictureAccessory
 /// </summary>
 public sealed class ColouringPose
 {
-    public float[] Position { get; set; } = [0, 0];
+    public Vector2 Position { get; set; }
     public float Scale { get; set; } = 1;
 }

@@ -4,191 +4,197 @@ using Quillby.Engine;
 
 /// <summary>
 /// Reads a picture folder (picture.json and its SVG art) into pixels ready to upload. Does no GPU work, so a
-/// background load can run it on a worker thread.
+/// background load can run it on a worker thread. A picture folder is content people add and share, so every file is
+/// read as untrusted: named inside its folder, size-capped, checked before it is decoded.
 /// </summary>
 public static class PictureLoader
 {
     public const string FileName = "picture.json";
     private const int MaxTextureSide = 4096;
 
-    /// <summary>Sounds are named relative to the game's assets folder, which holds the pictures' folder.</summary>
-    /// <param name="rasterized">Told the texels of each image as it is drawn or read from the cache, one call at a time, so a loading bar can follow the work.</param>
-    /// <param name="art">Where rasterised art is kept between launches; none by default.</param>
-    /// <exception cref="PictureLoadException">The folder, its picture.json or one of its art, sound or animation files is missing or broken.</exception>
-    public static LoadedPicture Load(string folder, string? assetsFolder = null, Action<long>? rasterized = null, RasterCache? art = null)
-    {
-        art ??= RasterCache.None;
-        assetsFolder ??= Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(folder))) ?? folder;
-        var data = ReadData(folder);
-
-        var requests = new Dictionary<string, RasterRequest>(StringComparer.Ordinal);
-        var all = data.Sprites.Concat(data.Parts).Concat(data.DefaultObjects).Append(data.Background).OfType<PictureSprite>();
-        foreach (var sprite in all)
-        {
-            Request(folder, sprite.Sprite, sprite, data, requests);
-            if (sprite is PicturePart { Outline: { } outline }) Request(folder, outline, sprite, data, requests);
-        }
-        foreach (var toy in data.Accessories)
-            requests[toy.Picture] = new RasterRequest(Path.Combine(folder, toy.Picture), AccessoryPictureSize, AccessoryPictureSize);
-        var states = data.States.Concat(data.Accessories.SelectMany(a => a.States));
-        var named = new[] { data.Story.StartClip, data.Story.EndClip }.Concat(states.SelectMany(s => new[] { s.StartClip, s.EndClip }))
-            .OfType<string>().Where(n => n.Length > 0).Distinct().ToArray();
-        var sounds = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        Dictionary<string, PixelImage> images = [];
-        // Drawing the art and decoding the sounds are the slow parts of a load, and need each other for nothing.
-        PictureLoadException? artFailure = null, soundFailure = null;
-        Parallel.Invoke(
-            () => { try { images = Rasterize(requests, art, rasterized); } catch (PictureLoadException e) { artFailure = e; } },
-            () => { try { sounds = LoadSounds(named, assetsFolder); } catch (PictureLoadException e) { soundFailure = e; } });
-        if ((artFailure ?? soundFailure) is { } failure) ExceptionDispatchInfo.Throw(failure);
-
-        // Sounds that only the animations name are found while their clips are read.
-        AudioClip? Sound(string? relative)
-        {
-            if (string.IsNullOrEmpty(relative)) return null;
-            return sounds.TryGetValue(relative, out var known) ? known : sounds[relative] = LoadSound(relative, assetsFolder);
-        }
-        var controller = data.Story.Controller is { } controllerFile ? LoadController(folder, controllerFile, Sound) : null;
-        var toys = data.Accessories.Select(a => a.Folder is null ? null : Load(Path.Combine(folder, a.Folder), assetsFolder, rasterized, art)).ToList();
-        return new LoadedPicture(folder, data, images, sounds, controller, toys);
-    }
-
-    /// <summary>The sounds decoded side by side; a failure names the first broken file in the order given.</summary>
-    private static Dictionary<string, AudioClip> LoadSounds(string[] names, string assetsFolder)
-    {
-        var clips = new AudioClip?[names.Length];
-        var failures = new PictureLoadException?[names.Length];
-        Parallel.For(0, names.Length, i =>
-        {
-            try { clips[i] = LoadSound(names[i], assetsFolder); }
-            catch (PictureLoadException e) { failures[i] = e; }
-        });
-        if (failures.FirstOrDefault(f => f is not null) is { } failure) throw failure;
-        return names.Zip(clips).ToDictionary(p => p.First, p => p.Second!, StringComparer.Ordinal);
-    }
-
-    private static AudioClip LoadSound(string relative, string assetsFolder)
-    {
-        var path = Path.Combine(assetsFolder, relative);
-        try { return AudioClip.Load(path); }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-        {
-            throw new PictureLoadException(path, e.Message, e);
-        }
-    }
-
     /// <summary>Side of the square pictures of the accessory toys in the objects panel, in texels.</summary>
     public const int AccessoryPictureSize = 256;
 
-    /// <summary>The kitten's animator controller; its clips are files beside it named after the clips its states play.</summary>
-    private static AnimatorController LoadController(string folder, string file, Func<string?, AudioClip?> sound)
+    /// <summary>A picture.json, hand-written or made by the picture tool, is tens of kilobytes.</summary>
+    public const int MaxDescriptionBytes = 1 << 20;
+
+    public const int MaxSvgBytes = 4 << 20;
+
+    /// <summary>
+    /// Textures and paint buffers a picture and its toys may ask for together. The kitten with its toys needs
+    /// about 71 MiB; this leaves room for richer pictures and stops a single number from asking for gigabytes.
+    /// </summary>
+    public const long MaxTextureBytes = 512L << 20;
+
+    /// <summary>Sounds are named relative to the game's assets folder, which holds the pictures' folder.</summary>
+    /// <param name="rasterized">Told the texels of each image as it is drawn or read from the cache, one call at a time, so a loading bar can follow the work.</param>
+    /// <param name="art">Where rasterised art is kept between launches; none by default.</param>
+    /// <param name="warn">Where a missing toy or sound is reported; the picture then loads without it.</param>
+    /// <exception cref="PictureLoadException">The folder, its picture.json or one of its art or animation files is missing, broken or names a file it may not.</exception>
+    public static LoadedPicture Load(string folder, string? assetsFolder = null, Action<long>? rasterized = null, RasterCache? art = null,
+        Action<string>? warn = null)
     {
-        var path = Path.Combine(folder, file);
-        var clipsFolder = Path.GetDirectoryName(path)!;
-        var assets = new AnimationAssets(Sounds: name => sound(name));
-        try
+        art ??= RasterCache.None;
+        assetsFolder ??= Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(folder))) ?? folder;
+        // Warnings come from the load's workers, where no host's log is current: they are told on this thread, in order.
+        var warnings = new List<string>();
+        try { return LoadWithin(folder, assetsFolder, rasterized, art, message => { lock (warnings) warnings.Add(message); }); }
+        finally
         {
-            return AnimatorController.Load(path, clip => AnimationClip.Load(Path.Combine(clipsFolder, clip + ".json"), assets));
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-        {
-            throw new PictureLoadException(path, e.Message, e);
+            foreach (var message in warnings) (warn ?? Log.Warning)(message);
         }
     }
 
-    private static void Request(string folder, string file, PictureSprite sprite, PictureData data, Dictionary<string, RasterRequest> requests)
+    private static LoadedPicture LoadWithin(string folder, string assetsFolder, Action<long>? rasterized, RasterCache art, Action<string> warn)
     {
-        if (requests.ContainsKey(file)) return;
-        var (w, h) = TextureSize(sprite, data);
-        requests[file] = new RasterRequest(Path.Combine(folder, file), w, h);
-    }
+        var files = new PictureFiles(Path.Combine(folder, FileName), folder, assetsFolder);
+        var data = ReadDescription(files, isToy: false);
 
-    /// <summary>Every art file at once, on worker threads, through the cache.</summary>
-    private static Dictionary<string, PixelImage> Rasterize(Dictionary<string, RasterRequest> requests, RasterCache art, Action<long>? rasterized)
-    {
-        var files = requests.Keys.ToArray();
-        try
+        var kept = new List<(int Index, PictureAccessory Accessory, PictureFiles? Toy, PictureData? ToyData)>();
+        for (var i = 0; i < data.Accessories.Count; i++)
         {
-            var pixels = art.RasterizeAll([.. files.Select(f => requests[f])], rasterized);
-            return files.Zip(pixels).ToDictionary(p => p.First, p => p.Second, StringComparer.Ordinal);
+            var accessory = data.Accessories[i];
+            var field = $"accessories[{i}]";
+            files.InFolder(accessory.Picture, $"{field}.picture");
+            if (accessory.Folder is null)
+            {
+                kept.Add((i, accessory, null, null));
+                continue;
+            }
+            var toyFiles = ToyFiles(files, accessory, field);
+            try { kept.Add((i, accessory, toyFiles, ReadDescription(toyFiles, isToy: true))); }
+            catch (PictureLoadException e) { warn($"The toy \"{accessory.Name}\" is left out: {e.Message}"); }
         }
-        catch (RasterException e)
+        var bytes = TextureBytes(data) + kept.Sum(k => AccessoryPictureSize * AccessoryPictureSize * 4L + (k.ToyData is null ? 0 : TextureBytes(k.ToyData)));
+        if (bytes > MaxTextureBytes)
+            throw new PictureLoadException(files.JsonPath, $"the art would take {bytes >> 20} MiB of textures and paint buffers, more than {MaxTextureBytes >> 20} MiB");
+
+        var sounds = new PictureSounds(files, warn);
+        var named = new List<(string? Name, string Field)> { (data.Story.StartClip, "story.startClip"), (data.Story.EndClip, "story.endClip") };
+        foreach (var (state, field) in data.States.Select((s, i) => (s, $"states[{i}]"))
+                     .Concat(data.Accessories.SelectMany((a, i) => a.States.Select((s, k) => (s, $"accessories[{i}].states[{k}]")))))
         {
-            throw new PictureLoadException(e.Request.Path, e.Cause.InnerException?.Message ?? e.Cause.Message, e.Cause);
+            named.Add((state.StartClip, $"{field}.startClip"));
+            named.Add((state.EndClip, $"{field}.endClip"));
         }
+
+        var soundFiles = sounds.Resolve(named);
+
+        Dictionary<string, PixelImage> images = [];
+        var toys = new List<LoadedPicture?>();
+        PictureLoadException? artFailure = null;
+        // Drawing the art and decoding the sounds are the slow parts of a load, and need each other for nothing.
+        Parallel.Invoke(
+            () =>
+            {
+                try { images = DecodeArt(files, data, art, rasterized); }
+                catch (PictureLoadException e)
+                {
+                    artFailure = e;
+                    return;
+                }
+                data.Accessories = [];
+                foreach (var (index, accessory, toyFiles, toyData) in kept)
+                {
+                    try
+                    {
+                        var picture = PictureArt.Rasterize(files, accessory.Picture, $"accessories[{index}].picture", AccessoryPictureSize, AccessoryPictureSize, art);
+                        rasterized?.Invoke(AccessoryPictureSize * AccessoryPictureSize);
+                        toys.Add(toyFiles is null ? null : new LoadedPicture(toyFiles.Folder, toyData!, DecodeArt(toyFiles, toyData!, art, rasterized)));
+                        images[accessory.Picture] = picture;
+                        data.Accessories.Add(accessory);
+                    }
+                    catch (PictureLoadException e) { warn($"The toy \"{accessory.Name}\" is left out: {e.Message}"); }
+                }
+            },
+            () => sounds.LoadAll(soundFiles));
+        if (artFailure is not null) ExceptionDispatchInfo.Throw(artFailure);
+
+        var controller = data.Story.Controller is { } controllerFile ? LoadController(files, controllerFile, sounds) : null;
+        return new LoadedPicture(folder, data, images, sounds.Clips, controller, toys);
     }
 
     /// <summary>The picture's description alone, checked, without its art.</summary>
     /// <exception cref="PictureLoadException">picture.json is missing, unreadable or not a valid description.</exception>
-    public static PictureData ReadData(string folder)
+    public static PictureData ReadData(string folder) => ReadData(Files(folder));
+
+    /// <inheritdoc cref="ReadData(string)"/>
+    public static PictureData ReadData(PictureFiles files) => ReadDescription(files, isToy: false);
+
+    /// <summary>The files of a picture folder, its sounds looked for in the assets folder above the pictures' folder.</summary>
+    public static PictureFiles Files(string folder)
     {
-        var jsonPath = Path.Combine(folder, FileName);
+        var assetsFolder = Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(folder))) ?? folder;
+        return new PictureFiles(Path.Combine(folder, FileName), folder, assetsFolder);
+    }
+
+    /// <summary>The files of an accessory's own folder, which must be a folder inside the picture's and not the picture's own.</summary>
+    /// <exception cref="PictureLoadException">The folder name is not one inside the picture's folder.</exception>
+    public static PictureFiles ToyFiles(PictureFiles files, PictureAccessory accessory, string field)
+    {
+        var toyFolder = files.InFolder(accessory.Folder!, $"{field}.folder");
+        return new PictureFiles(Path.Combine(toyFolder, FileName), toyFolder, files.AssetsFolder);
+    }
+
+    private static PictureData ReadDescription(PictureFiles files, bool isToy)
+    {
+        var text = files.ReadText(files.JsonPath, MaxDescriptionBytes, "the picture");
         PictureData? data;
-        try
-        {
-            using var stream = File.OpenRead(jsonPath);
-            data = JsonSerializer.Deserialize<PictureData>(stream, PictureData.Json);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new PictureLoadException(jsonPath, e.Message, e);
-        }
+        try { data = JsonSerializer.Deserialize<PictureData>(text, PictureData.Json); }
         catch (JsonException e)
         {
-            throw new PictureLoadException(jsonPath, $"not a valid picture description ({e.Message})", e);
+            throw new PictureLoadException(files.JsonPath, $"not a valid picture description ({e.Message})", e);
         }
-        if (data is null) throw new PictureLoadException(jsonPath, "empty picture description");
-        Validate(data, jsonPath);
+        if (data is null) throw new PictureLoadException(files.JsonPath, "empty picture description");
+        PictureValidator.Validate(data, files.JsonPath, isToy);
         return data;
+    }
+
+    /// <summary>Bytes of texture the picture's own art takes once uploaded, with its parts' paint buffers.</summary>
+    private static long TextureBytes(PictureData data) => PictureValidator.Sprites(data).Sum(entry =>
+    {
+        var (w, h) = TextureSize(entry.Sprite, data);
+        // A part's paint buffer is 4x its texture per side, besides the texture and its outline.
+        return entry.Sprite is PicturePart part ? 4L * w * h * (part.Outline is null ? 17 : 18) : 4L * w * h;
+    });
+
+    /// <summary>Every art file of the picture, checked first and then drawn at once on worker threads, through the cache.</summary>
+    private static Dictionary<string, PixelImage> DecodeArt(PictureFiles files, PictureData data, RasterCache art, Action<long>? rasterized)
+    {
+        var requests = new Dictionary<string, (RasterRequest Request, string Field)>(StringComparer.Ordinal);
+        foreach (var (sprite, field) in PictureValidator.Sprites(data))
+        {
+            var (w, h) = TextureSize(sprite, data);
+            requests.TryAdd(sprite.Sprite, (new RasterRequest(PictureArt.Checked(files, sprite.Sprite, $"{field}.sprite"), w, h), $"{field}.sprite"));
+            if (sprite is PicturePart { Outline: { } outline })
+                requests.TryAdd(outline, (new RasterRequest(PictureArt.Checked(files, outline, $"{field}.outline"), w, h), $"{field}.outline"));
+        }
+        var names = requests.Keys.ToArray();
+        var pixels = PictureArt.RasterizeAll([.. names.Select(n => requests[n].Request)], art, rasterized);
+        return names.Zip(pixels).ToDictionary(p => p.First, p => p.Second, StringComparer.Ordinal);
+    }
+
+    /// <summary>The kitten's animator controller; its clips are files beside it named after the clips its states play.</summary>
+    private static AnimatorController LoadController(PictureFiles files, string file, PictureSounds sounds)
+    {
+        var path = files.InFolder(file, "story.controller");
+        var clipsFolder = Path.GetDirectoryName(file) ?? "";
+        var assets = new AnimationAssets(Sounds: name => sounds.ForAnimation(name, $"a clip event of {file}"));
+        try
+        {
+            return AnimatorController.Load(path, clip =>
+                AnimationClip.Load(files.InFolder(Path.Combine(clipsFolder, clip + ".json"), $"clip \"{clip}\" of {file}"), assets));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            throw new PictureLoadException(path, PictureFiles.Reason(e), e);
+        }
     }
 
     public static (int Width, int Height) TextureSize(PictureSprite sprite, PictureData data)
     {
         var ppu = sprite.PixelsPerUnit ?? data.PixelsPerUnit;
-        return (Math.Clamp((int)MathF.Round(sprite.Size[0] * ppu), 1, MaxTextureSide),
-                Math.Clamp((int)MathF.Round(sprite.Size[1] * ppu), 1, MaxTextureSide));
+        return (Math.Clamp((int)MathF.Round(sprite.Size.X * ppu), 1, MaxTextureSide),
+                Math.Clamp((int)MathF.Round(sprite.Size.Y * ppu), 1, MaxTextureSide));
     }
-
-    private static void Validate(PictureData data, string jsonPath)
-    {
-        if (!(data.PixelsPerUnit > 0)) throw new PictureLoadException(jsonPath, "pixelsPerUnit must be a positive number");
-        if (data.Camera.Position.Length != 2 || !(data.Camera.Size > 0))
-            throw new PictureLoadException(jsonPath, "camera needs a position [x, y] and a positive size");
-        if (data.Parts.Count == 0) throw new PictureLoadException(jsonPath, "the picture has no parts to colour");
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var (sprite, what) in data.Sprites.Select((s, i) => ((PictureSprite)s, $"sprite {i + 1}"))
-                     .Concat(data.Parts.Select((p, i) => ((PictureSprite)p, $"part {i + 1}")))
-                     .Concat(data.DefaultObjects.Select((o, i) => (o, $"default object {i + 1}")))
-                     .Concat(data.Background is null ? [] : [(data.Background, "background")]))
-        {
-            var label = string.IsNullOrEmpty(sprite.Name) ? what : $"{what} (\"{sprite.Name}\")";
-            if (string.IsNullOrWhiteSpace(sprite.Sprite)) throw new PictureLoadException(jsonPath, $"{label} names no sprite file");
-            if (sprite.Position is not { Length: 2 }) throw new PictureLoadException(jsonPath, $"{label} needs a position [x, y]");
-            if (sprite.Size is not { Length: 2 } || !(sprite.Size[0] > 0) || !(sprite.Size[1] > 0))
-                throw new PictureLoadException(jsonPath, $"{label} needs a positive size [width, height]");
-            if (sprite.PixelsPerUnit is { } ppu && !(ppu > 0)) throw new PictureLoadException(jsonPath, $"{label} has a pixelsPerUnit that is not positive");
-            if (!IsInsideFolder(sprite.Sprite) || sprite is PicturePart { Outline: { } o } && !IsInsideFolder(o))
-                throw new PictureLoadException(jsonPath, $"{label} refers to a file outside the picture's folder");
-            if (sprite is not PicturePart part) continue;
-            if (string.IsNullOrWhiteSpace(part.Name)) throw new PictureLoadException(jsonPath, $"{label} has no name");
-            if (!names.Add(part.Name)) throw new PictureLoadException(jsonPath, $"{label}: two parts share this name");
-            if (part.ControlPoints.Any(p => p is not { Length: 2 }))
-                throw new PictureLoadException(jsonPath, $"{label} has a control point that is not [x, y]");
-        }
-        foreach (var (state, i) in data.States.Concat(data.Accessories.SelectMany(a => a.States)).Select((s, i) => (s, i)))
-        {
-            if (state.Camera.Position.Length != 2 || !(state.Camera.Size > 0))
-                throw new PictureLoadException(jsonPath, $"state {i + 1} (\"{state.Name}\") needs a camera position [x, y] and a positive size");
-            if (!IsInsideFolder(state.StartClip ?? "") || !IsInsideFolder(state.EndClip ?? ""))
-                throw new PictureLoadException(jsonPath, $"state {i + 1} (\"{state.Name}\") refers to a sound outside the assets folder");
-        }
-        foreach (var file in new[] { data.Story.StartClip, data.Story.EndClip, data.Story.Controller }
-                     .Concat(data.Accessories.SelectMany(a => new[] { a.Picture, a.Folder })).Concat(data.DefaultObjects.Select(o => o.Sprite)))
-            if (file is not null && !IsInsideFolder(file))
-                throw new PictureLoadException(jsonPath, $"\"{file}\" lies outside the picture's or the assets folder");
-    }
-
-    /// <summary>Art files are named relative to the picture's folder and stay inside it.</summary>
-    private static bool IsInsideFolder(string relative) =>
-        !Path.IsPathRooted(relative) && !relative.Replace('\\', '/').Split('/').Contains("..");
 }

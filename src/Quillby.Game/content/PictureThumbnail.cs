@@ -15,15 +15,16 @@ public static class PictureThumbnail
     /// <exception cref="PictureLoadException">picture.json or one of its art files is missing or broken.</exception>
     public static PixelImage Render(string folder, int size)
     {
-        var data = PictureLoader.ReadData(folder);
+        var files = PictureLoader.Files(folder);
+        var data = PictureLoader.ReadData(files);
         var drawn = data.Sprites.Select(s => (Sprite: s, Tint: Color.White))
             .Concat(data.Parts.Select((p, i) => ((PictureSprite)p, Tints[i % Tints.Length])))
             .OrderBy(e => SortingLayers.IndexOf(e.Item1.Layer)).ThenBy(e => e.Item1.Order)
             .ToList();
-        var left = drawn.Min(e => e.Item1.Position[0] - e.Item1.Size[0] / 2);
-        var right = drawn.Max(e => e.Item1.Position[0] + e.Item1.Size[0] / 2);
-        var bottom = drawn.Min(e => e.Item1.Position[1] - e.Item1.Size[1] / 2);
-        var top = drawn.Max(e => e.Item1.Position[1] + e.Item1.Size[1] / 2);
+        var left = drawn.Min(e => e.Item1.Position.X - e.Item1.Size.X / 2);
+        var right = drawn.Max(e => e.Item1.Position.X + e.Item1.Size.X / 2);
+        var bottom = drawn.Min(e => e.Item1.Position.Y - e.Item1.Size.Y / 2);
+        var top = drawn.Max(e => e.Item1.Position.Y + e.Item1.Size.Y / 2);
         // A margin keeps the drawing off the round edge of the button.
         var scale = size * 0.84f / Math.Max(right - left, top - bottom);
         var offsetX = (size - (right - left) * scale) / 2;
@@ -32,14 +33,11 @@ public static class PictureThumbnail
         var canvas = new byte[size * size * 4];
         foreach (var (sprite, tint) in drawn)
         {
-            var w = Math.Max(1, (int)MathF.Round(sprite.Size[0] * scale));
-            var h = Math.Max(1, (int)MathF.Round(sprite.Size[1] * scale));
-            var path = Path.Combine(folder, sprite.Sprite);
-            PixelImage image;
-            try { image = SvgRasterizer.Rasterize(path, w, h); }
-            catch (InvalidDataException e) { throw new PictureLoadException(path, e.InnerException?.Message ?? e.Message, e); }
-            var x = (int)MathF.Round(offsetX + (sprite.Position[0] - sprite.Size[0] / 2 - left) * scale);
-            var y = (int)MathF.Round(offsetY + (top - sprite.Position[1] - sprite.Size[1] / 2) * scale);
+            var w = Math.Max(1, (int)MathF.Round(sprite.Size.X * scale));
+            var h = Math.Max(1, (int)MathF.Round(sprite.Size.Y * scale));
+            var image = PictureArt.Rasterize(files, sprite.Sprite, "a sprite", w, h);
+            var x = (int)MathF.Round(offsetX + (sprite.Position.X - sprite.Size.X / 2 - left) * scale);
+            var y = (int)MathF.Round(offsetY + (top - sprite.Position.Y - sprite.Size.Y / 2) * scale);
             DrawOver(canvas, size, image, x, y, tint);
         }
         RoundOnWhite(canvas, size);

@@ -2,21 +2,24 @@
 public static class PictureWork
 {
     /// <exception cref="PictureLoadException">A picture.json of the picture or of one of its toys is missing or broken.</exception>
-    public static long Texels(string folder)
+    public static long Texels(string folder) => Texels(PictureLoader.Files(folder), isToy: false);
+
+    private static long Texels(PictureFiles files, bool isToy)
     {
-        var data = PictureLoader.ReadData(folder);
-        var files = new HashSet<string>(StringComparer.Ordinal);
+        var data = PictureLoader.ReadData(files);
+        var drawn = new HashSet<string>(StringComparer.Ordinal);
         long texels = 0;
         foreach (var sprite in data.Sprites.Concat(data.Parts).Concat(data.DefaultObjects).Append(data.Background).OfType<PictureSprite>())
         {
             var (w, h) = PictureLoader.TextureSize(sprite, data);
-            if (files.Add(sprite.Sprite)) texels += (long)w * h;
-            if (sprite is PicturePart { Outline: { } outline } && files.Add(outline)) texels += (long)w * h;
+            if (drawn.Add(sprite.Sprite)) texels += (long)w * h;
+            if (sprite is PicturePart { Outline: { } outline } && drawn.Add(outline)) texels += (long)w * h;
         }
-        foreach (var toy in data.Accessories)
+        for (var i = 0; i < data.Accessories.Count && !isToy; i++)
         {
             texels += PictureLoader.AccessoryPictureSize * PictureLoader.AccessoryPictureSize;
-            if (toy.Folder is not null) texels += Texels(Path.Combine(folder, toy.Folder));
+            // The toy's own folder, checked as the load checks it, so a folder naming itself cannot loop.
+            if (data.Accessories[i].Folder is not null) texels += Texels(PictureLoader.ToyFiles(files, data.Accessories[i], $"accessories[{i}]"), isToy: true);
         }
         return texels;
     }

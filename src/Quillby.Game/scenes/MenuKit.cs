@@ -10,6 +10,8 @@ using Quillby.Engine;
 internal sealed class MenuKit
 {
     public const float RoundButton = 180f;
+    /// <summary>The band along the top edge, between the corner buttons, that a banner ad may take; titles start below it.</summary>
+    public const float BannerBand = 100f;
     public static readonly Color Ink = Color.FromHex("#3B2A3F");
 
     private static readonly AnimatorController Fade = FadeController();
@@ -141,6 +143,12 @@ internal sealed class MenuKit
         enter.Transitions.Add(new AnimatorTransition(exit.Name, new AnimatorCondition(ScreenFade.ExitParameter)));
         shown.Transitions.Add(new AnimatorTransition(exit.Name, new AnimatorCondition(ScreenFade.ExitParameter)));
         return controller;
+    }
+
+    /// <summary>What sits along the top edge moves down where the banner ad would cover it.</summary>
+    public static void KeepClearOfBanner(params SceneObject[] elements)
+    {
+        foreach (var e in elements) e.AddComponent<BannerClearance>();
     }
 
     public static void Stretch(RectTransform rect)

@@ -19,6 +19,8 @@ public sealed class PaintScene
     private static readonly Color SoftBackground = new(0.93f, 0.96f, 0.98f);
 
     private readonly object gate = new();
+    // Loading runs on a worker, where no host's log is current; its messages wait here for the main thread.
+    private readonly List<(LogLevel Level, string Message)> loadMessages = [];
     private readonly string picturesFolder;
     private readonly RasterCache? art;
     private (string Id, LoadedPicture Picture)? kept;
@@ -94,7 +96,7 @@ public sealed class PaintScene
     private string? PictureFolder(int index)
     {
         if (index >= 0 && index < Catalogue.Count) return Path.Combine(picturesFolder, Catalogue[index]);
-        Log.Error($"No picture {index} to show: {Path.Combine(picturesFolder, PictureCatalogue.FileName)} lists {Catalogue.Count}");
+        Report(LogLevel.Error, $"No picture {index} to show: {Path.Combine(picturesFolder, PictureCatalogue.FileName)} lists {Catalogue.Count}");
         return null;
     }
 
@@ -112,14 +114,14 @@ public sealed class PaintScene
             if (PictureFolder(index) is not { } folder) return null;
             try
             {
-                var picture = PictureLoader.Load(folder, AssetsFolder, rasterized, art);
-                Log.Info($"Picture \"{picture.Data.Name}\": {picture.Data.Parts.Count} parts, paint buffers {picture.PaintBufferBytes / (1024.0 * 1024.0):0.0} MiB");
+                var picture = PictureLoader.Load(folder, AssetsFolder, rasterized, art, m => Report(LogLevel.Warning, m));
+                Report(LogLevel.Information, $"Picture \"{picture.Data.Name}\": {picture.Data.Parts.Count} parts, paint buffers {picture.PaintBufferBytes / (1024.0 * 1024.0):0.0} MiB");
                 kept = (Catalogue[index], picture);
                 return picture;
             }
             catch (PictureLoadException e)
             {
-                Log.Error($"The picture cannot be shown: {e.Message}");
+                Report(LogLevel.Error, $"The picture cannot be shown: {e.Message}");
                 return null;
             }
         }
@@ -135,9 +137,24 @@ public sealed class PaintScene
             try { sounds[file] = AudioClip.Load(path); }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {
-                Log.Error($"No sound {file}: {e.Message}");
+                Report(LogLevel.Error, $"No sound {file}: {e.Message}");
             }
             return sounds.GetValueOrDefault(file);
+        }
+    }
+
+    private void Report(LogLevel level, string message)
+    {
+        lock (gate) loadMessages.Add((level, message));
+    }
+
+    /// <summary>What the load had to say, into the running host's log.</summary>
+    private void FlushReports()
+    {
+        lock (gate)
+        {
+            foreach (var (level, message) in loadMessages) EngineHost.Current.Logger.Write(level, message);
+            loadMessages.Clear();
         }
     }
 
@@ -147,13 +164,19 @@ public sealed class PaintScene
 
     private void Build()
     {
+        try { BuildScene(); }
+        finally { FlushReports(); }
+    }
+
+    private void BuildScene()
+    {
         var loaded = TryLoadPicture(SelectionScreen.Index);
         // First of the scene, so that on leaving it keeps the picture before the parts let go of their paint.
         if (loaded is not null) new SceneObject("Keeper").AddComponent<PictureKeeper>(k => k.picture = loaded);
         var framing = loaded?.Data.Camera ?? new CameraFraming();
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainTag };
-        cameraObject.Transform.Position = new Vector3(framing.Position[0], framing.Position[1], -10);
+        cameraObject.Transform.Position = new Vector3(framing.Position.X, framing.Position.Y, -10);
         cameraObject.AddComponent<Camera>(c =>
         {
             c.OrthographicSize = framing.Size;
@@ -168,9 +191,14 @@ public sealed class PaintScene
         MusicPlayer.Build(AssetsFolder);
         AdsPlacement.Place();
         new SceneObject("EventSystem").AddComponent<EventSystem>();
-        if (loaded is null) return;
-
         setup ??= CreatePaintSetup();
+        if (loaded is null)
+        {
+            MissingPictureNotice.Create(AssetsFolder);
+            _ = new PaintOverlay(AssetsFolder, setup.Brush, picture: null);
+            return;
+        }
+
         loaded.CreateBackground();
         var overlay = new PaintOverlay(AssetsFolder, setup.Brush, loaded);
         // Every listed picture has its entry, in order; only the chosen one is loaded.

@@ -27,11 +27,14 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
         var safe = kit.Safe.Transform;
         var top = new Vector2(0.5f, 1);
         var centre = new Vector2(0.5f, 0.5f);
-        var title = MenuKit.Label(safe, "Choose a picture", 96, new Vector2(0, -130), new Vector2(900, 160), top);
         // On a narrow screen the title does not fit between the top buttons; it goes under them, and the row lower.
-        kit.Layout.Add(title.SceneObject, new Vector2(0, -300), below: TitleBetweenButtons);
+        // The narrow layout moves the title's place, the banner's clearance the title in it, so the two never undo each other.
+        var place = MenuKit.Element("Title", safe, top, new Vector2(0, -MenuKit.BannerBand - 70), new Vector2(900, 140));
+        kit.Layout.Add(place, new Vector2(0, -300), below: TitleBetweenButtons);
+        var title = MenuKit.Label(place.Transform, "Choose a picture", 96, Vector2.Zero, new Vector2(900, 140));
         var home = kit.PictureButton("Home", safe, "home.svg", new Vector2(0, 1), new Vector2(130, -130));
         var settings = kit.PictureButton("Settings", safe, "settings.svg", new Vector2(1, 1), new Vector2(-130, -130));
+        MenuKit.KeepClearOfBanner(title.SceneObject, home.SceneObject, settings.SceneObject);
 
         // The row spans the safe area between the two arrows, whatever the screen's width.
         var viewport = MenuKit.Element("Row", safe, centre, new Vector2(0, -60), new Vector2(-2 * RowInset, PictureSize + 80));

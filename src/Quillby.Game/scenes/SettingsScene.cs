@@ -23,8 +23,9 @@ public sealed class SettingsScene(string assetsFolder)
         var safe = kit.Safe.Transform;
         var top = new Vector2(0.5f, 1);
         var centre = new Vector2(0.5f, 0.5f);
-        MenuKit.Label(safe, "Settings", 110, new Vector2(0, -130), new Vector2(480, 160), top);
+        var title = MenuKit.Label(safe, "Settings", 110, new Vector2(0, -MenuKit.BannerBand - 70), new Vector2(480, 140), top);
         var back = kit.PictureButton("Back", safe, "prev.svg", new Vector2(0, 1), new Vector2(130, -130));
+        MenuKit.KeepClearOfBanner(title.SceneObject, back.SceneObject);
 
         var soundOn = kit.Art("sound-on.svg", 256, 256);
         var soundOff = kit.Art("sound-off.svg", 256, 256);
@@ -34,9 +35,9 @@ public sealed class SettingsScene(string assetsFolder)
         var music = MenuKit.Label(safe, "Music", 64, new Vector2(-360, -190), new Vector2(300, 100), centre);
 
         var size = new Vector2(640, 150);
-        var pp = kit.WordButton("PrivacyPolicy", safe, "Privacy policy", centre, new Vector2(250, 200), size);
-        var tos = kit.WordButton("Terms", safe, "Terms of use", centre, new Vector2(250, 20), size);
-        var feedback = kit.WordButton("Feedback", safe, "Write to us", centre, new Vector2(250, -160), size);
+        var pp = kit.WordButton("PrivacyPolicy", safe, "Privacy policy", centre, new Vector2(250, 170), size);
+        var tos = kit.WordButton("Terms", safe, "Terms of use", centre, new Vector2(250, -10), size);
+        var feedback = kit.WordButton("Feedback", safe, "Write to us", centre, new Vector2(250, -190), size);
         // Upright, the switch goes above the words, all in one column; a low 4:3 screen keeps the row, which just fits.
         const float upright = 1100;
         kit.Layout.Add(sound, new Vector2(0, 430), upright);

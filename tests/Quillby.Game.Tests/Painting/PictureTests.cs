@@ -24,7 +24,7 @@ public sealed class PictureTests : GameTest
         Assert.True(picture.Data.Parts.Count >= 6);
         foreach (var part in picture.Data.Parts)
         {
-            Assert.Equal(part.Size[0], part.Size[1]);
+            Assert.Equal(part.Size.X, part.Size.Y);
             Assert.NotNull(part.Outline);
             Assert.NotEmpty(part.ControlPoints);
             var image = picture.Images[part.Sprite];
@@ -32,11 +32,11 @@ public sealed class PictureTests : GameTest
             // Every control point lies on the part's own art, within its square.
             foreach (var p in part.ControlPoints)
             {
-                var u = (p[0] - part.Position[0]) / part.Size[0] + 0.5f;
-                var v = (p[1] - part.Position[1]) / part.Size[1] + 0.5f;
+                var u = (p.X - part.Position.X) / part.Size.X + 0.5f;
+                var v = (p.Y - part.Position.Y) / part.Size.Y + 0.5f;
                 var x = (int)(u * image.Width);
                 var y = (int)((1 - v) * image.Height);
-                Assert.True(image.Rgba[(y * image.Width + x) * 4 + 3] > 128, $"{part.Name}: control point ({p[0]}, {p[1]}) is off the part");
+                Assert.True(image.Rgba[(y * image.Width + x) * 4 + 3] > 128, $"{part.Name}: control point ({p.X}, {p.Y}) is off the part");
             }
         }
     }
@@ -57,7 +57,7 @@ public sealed class PictureTests : GameTest
         Assert.Equal(picture.Data.Parts.Select(p => p.Name).Concat(toyParts), driver.Paintables.Select(p => p.PaintableName));
         var head = driver.Paintables[0];
         var first = picture.Data.Parts[0].ControlPoints[0];
-        Assert.Equal(new Vector3(first[0] + 10, first[1], 0), head.borderPoints[0].point);
+        Assert.Equal(new Vector3(first.X + 10, first.Y, 0), head.borderPoints[0].point);
         Assert.NotNull(head.borderTexture);
     }
 
@@ -96,17 +96,37 @@ public sealed class PictureTests : GameTest
     }
 
     [Fact]
-    public void The_Paint_scene_without_its_picture_logs_the_file_and_still_opens()
+    public void The_Paint_scene_without_its_picture_logs_the_file_and_the_kitten_says_so_with_the_home_button_working()
     {
-        Directory.CreateDirectory(scratch);
-        File.WriteAllText(Path.Combine(scratch, PictureCatalogue.FileName), """{"pictures": ["kitten"]}""");
-        host.Scenes.Register(new PaintScene(scratch).Definition);
+        var pictures = Path.Combine(scratch, "pictures");
+        Directory.CreateDirectory(pictures);
+        File.WriteAllText(Path.Combine(pictures, PictureCatalogue.FileName), """{"pictures": ["kitten"]}""");
+        CopyFolder(Path.Combine(TestAssets.Folder, "ui"), Path.Combine(scratch, "ui"));
+        var left = new List<string>();
+        host.Scenes.Register(new PaintScene(pictures).Definition);
+        host.Scenes.Register("SelectionScreen", () => left.Add("SelectionScreen"));
         host.Scenes.Load(PaintScene.Name);
         host.Step(2);
 
         Assert.Equal(PaintScene.Name, host.Scenes.ActiveScene.Name);
         Assert.NotNull(Camera.Main);
-        Assert.Contains(host.Captured.MessagesAt(LogLevel.Error), m => m.Contains(Path.Combine(scratch, "kitten", "picture.json")));
+        Assert.Contains(host.Captured.MessagesAt(LogLevel.Error), m => m.Contains(Path.Combine(pictures, "kitten", "picture.json")));
+        var notice = host.Scenes.FindFirst<MissingPictureNotice>()!;
+        Assert.Equal(MissingPictureNotice.Message, notice.SceneObject.GetComponentInChildren<Text>()!.Content);
+
+        // The home button sits in the top left corner of a 1920x1080 screen, 40 units in.
+        var home = new Vector2(40 + PaintOverlay.RoundButton / 2, 1080 - 40 - PaintOverlay.RoundButton / 2);
+        host.Pointer.Press(home);
+        host.Step();
+        host.Pointer.Release();
+        host.Step(3);
+        Assert.Equal(["SelectionScreen"], left);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
     }
 
     [Fact]

@@ -24,18 +24,18 @@ public sealed class ToyPictureTests
             var image = picture.Images[part.Sprite];
             foreach (var p in part.ControlPoints)
             {
-                var u = (p[0] - part.Position[0]) / part.Size[0] + 0.5f;
-                var v = (p[1] - part.Position[1]) / part.Size[1] + 0.5f;
+                var u = (p.X - part.Position.X) / part.Size.X + 0.5f;
+                var v = (p.Y - part.Position.Y) / part.Size.Y + 0.5f;
                 Assert.InRange(u, 0, 1);
                 Assert.InRange(v, 0, 1);
                 var x = Math.Min((int)(u * image.Width), image.Width - 1);
                 var y = Math.Min((int)((1 - v) * image.Height), image.Height - 1);
-                Assert.True(image.Rgba[(y * image.Width + x) * 4 + 3] > 128, $"{part.Name}: control point ({p[0]}, {p[1]}) is off the part");
+                Assert.True(image.Rgba[(y * image.Width + x) * 4 + 3] > 128, $"{part.Name}: control point ({p.X}, {p.Y}) is off the part");
             }
         }
         // About three world units across, so the kitten can hold one.
         var paper = picture.Data.Sprites.Single(s => s.Name == "Paper");
-        Assert.InRange(paper.Size[0], 2.2f, 3.4f);
+        Assert.InRange(paper.Size.X, 2.2f, 3.4f);
     }
 
     [Fact]

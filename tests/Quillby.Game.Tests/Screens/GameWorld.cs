@@ -7,7 +7,7 @@ namespace Quillby.Game.Tests.Screens;
 
 /// <summary>
 /// The whole game, headless, over a copy of the assets whose catalogue lists the given pictures: "kitten", and
-/// "kitten2", the kitten again under the name "Kitten Two" (its art is linked, its description copied), or an id
+/// "kitten2", the kitten again under the name "Kitten Two" (a copy), or an id
 /// with no folder. Taps land on interface elements by name, as a child's finger would.
 /// </summary>
 public sealed class GameWorld : IDisposable
@@ -27,8 +27,13 @@ public sealed class GameWorld : IDisposable
         Link(kitten, Path.Combine(pictures, "kitten"));
         var second = Path.Combine(pictures, "kitten2");
         Directory.CreateDirectory(second);
-        foreach (var entry in Directory.EnumerateFileSystemEntries(kitten).Where(e => Path.GetFileName(e) != PictureLoader.FileName))
-            Link(entry, Path.Combine(second, Path.GetFileName(entry)));
+        // Copied, not linked: the loader refuses art that a link leads out of its picture's folder.
+        foreach (var file in Directory.EnumerateFiles(kitten, "*", SearchOption.AllDirectories).Where(f => Path.GetFileName(f) != PictureLoader.FileName || Path.GetDirectoryName(f) != kitten))
+        {
+            var to = Path.Combine(second, Path.GetRelativePath(kitten, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
         var description = JsonNode.Parse(File.ReadAllText(Path.Combine(kitten, PictureLoader.FileName)))!;
         description["name"] = SecondName;
         File.WriteAllText(Path.Combine(second, PictureLoader.FileName), description.ToJsonString());

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+
+namespace Quillby.Desktop.Tests;
+
+/// <summary>The game started as a parent would start it: a fault before the window opens ends in one clear line, a non-zero code and the log.</summary>
+public sealed class StartupTests : IDisposable
+{
+    private readonly string home = Path.Combine(Path.GetTempPath(), "quillby-startup-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(home)) Directory.Delete(home, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":9999", "The display :9999 cannot be reached")]
+    public async Task Without_a_display_the_game_says_so_and_exits_with_an_error(string? display, string message)
+    {
+        var (code, errors) = await RunGame(display, [], "--scene", "Paint");
+
+        Assert.Equal(1, code);
+        Assert.Equal([message], errors.Select(e => e.Contains(message) ? message : e));
+        Assert.Contains(message, File.ReadAllText(Path.Combine(home, "state", "quillby", "quillby.log")));
+    }
+
+    [Fact]
+    public async Task An_empty_screenshot_path_is_refused_before_anything_opens()
+    {
+        var (code, errors) = await RunGame(":9999", [], "--screenshot", "");
+
+        Assert.Equal(2, code);
+        Assert.Equal("--screenshot wants a file name", errors[0]);
+    }
+
+    [Fact]
+    public async Task A_huge_window_and_a_screenshot_that_cannot_be_saved_end_the_run_cleanly()
+    {
+        if (Gpu.SkipReason is not null) return;
+        // A display of its own, so the game's window cannot disturb the test window's.
+        var (code, errors) = await RunGame(null, ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24"],
+            "--window", "99999x99999", "--screenshot", "/proc/no-such-folder/shot.png", "--after", "0.2");
+
+        Assert.Equal(0, code);
+        Assert.Contains(errors, e => e.Contains("Screenshot could not be saved to /proc/no-such-folder/shot.png"));
+    }
+
+    [Theory]
+    [InlineData(99999, 99999, 1920, 1080)]
+    [InlineData(1280, 720, 1280, 720)]
+    [InlineData(2560, 900, 1920, 900)]
+    public void The_window_asked_for_is_fitted_to_the_screen(int width, int height, int fittedWidth, int fittedHeight)
+    {
+        Assert.True(CommandLine.TryParse(["--window", $"{width}x{height}"], out var command, out _));
+
+        var fitted = command.FitTo((1920, 1080));
+        Assert.Equal((fittedWidth, fittedHeight), (fitted.Width, fitted.Height));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("ui")]
+    [InlineData("shaders")]
+    [InlineData("pictures")]
+    public void A_broken_install_is_named_before_the_window_opens(string? removed)
+    {
+        var assets = Path.Combine(home, "assets");
+        foreach (var folder in new[] { "pictures", "ui", "shaders", "fonts" }) Directory.CreateDirectory(Path.Combine(assets, folder));
+        if (removed is not null) Directory.Delete(Path.Combine(assets, removed));
+
+        var problem = Installation.FindProblem(assets);
+        if (removed is null) Assert.Null(problem);
+        else Assert.Contains(Path.Combine(assets, removed) + " is missing", problem);
+    }
+
+    /// <summary>
+    /// The built game in a process of its own (behind <paramref name="wrapper"/>, if any), with its files under a fresh
+    /// home; its exit code and the lines it wrote to standard error.
+    /// </summary>
+    private async Task<(int Code, string[] Errors)> RunGame(string? display, string[] wrapper, params string[] args)
+    {
+        string[] command = [.. wrapper, "dotnet", Path.Combine(AppContext.BaseDirectory, "Quillby.dll"), .. args];
+        var start = new ProcessStartInfo(command[0]) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null) start.Environment["DISPLAY"] = display;
+        foreach (var (variable, folder) in new[] { ("XDG_CONFIG_HOME", "config"), ("XDG_STATE_HOME", "state"), ("XDG_DATA_HOME", "data"), ("XDG_CACHE_HOME", "cache") })
+            start.Environment[variable] = Path.Combine(home, folder);
+        using var game = Process.Start(start)!;
+        var errors = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        await game.WaitForExitAsync(limit.Token);
+        return (game.ExitCode, (await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+}
