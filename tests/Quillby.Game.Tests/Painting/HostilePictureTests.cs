@@ -7,13 +7,12 @@ namespace Quillby.Game.Tests.Painting;
 /// Picture folders are shared by people, so a file in one may be broken or made to harm: each fault ends in the
 /// loader's own error naming the file, quickly, or degrades to a picture without the missing toy or sound.
 /// </summary>
-[Collection("Game")]
-public sealed class HostilePictureTests : IDisposable
+public sealed class HostilePictureTests : GameTest
 {
     private readonly HeadlessHost host = new();
     private readonly PictureFixture fixture = new();
 
-    public void Dispose()
+    protected override void TearDown()
     {
         host.Dispose();
         fixture.Dispose();
