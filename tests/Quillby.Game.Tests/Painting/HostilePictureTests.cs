@@ -136,6 +136,36 @@ public sealed class HostilePictureTests : GameTest
     }
 
     [Theory]
+    [InlineData("fifo")]
+    [InlineData("dev-zero")]
+    [InlineData("nulls")]
+    public async Task A_FIFO_a_device_or_nulls_in_place_of_the_catalogue_or_the_settings_fail_at_once_and_name_the_file(string kind)
+    {
+        var catalogue = Path.Combine(fixture.Pictures, PictureCatalogue.FileName);
+        var settings = Path.Combine(fixture.Assets, GameSettings.FileName);
+        foreach (var (path, nulls) in new[] { (catalogue, """{"pictures": null}"""), (settings, """{"moreApps": [null]}""") })
+            switch (kind)
+            {
+                case "fifo": Process.Start("mkfifo", [path]).WaitForExit(); break;
+                case "dev-zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+                default: File.WriteAllText(path, nulls); break;
+            }
+
+        var read = Task.Run(() =>
+        {
+            host.MakeCurrent();
+            return (PictureCatalogue.Read(fixture.Pictures), GameSettings.Load(fixture.Assets));
+        });
+        Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(20))));
+        var (ids, loaded) = await read;
+        Assert.Empty(ids);
+        Assert.Equal(GameSettings.DefaultSupportMail, loaded.SupportMail);
+        Assert.Empty(loaded.MoreApps);
+        Assert.Contains(host.Captured.Messages, m => m.Contains(catalogue));
+        Assert.Contains(host.Captured.Messages, m => m.Contains(settings));
+    }
+
+    [Theory]
     [InlineData("toys/ball/picture.json")]
     [InlineData("toys/ball/ball.svg")]
     [InlineData("ball.svg")]
