@@ -34,26 +34,10 @@ say() {
   encode "$work/said.wav" "assets/sounds/narration/$1.ogg"
 }
 
-say kitten_intro       "Hello, friend! Here is a little kitten. Let's colour her together!"
-say kitten_head_start  "Let's colour the kitten's head!"
-say kitten_head_end    "Well done!"
-say kitten_ears_start  "Now let's colour the kitten's ears!"
-say kitten_ears_end    "Great job!"
-say kitten_other_ear   "And now the other ear!"
-say kitten_body_start  "Let's colour the kitten's body!"
-say kitten_body_end    "Wonderful!"
-say kitten_belly_start "Now let's colour the kitten's round tummy!"
-say kitten_belly_end   "Beautiful!"
-say kitten_tail_start  "Now colour the kitten's fluffy tail!"
-say kitten_tail_end    "Super!"
-say kitten_paws_start  "Let's colour the kitten's little paws!"
-say kitten_paws_end    "Yay! Well done!"
-say kitten_other_paw   "And the other little paw!"
-say kitten_end         "Hooray! You coloured the whole kitten! Let's dance!"
-say toy_fish_start     "Here is a fish for the kitten! Let's colour it!"
-say toy_mouse_start    "A little toy mouse! Let's colour it!"
-say toy_bell_start     "A jingly ball! Let's colour it!"
-say toy_next_part      "And this part too!"
+# The story's lines are data: the storybook prints the same words the voice says.
+while IFS=$'\t' read -r name text; do
+  say "$name" "$text"
+done < assets/sounds/narration/lines.tsv
 
 # Colour names, said when a crayon is chosen: short and cheerful.
 for colour in Red Orange Yellow Green Blue Purple Pink Brown Eraser Rainbow; do

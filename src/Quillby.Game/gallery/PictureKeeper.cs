@@ -63,7 +63,7 @@ public sealed class PictureKeeper : Component
             using var composed = PictureComposer.Compose(picture, paint, parts.ToysColouredIn(painting.Recording));
             using var thumbnail = PictureComposer.Thumbnail(composed);
             var saved = PictureGallery.Save(Path.GetFileName(picture.Folder.TrimEnd('/')), PictureComposer.Png(composed),
-                PictureComposer.Png(thumbnail), painting.Recording.ToBytes());
+                PictureComposer.Png(thumbnail), painting.Recording.ToBytes(), storyOver);
             Log.Info($"The picture is kept in the gallery as {PictureGallery.FolderName}/{saved.PngFile} ({composed.Width}x{composed.Height})");
             if (kept is not null) Forget(kept);
             (kept, keptVersion) = (saved, painting.Recording.Version);

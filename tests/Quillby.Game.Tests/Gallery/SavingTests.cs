@@ -52,8 +52,7 @@ public sealed class SavingTests : GameTest
         using var _ = reopened;
 
         var saved = Assert.Single(PictureGallery.List());
-        Assert.Equal("kitten", saved.PictureId);
-        Assert.Equal(1, saved.Number);
+        Assert.Equal(("kitten", 1, false), (saved.PictureId, saved.Number, saved.Finished));
         // At 64 texels a unit: the paper's 13.552 units across, and down to the paws' squares, 0.381 units below the
         // paper; no toy was coloured, so none widens it.
         using (var png = Png(saved)) Assert.Equal((868, 893), (png.Width, png.Height));
@@ -78,6 +77,7 @@ public sealed class SavingTests : GameTest
         }
         world.Host.Step();
         var kept = Assert.Single(PictureGallery.List());
+        Assert.True(kept.Finished, "the story was over");
 
         world.Tap("Home");
         world.RunUntil(() => world.Scene == SelectionScene.Name, "home");

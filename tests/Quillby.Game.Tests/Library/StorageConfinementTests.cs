@@ -52,7 +52,10 @@ public sealed class StorageConfinementTests : LibraryHostTest
         { "Write", "{world}/above.txt", null },
         { "Write", "sub/../../beside.txt", null },
         { "Write", "", null },
+        { "Write", "../work/note.txt", null },        // out and back down into the working directory
+        { "Write", "../store/../work/note.txt", null },
         { "ReadNow", "../beside.txt", null },
+        { "ReadNow", "../work/note.txt", null },
         { "ReadNow", "{world}/above.txt", null },
         { "ReadBytesNow", "../beside.txt", null },
         { "Read", "../beside.txt", null },
@@ -61,12 +64,14 @@ public sealed class StorageConfinementTests : LibraryHostTest
         { "Delete", "../beside.txt", null },
         { "Delete", "{world}/above.txt", null },
         { "Delete", "", null },
+        { "Delete", "../work/note.txt", null },
         { "Delete", "note.txt", "note.txt" },            // the root's note, not the working directory's
         { "Delete", "{root}note.txt", "note.txt" },      // a full path inside the root is used as it is
         { "DeleteDirectory", "", null },
         { "DeleteDirectory", ".", null },
         { "DeleteDirectory", "..", null },
         { "DeleteDirectory", "sub/..", null },
+        { "DeleteDirectory", "../work/sub", null },
         { "DeleteDirectory", "{root}", null },
         { "DeleteDirectory", "{world}/parent/work", null },
         { "DeleteDirectory", "sub", "sub" },             // the root's sub-folder, not the working directory's

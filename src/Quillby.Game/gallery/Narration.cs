@@ -1,0 +1,42 @@
+using Quillby.Engine;
+
+/// <summary>
+/// The words of the story's voice, one line per sound: sounds/narration/lines.tsv, a sound's name (its file name
+/// without extension), a tab, and what the voice says. The narration tool makes the sounds from the same file.
+/// </summary>
+public sealed class Narration(IReadOnlyDictionary<string, string> lines)
+{
+    public const string FileName = "sounds/narration/lines.tsv";
+
+    /// <summary>The lines of the assets folder; none (with a warning) when the file cannot be read.</summary>
+    public static Narration Read(string assetsFolder)
+    {
+        var path = Path.Combine(assetsFolder, FileName);
+        var lines = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            foreach (var line in File.ReadLines(path))
+            {
+                var tab = line.IndexOf('\t');
+                if (tab > 0 && line[(tab + 1)..].Trim() is { Length: > 0 } text) lines.TryAdd(line[..tab], text);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The story's words cannot be read from {path}: {e.Message}");
+        }
+        return new Narration(lines);
+    }
+
+    /// <summary>What the voice says of a sound, if it has words.</summary>
+    public string? Of(string? soundFile) =>
+        soundFile is null ? null : lines.GetValueOrDefault(Path.GetFileNameWithoutExtension(soundFile));
+
+    /// <summary>
+    /// The story told as it is heard: the opening, each step's call to colour, and the ending. The praise after each
+    /// step is left out; on paper it only repeats.
+    /// </summary>
+    public IReadOnlyList<string> StoryOf(PictureData picture) =>
+        [.. new[] { picture.Story.StartClip }.Concat(picture.States.Select(s => s.StartClip)).Append(picture.Story.EndClip)
+            .Select(Of).OfType<string>()];
+}
