@@ -26,6 +26,7 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
         MenuKit.Label(canvas, "Choose a picture", 96, new Vector2(0, -120), new Vector2(1200, 160), top);
         var home = kit.PictureButton("Home", canvas, "home.svg", new Vector2(0, 1), new Vector2(140, -130));
         var settings = kit.PictureButton("Settings", canvas, "settings.svg", new Vector2(1, 1), new Vector2(-140, -130));
+        var gallery = kit.PictureButton("MyPictures", canvas, "gallery.svg", new Vector2(0.5f, 0), new Vector2(0, 120), 160);
 
         var viewport = MenuKit.Element("Row", canvas, centre, new Vector2(0, -60), new Vector2(1500, PictureSize + 80));
         viewport.AddComponent<RectMask>();
@@ -73,6 +74,7 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
         foreach (var b in buttons) b.OnClick.AddListener(screen.onButtonClick);
         home.OnClick.AddListener(screen.gotoHomeScreen);
         settings.OnClick.AddListener(screen.gotoSettingsScreen);
+        gallery.OnClick.AddListener(screen.gotoGallery);
         left.OnClick.AddListener(() => screen.forceScroll(ScrollForce));
         right.OnClick.AddListener(() => screen.forceScroll(-ScrollForce));
     }
