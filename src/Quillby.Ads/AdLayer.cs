@@ -35,8 +35,11 @@ public sealed class AdLayer : Component, IPointerOverlay
     internal bool DeliversOnMainThread { get; set; }
     internal bool IsInitialized { get; private set; }
 
-    /// <summary>Screen pixels per ad unit, from the screen's shorter side: 1 up to 720 pixels, 1.5 at 1080.</summary>
-    public static float Density => MathF.Max(1f, Math.Min(Engine.Screen.Width, Engine.Screen.Height) / 720f);
+    /// <summary>
+    /// Screen pixels per ad unit, from the screen's shorter side (1 at 720 pixels, 1.5 at 1080), so an ad takes the
+    /// same share of any window, as the game's own interface does.
+    /// </summary>
+    public static float Density => Math.Min(Engine.Screen.Width, Engine.Screen.Height) / 720f;
 
     /// <summary>The running game's layer, made with the settings on first use.</summary>
     public static AdLayer Current => Scenes.FindFirst<AdLayer>() ?? Create();
@@ -99,13 +102,19 @@ public sealed class AdLayer : Component, IPointerOverlay
 
     /// <summary>
     /// Sends a request to the network, which answers after the settings' latency with an ad or an error. Before the
-    /// service has been started nothing is sent: the request is refused at the next frame.
+    /// service has been started, or once the player has taken back their consent, nothing is sent: the request is
+    /// refused at the next frame.
     /// </summary>
     internal void RequestLoad(AdKind kind, string unitId, Action<ResponseInfo?, AdError?> answer)
     {
         if (!IsInitialized)
         {
             After(0f, () => answer(null, new AdError(0, "The ad service has not been started; no request was sent")));
+            return;
+        }
+        if (!Consent.AllowsAds)
+        {
+            After(0f, () => answer(null, new AdError(0, "The player has not agreed to ads; no request was sent")));
             return;
         }
         record.Add(new AdRequestRecord(Time.TimeSinceStart, kind, unitId, Configuration.ChildDirected));

@@ -33,8 +33,8 @@ public sealed class BannerView
     public AdSize Size { get; }
     public bool IsDestroyed { get; private set; }
 
-    /// <summary>Whether the banner is on screen now: loaded, shown and not destroyed.</summary>
-    public bool IsVisible => loaded && shown && !IsDestroyed;
+    /// <summary>Whether the banner is on screen now: loaded, shown, not destroyed, and the player still agrees to ads.</summary>
+    public bool IsVisible => loaded && shown && !IsDestroyed && layer.Consent.AllowsAds;
 
     public event Action? OnBannerAdLoaded;
     public event Action<AdError>? OnBannerAdLoadFailed;

@@ -35,8 +35,8 @@ public abstract class FullScreenAd
     public event Action? OnAdFullScreenContentClosed;
     public event Action<AdError>? OnAdFullScreenContentFailed;
 
-    /// <summary>A loaded ad can be shown once.</summary>
-    public bool CanShowAd() => !used && !IsDestroyed;
+    /// <summary>A loaded ad can be shown once; false once shown or destroyed, and while the player does not agree to ads (they can take it back at any time).</summary>
+    public bool CanShowAd() => !used && !IsDestroyed && layer.Consent.AllowsAds;
 
     public ResponseInfo? GetResponseInfo() => IsDestroyed ? null : response;
 
@@ -67,7 +67,7 @@ public abstract class FullScreenAd
     {
         if (!CanShowAd())
         {
-            layer.After(0f, () => OnAdFullScreenContentFailed?.Invoke(new AdError(4, "The ad was already shown or destroyed")));
+            layer.After(0f, () => OnAdFullScreenContentFailed?.Invoke(new AdError(4, "The ad was already shown or destroyed, or the player does not agree to ads")));
             return;
         }
         used = true;

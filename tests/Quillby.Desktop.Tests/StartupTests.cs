@@ -62,15 +62,19 @@ public sealed class StartupTests : IDisposable
     [InlineData("ui")]
     [InlineData("shaders")]
     [InlineData("pictures")]
+    [InlineData("pictures/catalogue.json")]
     public void A_broken_install_is_named_before_the_window_opens(string? removed)
     {
         var assets = Path.Combine(home, "assets");
         foreach (var folder in new[] { "pictures", "ui", "shaders", "fonts" }) Directory.CreateDirectory(Path.Combine(assets, folder));
-        if (removed is not null) Directory.Delete(Path.Combine(assets, removed));
+        File.WriteAllText(Path.Combine(assets, "pictures", "catalogue.json"), """{"pictures": []}""");
+        var gone = removed is null ? null : Path.Combine(assets, removed);
+        if (File.Exists(gone)) File.Delete(gone);
+        else if (gone is not null) Directory.Delete(gone, recursive: true);
 
         var problem = Installation.FindProblem(assets);
         if (removed is null) Assert.Null(problem);
-        else Assert.Contains(Path.Combine(assets, removed) + " is missing", problem);
+        else Assert.Contains(gone + " is missing", problem);
     }
 
     /// <summary>

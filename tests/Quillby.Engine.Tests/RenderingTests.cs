@@ -133,6 +133,25 @@ public sealed class RenderingTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Sorting_again_after_an_order_change_allocates_nothing()
+    {
+        var moving = Sprite("moving");
+        for (var i = 0; i < 20; i++) Sprite($"s{i}", order: i);
+        DrawFrame();
+        DrawFrame();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 30; frame++)
+        {
+            moving.SortingOrder = frame % 21;
+            DrawFrame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        moving.SortingOrder = 50;
+        Assert.Equal("moving", DrawFrame()[^1]);
+    }
+
     private static IEnumerator<Wait> Forever()
     {
         while (true) yield return Wait.Seconds(1e6f);

@@ -35,7 +35,10 @@ public sealed class ConsentState
 
     private bool FormNeeded => IsUpdated && settings.ConsentRequired && Answer is null;
 
-    public bool CanRequestAds => IsUpdated && (!settings.ConsentRequired || Answer == Granted);
+    public bool CanRequestAds => IsUpdated && AllowsAds;
+
+    /// <summary>What the network itself holds to, updated or not: where consent is needed, only a "yes" lets ads through.</summary>
+    internal bool AllowsAds => !settings.ConsentRequired || Answer == Granted;
 
     public PrivacyOptionsRequirementStatus PrivacyOptions =>
         !IsUpdated ? PrivacyOptionsRequirementStatus.Unknown

@@ -6,12 +6,13 @@ namespace Quillby.Engine;
 /// </summary>
 internal sealed class DrawOrder
 {
-    private static readonly IComparer<SpriteRenderer> ByDrawingPosition = Comparer<SpriteRenderer>.Create(static (a, b) =>
+    // A delegate, not a comparer: sorting through an IComparer wraps it in a new delegate on every sort.
+    private static readonly Comparison<SpriteRenderer> ByDrawingPosition = static (a, b) =>
     {
         var c = a.SortingLayerIndex.CompareTo(b.SortingLayerIndex);
         if (c == 0) c = a.SortingOrder.CompareTo(b.SortingOrder);
         return c != 0 ? c : a.CreationIndex.CompareTo(b.CreationIndex);
-    });
+    };
 
     private readonly List<SpriteRenderer> renderers = [];
     private long created;

@@ -26,6 +26,10 @@ public sealed partial class AdsHandler : Component
             ? new Vector2(view.GetWidthInPixels(), view.GetHeightInPixels())
             : Vector2.Zero;
 
+    /// <summary>Where the banner is on screen, in pixels, while it shows; the layout keeps the game's controls clear of it.</summary>
+    public Rect? BannerScreenRect =>
+        _bannerAdViewer.IsPresent() && _bannerAdViewer._bannerView is { IsVisible: true } view ? view.ScreenRect : null;
+
     protected override void OnFirstFrame()
     {
         if (Instance is not null)

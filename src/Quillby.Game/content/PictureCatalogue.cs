@@ -9,6 +9,9 @@ public static class PictureCatalogue
 {
     public const string FileName = "catalogue.json";
 
+    /// <summary>A line per picture; a file beyond this is not a catalogue (and a FIFO or device in its place is refused).</summary>
+    private const int MaxBytes = 1 << 20;
+
     private sealed class Document
     {
         public List<string?>? Pictures { get; set; }
@@ -21,8 +24,7 @@ public static class PictureCatalogue
         Document? document;
         try
         {
-            using var stream = File.OpenRead(path);
-            document = JsonSerializer.Deserialize<Document>(stream, PictureData.Json);
+            document = JsonSerializer.Deserialize<Document>(BoundedFile.ReadAllBytes(path, MaxBytes), PictureData.Json);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

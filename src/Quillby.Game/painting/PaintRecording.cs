@@ -15,8 +15,8 @@ public sealed class PaintRecording
     private static ReadOnlySpan<byte> Magic => "QTL1"u8;
     private const int MaxStamps = 4_000_000;
 
-    private readonly List<Stamp> stamps = [];
-    private readonly List<int> strokeStarts = [];
+    private readonly StampBlocks stamps = new();
+    private readonly List<int> strokeStarts = new(256);
 
     public IReadOnlyList<Stamp> Stamps => stamps;
     public int StrokeCount => strokeStarts.Count;
@@ -37,7 +37,7 @@ public sealed class PaintRecording
         if (strokeStarts.Count == 0) return;
         var start = strokeStarts[^1];
         strokeStarts.RemoveAt(strokeStarts.Count - 1);
-        stamps.RemoveRange(start, stamps.Count - start);
+        stamps.Truncate(start);
         Version++;
     }
 
@@ -129,6 +129,39 @@ public sealed class PaintRecording
         }
         if (!r.AtEnd) throw new InvalidDataException("The recording has bytes after its last stamp");
         return recording;
+    }
+
+    /// <summary>
+    /// Stamps in blocks of a fixed size: growing never copies what is kept, and the first block is there before the
+    /// first stroke, so colouring allocates once per few thousand stamps rather than in every frame that doubles a list.
+    /// </summary>
+    private sealed class StampBlocks : IReadOnlyList<Stamp>
+    {
+        private const int BlockSize = 4096;
+        private readonly List<Stamp[]> blocks = [new Stamp[BlockSize]];
+
+        public int Count { get; private set; }
+
+        public Stamp this[int index] => (uint)index < (uint)Count
+            ? blocks[index / BlockSize][index % BlockSize]
+            : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public void Add(in Stamp stamp)
+        {
+            if (Count == blocks.Count * BlockSize) blocks.Add(new Stamp[BlockSize]);
+            blocks[Count / BlockSize][Count % BlockSize] = stamp;
+            Count++;
+        }
+
+        /// <summary>Keeps the first <paramref name="count"/> stamps; the emptied blocks stay for the strokes to come.</summary>
+        public void Truncate(int count) => Count = Math.Min(count, Count);
+
+        public IEnumerator<Stamp> GetEnumerator()
+        {
+            for (var i = 0; i < Count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     /// <summary>Colours keep 8 bits a channel, as the paint buffer does, so a replay lays the same texels.</summary>

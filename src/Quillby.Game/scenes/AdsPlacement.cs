@@ -3,9 +3,10 @@ using Quillby.Ads;
 using Quillby.Engine;
 
 /// <summary>
-/// The ads controller as the game places it in its first scene: child-directed, a banner along the top edge (clear of
-/// the paint scene's buttons and panels) shown as it loads, and interstitials at most one per 90 seconds. Later
-/// scenes that place it again leave the first one running.
+/// The ads controller as the game places it in the splash scene, and again in the paint scene for a run that opens
+/// there: child-directed, a banner along the top edge shown as it loads (the screens keep their controls clear of it),
+/// and interstitials at most one per 90 seconds. A later scene's controller removes itself and leaves the first one
+/// running.
 /// </summary>
 public static class AdsPlacement
 {

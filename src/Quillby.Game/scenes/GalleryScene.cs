@@ -25,7 +25,7 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
         var back = kit.PictureButton("Back", canvas, "prev.svg", new Vector2(0, 1), new Vector2(140, -130));
         var row = MenuKit.Element("MyPictures", canvas, centre, Vector2.Zero, new Vector2(1920, 1080));
         var book = kit.PictureButton("Storybook", row.Transform, "book.svg", new Vector2(1, 1), new Vector2(-140, -130));
-        MenuKit.Label(row.Transform, "My pictures", 96, new Vector2(0, 420), new Vector2(1200, 160));
+        var title = MenuKit.Label(row.Transform, "My pictures", 96, new Vector2(0, 420), new Vector2(1200, 160));
         var viewport = MenuKit.Element("Row", row.Transform, centre, new Vector2(0, -40), new Vector2(1500, ThumbnailSize + 80));
         viewport.AddComponent<RectMask>();
         var content = MenuKit.Element("Pictures", viewport.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(1500, ThumbnailSize + 80), new Vector2(0, 0.5f));
@@ -48,6 +48,7 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
         var export = kit.PictureButton("Export", viewer.Transform, "export.svg", new Vector2(1, 0.5f), new Vector2(-170, 0));
         var delete = kit.PictureButton("Delete", viewer.Transform, "delete.svg", new Vector2(1, 0.5f), new Vector2(-170, -220));
         var close = kit.PictureButton("Close", viewer.Transform, "close.svg", new Vector2(1, 1), new Vector2(-140, -130), 140);
+        MenuKit.KeepClearOfBanner(back.SceneObject, book.SceneObject, title.SceneObject, close.SceneObject);
         // The picture's place is kept while the image hides for a time-lapse.
         var place = MenuKit.Element("Place", viewer.Transform, centre, area.RectTransform!.AnchoredPosition, LargeSize);
         var timeLapse = new SceneObject("TimeLapse").AddComponent<TimeLapseView>(t =>

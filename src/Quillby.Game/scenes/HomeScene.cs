@@ -15,7 +15,9 @@ public sealed class HomeScene(string assetsFolder, PictureThumbnails thumbnails)
         var kit = new MenuKit(assetsFolder, Color.FromHex("#DFF1FF"));
         var canvas = kit.Canvas.Transform;
         var centre = new Vector2(0.5f, 0.5f);
-        MenuKit.Label(canvas, "Quillby", 200, new Vector2(0, 330), new Vector2(1400, 260), centre).Color = Color.FromHex("#FF7A59");
+        var title = MenuKit.Label(canvas, "Quillby", 200, new Vector2(0, 330), new Vector2(1400, 260), centre);
+        title.Color = Color.FromHex("#FF7A59");
+        MenuKit.KeepClearOfBanner(title.SceneObject);
         if (thumbnails.Catalogue.Count > 0 && thumbnails.Of(thumbnails.Catalogue[0]) is { } first)
             MenuKit.Element("Picture", canvas, centre, new Vector2(0, -20), new Vector2(440, 440))
                 .AddComponent<Image>(i => i.Sprite = kit.Upload(first));

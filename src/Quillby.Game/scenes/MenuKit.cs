@@ -129,6 +129,12 @@ internal sealed class MenuKit
         return controller;
     }
 
+    /// <summary>What sits along the top edge moves down where the banner ad would cover it.</summary>
+    public static void KeepClearOfBanner(params SceneObject[] elements)
+    {
+        foreach (var e in elements) e.AddComponent<BannerClearance>();
+    }
+
     public static void Stretch(RectTransform rect)
     {
         rect.AnchorMin = Vector2.Zero;

@@ -6,7 +6,8 @@ using Quillby.Engine;
 /// picture buttons (home and replay at the top left, previous and next at the bottom left), the colour panel of
 /// crayons on the right, and the objects panel with the toys in the same place, hidden until the story is over.
 /// A unit is 1/1080 of the screen's shorter side and every control is at least 96 units, big enough for a small
-/// finger; the controls sit in the safe area, clear of notches and bars, and apart from each other on any shape.
+/// finger; the controls sit in the safe area, clear of notches, bars and the banner ad, and apart from each other on
+/// any shape.
 /// </summary>
 public sealed class PaintOverlay
 {
@@ -65,8 +66,12 @@ public sealed class PaintOverlay
         safe.AddComponent<SafeArea>();
         canvas.AddComponent<FrameBesidePanel>(f => { f.safeArea = safe.RectTransform; f.panelWidth = PanelWidth; });
 
-        var home = RoundButtonAt(safe, "Home", "home.svg", new Vector2(0, 1), new Vector2(40, -40));
-        var replay = RoundButtonAt(safe, "Replay", "replay.svg", new Vector2(0, 1), new Vector2(40 + RoundButton + 24, -40));
+        // Home and replay move as one, below the banner where it would cover them.
+        var topButtons = SceneObject.WithRect("TopButtons", safe.Transform);
+        Place(topButtons.RectTransform!, new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(40 + 2 * RoundButton + 24, 40 + RoundButton));
+        topButtons.AddComponent<BannerClearance>();
+        var home = RoundButtonAt(topButtons, "Home", "home.svg", new Vector2(0, 1), new Vector2(40, -40));
+        var replay = RoundButtonAt(topButtons, "Replay", "replay.svg", new Vector2(0, 1), new Vector2(40 + RoundButton + 24, -40));
         var prev = RoundButtonAt(safe, "Previous", "prev.svg", new Vector2(0, 0), new Vector2(40, 40));
         var next = RoundButtonAt(safe, "Next", "next.svg", new Vector2(0, 0), new Vector2(40 + RoundButton + 24, 40));
         var undo = RoundButtonAt(safe, "Undo", "undo.svg", new Vector2(0, 0), new Vector2(40 + 2 * (RoundButton + 24) + 40, 40));
@@ -117,6 +122,7 @@ public sealed class PaintOverlay
         rect.SizeDelta = new Vector2(PanelWidth, -PanelMargin);
         rect.AnchoredPosition = new Vector2(DragObjects.OutX, 0);
         panel.AddComponent<Image>(i => i.Color = new Color(1f, 0.97f, 0.9f, 0.85f));
+        panel.AddComponent<BannerClearance>();
         return panel;
     }
 

@@ -23,9 +23,10 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
         var canvas = kit.Canvas.Transform;
         var top = new Vector2(0.5f, 1);
         var centre = new Vector2(0.5f, 0.5f);
-        MenuKit.Label(canvas, "Choose a picture", 96, new Vector2(0, -120), new Vector2(1200, 160), top);
+        var title = MenuKit.Label(canvas, "Choose a picture", 96, new Vector2(0, -120), new Vector2(1200, 160), top);
         var home = kit.PictureButton("Home", canvas, "home.svg", new Vector2(0, 1), new Vector2(140, -130));
         var settings = kit.PictureButton("Settings", canvas, "settings.svg", new Vector2(1, 1), new Vector2(-140, -130));
+        MenuKit.KeepClearOfBanner(title.SceneObject, home.SceneObject, settings.SceneObject);
         var gallery = kit.PictureButton("MyPictures", canvas, "gallery.svg", new Vector2(0.5f, 0), new Vector2(0, 120), 160);
 
         var viewport = MenuKit.Element("Row", canvas, centre, new Vector2(0, -60), new Vector2(1500, PictureSize + 80));

@@ -23,8 +23,9 @@ public sealed class SettingsScene(string assetsFolder)
         var canvas = kit.Canvas.Transform;
         var top = new Vector2(0.5f, 1);
         var centre = new Vector2(0.5f, 0.5f);
-        MenuKit.Label(canvas, "Settings", 110, new Vector2(0, -120), new Vector2(1000, 160), top);
+        var title = MenuKit.Label(canvas, "Settings", 110, new Vector2(0, -120), new Vector2(1000, 160), top);
         var back = kit.PictureButton("Back", canvas, "prev.svg", new Vector2(0, 1), new Vector2(140, -130));
+        MenuKit.KeepClearOfBanner(title.SceneObject, back.SceneObject);
 
         var soundOn = kit.Art("sound-on.svg", 256, 256);
         var soundOff = kit.Art("sound-off.svg", 256, 256);

@@ -20,13 +20,18 @@ public sealed class GameSettings
     /// <summary>The more-apps buttons' names and the store links they open.</summary>
     public List<MoreAppsEntry> MoreApps { get; set; } = [];
 
+    /// <summary>A few lines; a file beyond this is not the game's (and a FIFO or device in its place is refused).</summary>
+    private const int MaxBytes = 1 << 20;
+
     public static GameSettings Load(string assetsFolder)
     {
         var path = Path.Combine(assetsFolder, FileName);
         try
         {
-            using var stream = File.OpenRead(path);
-            return JsonSerializer.Deserialize<GameSettings>(stream, PictureData.Json) ?? new GameSettings();
+            var settings = JsonSerializer.Deserialize<GameSettings>(BoundedFile.ReadAllBytes(path, MaxBytes), PictureData.Json) ?? new GameSettings();
+            // The reader refuses a null property but lets a null list entry through.
+            if (settings.MoreApps.Contains(null!)) throw new JsonException("\"moreApps\" holds a null entry");
+            return settings;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

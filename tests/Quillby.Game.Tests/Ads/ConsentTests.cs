@@ -78,4 +78,37 @@ public sealed class ConsentTests() : AdsTest("""{ "consentRequired": true }""")
         Assert.Empty(Record);
         Assert.DoesNotContain(Lines, l => l.StartsWith("Loading", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Taking_consent_back_in_the_privacy_options_takes_the_banner_away_and_sends_no_request_after_it()
+    {
+        var ads = NewController(BannerAndInterstitial);
+        Host.Run(1);
+        TapCentreOf(LayerWidget("Allow"));
+        Host.Run(5); // banner and interstitial loaded
+        Assert.NotNull(ads.BannerScreenRect);
+        var before = Record.Count;
+
+        ConsentPlatform.ShowPrivacyOptionsForm(_ => { });
+        Host.Step();
+        TapCentreOf(LayerWidget("Deny"));
+        Host.Step();
+        Assert.Null(ads.BannerScreenRect);
+        Assert.False(LayerShows("Banner"));
+
+        ads.ShowInterstitialAd();
+        ads.LoadBannerAd();
+        Host.Run(30);
+        Assert.Empty(Layer.Shows);
+        Assert.Equal(before, Record.Count);
+        Assert.Contains("Interstitial ad is not ready yet.", LinesAt(LogLevel.Warning));
+
+        ConsentPlatform.ShowPrivacyOptionsForm(_ => { });
+        Host.Step();
+        TapCentreOf(LayerWidget("Allow"));
+        ads.LoadBannerAd();
+        Host.Run(5);
+        Assert.NotNull(ads.BannerScreenRect);
+        Assert.True(Record.Count > before);
+    }
 }

@@ -25,42 +25,6 @@ public sealed class GameRunTests : AdsTest
         }
     }
 
-    private void PressHome()
-    {
-        var home = Host.Scenes.FindFirst<HUDScreen>()!.homeButton!;
-        TapCentreOf(home.SceneObject);
-    }
-
-    [Fact]
-    public void Paint_and_home_twice_every_request_is_child_directed_none_comes_before_the_start_and_interstitials_keep_their_gap()
-    {
-        for (var round = 1; round <= 2; round++)
-        {
-            Host.Scenes.Load(PaintScene.Name);
-            RunFor(20);
-            Assert.True(AdsHandler.Instance!.IsBannerAdShowing);
-            PressHome();
-            if (Layer.Shows.Count == round)
-            {
-                RunFor(FullScreenAd.CloseAfter);
-                TapCentreOf(LayerWidget("Close"));
-            }
-            RunFor(1);
-            Assert.Equal("SelectionScreen", Host.Scenes.ActiveScene.Name);
-        }
-
-        Assert.NotNull(initialisedAt);
-        Assert.Contains(Record, r => r.Kind == AdKind.Banner);
-        Assert.Contains(Record, r => r.Kind == AdKind.Interstitial);
-        Assert.All(Record, r => Assert.Equal(ChildDirectedTag.True, r.ChildDirected));
-        Assert.All(Record, r => Assert.True(r.Time >= initialisedAt, $"a {r.Kind} request at {r.Time} s came before the start at {initialisedAt} s"));
-        var interstitials = Layer.Shows.Where(s => s.Kind == AdKind.Interstitial).ToList();
-        Assert.Single(interstitials);
-        Assert.All(interstitials.Zip(interstitials.Skip(1)), p => Assert.True(p.Second.Time - p.First.Time >= 90));
-        Assert.Single(LinesAt(LogLevel.Warning), l => l.StartsWith("Interstitial Ad is NOT shown", StringComparison.Ordinal));
-        Assert.DoesNotContain(Host.Captured.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
-    }
-
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]

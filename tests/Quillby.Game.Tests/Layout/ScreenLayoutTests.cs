@@ -5,7 +5,8 @@ namespace Quillby.Game.Tests.Layout;
 /// <summary>
 /// The screens opened headless on every window shape a family may have, with and without insets, read from the
 /// widgets' own rectangles: every control a child touches lies in the safe area, is big enough for a finger and
-/// overlaps no other control.
+/// overlaps no other control, and the banner ad, which shows from the start, lies in the safe area too and covers
+/// none of them.
 /// </summary>
 public sealed class ScreenLayoutTests : GameTest
 {
@@ -31,7 +32,10 @@ public sealed class ScreenLayoutTests : GameTest
         host.Scenes.Register(new PaintScene(Path.Combine(TestAssets.Folder, "pictures")).Definition);
         host.Scenes.Load(scene);
         host.Run(2.5); // the panels have slid in
+        for (var i = 0; i < 100 && Banner() is null; i++) host.Step();
     }
+
+    private static Rect? Banner() => Plumkit.Scripts.AdsHandler.Instance?.BannerScreenRect;
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -78,8 +82,48 @@ public sealed class ScreenLayoutTests : GameTest
             if (r.X < Screen.SafeArea.X - 0.5f || r.Y < Screen.SafeArea.Y - 0.5f || r.YMax > Screen.SafeArea.YMax + 0.5f)
                 problems.Add($"{step.stateName} {r} leaves the safe area {Screen.SafeArea}");
             if (r.XMax > panel.X + 0.5f) problems.Add($"{step.stateName} {r} runs under the panel at x {panel.X:0}");
+            if (Banner() is { } banner && Overlap(r, banner) > 1f) problems.Add($"{step.stateName} {r} runs under the banner {banner}");
         }
         Assert.True(problems.Count == 0, $"{picture} at {width}x{height}: {string.Join("; ", problems)}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_banner_stays_in_the_safe_area_of_every_menu_and_covers_none_of_its_buttons_or_words(int width, int height, string insets)
+    {
+        host = new HeadlessHost(HostOptions.ForTests() with
+        {
+            AssetsFolder = TestAssets.Folder,
+            ScreenWidth = width,
+            ScreenHeight = height,
+            SafeAreaInsets = SafeAreaInsets.Parse(insets),
+        });
+        GameScenes.Register(host);
+        AdsPlacement.Place();
+        host.Step();
+        var problems = new List<string>();
+        foreach (var scene in new[] { HomeScene.Name, SelectionScene.Name, SettingsScene.Name })
+        {
+            host.Scenes.Load(scene);
+            host.Run(3);
+            if (Banner() is not { } banner)
+            {
+                problems.Add($"{scene}: no banner shows");
+                continue;
+            }
+            var safe = Screen.SafeArea;
+            if (banner.X < safe.X - 0.5f || banner.Y < safe.Y - 0.5f || banner.XMax > safe.XMax + 0.5f || banner.YMax > safe.YMax + 0.5f)
+                problems.Add($"{scene}: the banner {banner} leaves the safe area {safe}");
+            var items = new List<InterfaceItem>();
+            InterfaceTree.Collect(items);
+            foreach (var item in items)
+            {
+                var shown = item.Graphic.Color.A > 0 && item.Graphic.SceneObject.ActiveInHierarchy && Canvas.Of(item.Graphic.SceneObject)?.SortingOrder < int.MaxValue;
+                var touched = item.Graphic.GetComponent<Button>() is not null || item.Graphic is Text { Content.Length: > 0 };
+                if (shown && touched && Overlap(item.ScreenRect, banner) > 1f) problems.Add($"{scene}: the banner covers {item.Graphic.Name}");
+            }
+        }
+        Assert.True(problems.Count == 0, $"{width}x{height}: {string.Join("; ", problems)}");
     }
 
     /// <summary>What a child can press or drag: buttons and draggable pictures that show.</summary>
@@ -98,6 +142,14 @@ public sealed class ScreenLayoutTests : GameTest
         var controls = Controls();
         Assert.NotEmpty(controls);
         var problems = new List<string>();
+        if (Banner() is not { } banner) problems.Add("no banner shows");
+        else
+        {
+            if (banner.X < safe.X - 0.5f || banner.Y < safe.Y - 0.5f || banner.XMax > safe.XMax + 0.5f || banner.YMax > safe.YMax + 0.5f)
+                problems.Add($"the banner {banner} leaves the safe area {safe}");
+            foreach (var c in controls)
+                if (Overlap(c.ScreenRect, banner) > 1f) problems.Add($"the banner covers {c.Graphic.Name}");
+        }
         foreach (var c in controls)
         {
             var r = c.ScreenRect;

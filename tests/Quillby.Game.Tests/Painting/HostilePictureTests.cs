@@ -7,13 +7,12 @@ namespace Quillby.Game.Tests.Painting;
 /// Picture folders are shared by people, so a file in one may be broken or made to harm: each fault ends in the
 /// loader's own error naming the file, quickly, or degrades to a picture without the missing toy or sound.
 /// </summary>
-[Collection("Game")]
-public sealed class HostilePictureTests : IDisposable
+public sealed class HostilePictureTests : GameTest
 {
     private readonly HeadlessHost host = new();
     private readonly PictureFixture fixture = new();
 
-    public void Dispose()
+    protected override void TearDown()
     {
         host.Dispose();
         fixture.Dispose();
@@ -134,6 +133,36 @@ public sealed class HostilePictureTests : IDisposable
 
         var e = await LoadFails();
         Assert.Contains(reason, e.Message);
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("dev-zero")]
+    [InlineData("nulls")]
+    public async Task A_FIFO_a_device_or_nulls_in_place_of_the_catalogue_or_the_settings_fail_at_once_and_name_the_file(string kind)
+    {
+        var catalogue = Path.Combine(fixture.Pictures, PictureCatalogue.FileName);
+        var settings = Path.Combine(fixture.Assets, GameSettings.FileName);
+        foreach (var (path, nulls) in new[] { (catalogue, """{"pictures": null}"""), (settings, """{"moreApps": [null]}""") })
+            switch (kind)
+            {
+                case "fifo": Process.Start("mkfifo", [path]).WaitForExit(); break;
+                case "dev-zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+                default: File.WriteAllText(path, nulls); break;
+            }
+
+        var read = Task.Run(() =>
+        {
+            host.MakeCurrent();
+            return (PictureCatalogue.Read(fixture.Pictures), GameSettings.Load(fixture.Assets));
+        });
+        Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(20))));
+        var (ids, loaded) = await read;
+        Assert.Empty(ids);
+        Assert.Equal(GameSettings.DefaultSupportMail, loaded.SupportMail);
+        Assert.Empty(loaded.MoreApps);
+        Assert.Contains(host.Captured.Messages, m => m.Contains(catalogue));
+        Assert.Contains(host.Captured.Messages, m => m.Contains(settings));
     }
 
     [Theory]

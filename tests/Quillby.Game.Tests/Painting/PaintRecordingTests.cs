@@ -32,6 +32,29 @@ public sealed class PaintRecordingTests : GameTest
         Assert.Equal(recording.Stamps.Take(3), back.Stamps);
     }
 
+    [Fact]
+    public void A_long_session_keeps_every_stamp_in_order_and_undo_reaches_back_across_thousands()
+    {
+        var recording = new PaintRecording();
+        var expected = new List<PaintRecording.Stamp>();
+        for (var i = 0; i < 9000; i++)
+        {
+            var stamp = At(i % 3, i, Red, time: i / 60f);
+            recording.Add(stamp, startsStroke: i % 3000 == 0);
+            expected.Add(stamp);
+        }
+        Assert.Equal(expected, recording.Stamps);
+
+        // The last stroke began at stamp 6000; what is added after the undo takes its places.
+        recording.RemoveLastStroke();
+        var late = At(2, -1, Sky, time: 200);
+        recording.Add(late, startsStroke: true);
+        Assert.Equal([.. expected.Take(6000), late], recording.Stamps);
+        Assert.Equal(late, recording.Stamps[6000]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => recording.Stamps[6001]);
+        Assert.Equal(recording.Stamps, PaintRecording.FromBytes(recording.ToBytes(), partCount: 3).Stamps);
+    }
+
     public static TheoryData<string, byte[]> Broken()
     {
         var good = new PaintRecording();

@@ -102,6 +102,43 @@ public sealed class PaintSceneTests : GameTest
         Assert.DoesNotContain(host.Captured.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
     }
 
+    [Fact]
+    public void Frames_allocate_nothing_while_a_child_rubs_over_a_part_and_while_the_scene_rests()
+    {
+        var driver = host.Scenes.FindFirst<SpritePaint>()!;
+        RunUntil(() => driver.ActivePaintable is not null && driver.isPainting, "a part is handed over");
+        var part = driver.ActivePaintable!;
+        var camera = Camera.Main!;
+        var centre = part.PaintableRenderer.Bounds.Center;
+        var radius = part.PaintableRenderer.Bounds.Extents.X * 0.5f;
+        Vector2 At(int frame)
+        {
+            var p = camera.WorldToScreen(centre + new Vector3(MathF.Cos(frame * 0.2f), MathF.Sin(frame * 0.26f), 0) * radius);
+            return new Vector2(p.X, p.Y);
+        }
+        long Allocated(int frames, Action<int> before)
+        {
+            var start = GC.GetAllocatedBytesForCurrentThread();
+            for (var frame = 0; frame < frames; frame++)
+            {
+                before(frame);
+                host.Step();
+                SceneRenderer.Draw(host, 1920, 1080);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - start;
+        }
+
+        host.Pointer.Press(At(0));
+        Allocated(30, frame => host.Pointer.MoveTo(At(frame)));
+        Assert.Equal(0, Allocated(240, frame => host.Pointer.MoveTo(At(30 + frame))));
+        Assert.True(driver.Recording.Stamps.Count > 240);
+
+        host.Pointer.Release();
+        host.Run(3);
+        Allocated(30, _ => { });
+        Assert.Equal(0, Allocated(240, _ => { }));
+    }
+
     /// <summary>Waits for the state's part to be handed over, rubs through its control points and waits for it to be found coloured.</summary>
     private void ColourPart(SpritePaint driver, State state, List<string> coloured)
     {
