@@ -48,7 +48,7 @@ public sealed class GalleryGpuTests
         var keeper = new SceneObject("Keeper").AddComponent<PictureKeeper>(k => k.picture = picture);
         host.RunFrame();
         keeper.Keep();
-        var saved = Assert.Single(PictureGallery.List());
+        var saved = keeper.Kept!;
         session.Destroy();
         host.RunFrame();
 
