@@ -252,6 +252,24 @@ public sealed class InterfaceTests : HostTest
     }
 
     [Fact]
+    public void A_short_row_sits_in_the_middle_and_a_long_one_shows_no_gap_when_its_viewport_grows()
+    {
+        var viewport = Element("Viewport", new Rect(0, 0, 1000, 300));
+        var content = Element("Content", new Rect(0, 0, 400, 300), viewport.Transform);
+        viewport.AddComponent<ScrollView>(s => { s.Viewport = viewport.RectTransform; s.Content = content.RectTransform; });
+        Host.Step();
+        Assert.Equal(300, content.RectTransform!.AnchoredPosition.X, 1);
+
+        content.RectTransform.SizeDelta = new Vector2(3000, 300);
+        Host.Step();
+        Assert.Equal(0, content.RectTransform.AnchoredPosition.X, 1); // a long row starts at its left end
+        content.RectTransform.AnchoredPosition = new Vector2(-2000, 0);
+        viewport.RectTransform!.SizeDelta = new Vector2(1500, 300);
+        Host.Step();
+        Assert.Equal(-1500, content.RectTransform.AnchoredPosition.X, 1);
+    }
+
+    [Fact]
     public void The_pointer_finds_what_the_hierarchy_holds_now_after_each_change()
     {
         var at = new Vector2(500, 500);

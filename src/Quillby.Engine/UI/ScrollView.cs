@@ -37,10 +37,26 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 
     protected override void OnFrame()
     {
+        if (!dragging) Settle();
         if (dragging || Velocity == Vector2.Zero) return;
         MoveBy(Velocity.X * Time.DeltaTime);
         Velocity *= MathF.Pow(DecelerationRate, Time.DeltaTime);
         if (MathF.Abs(Velocity.X) < 1f) Velocity = Vector2.Zero;
+    }
+
+    /// <summary>
+    /// A row narrower than its viewport sits in the middle of it; a wider one never shows a gap at either end, even
+    /// after the viewport changed size with the window.
+    /// </summary>
+    private void Settle()
+    {
+        if (Content is null || Viewport is null || Canvas.Of(SceneObject) is not { } canvas) return;
+        var view = canvas.InterfaceRectOf(Viewport);
+        var content = canvas.InterfaceRectOf(Content);
+        var dx = content.Width <= view.Width
+            ? view.Center.X - content.Center.X
+            : Math.Clamp(0, view.XMax - content.XMax, view.X - content.X);
+        if (MathF.Abs(dx) > 0.01f) Content.AnchoredPosition += new Vector2(dx, 0);
     }
 
     /// <summary>Moves the content, stopping a glide at either end of the row.</summary>

@@ -13,15 +13,17 @@ public sealed class HomeScene(string assetsFolder, PictureThumbnails thumbnails)
         // The child will want the selection row next; its pictures are drawn meanwhile.
         thumbnails.Warm();
         var kit = new MenuKit(assetsFolder, Color.FromHex("#DFF1FF"));
-        var canvas = kit.Canvas.Transform;
+        // The title under the banner's band, the picture and the call in the middle: short enough for a low 4:3
+        // window with insets, narrow enough for an upright one.
+        var safe = kit.Safe.Transform;
         var centre = new Vector2(0.5f, 0.5f);
-        var title = MenuKit.Label(canvas, "Quillby", 200, new Vector2(0, 330), new Vector2(1400, 260), centre);
+        var title = MenuKit.Label(safe, "Quillby", 200, new Vector2(0, -MenuKit.BannerBand - 115), new Vector2(800, 230), new Vector2(0.5f, 1));
         title.Color = Color.FromHex("#FF7A59");
         MenuKit.KeepClearOfBanner(title.SceneObject);
         if (thumbnails.Catalogue.Count > 0 && thumbnails.Of(thumbnails.Catalogue[0]) is { } first)
-            MenuKit.Element("Picture", canvas, centre, new Vector2(0, -20), new Vector2(440, 440))
+            MenuKit.Element("Picture", safe, centre, new Vector2(0, -40), new Vector2(400, 400))
                 .AddComponent<Image>(i => i.Sprite = kit.Upload(first));
-        MenuKit.Label(canvas, "Tap to play!", 80, new Vector2(0, -370), new Vector2(1200, 140), centre);
+        MenuKit.Label(safe, "Tap to play!", 80, new Vector2(0, -370), new Vector2(600, 140), centre);
         var (animator, cover) = kit.FadeCover();
 
         // The tap target covers the whole view, whatever the window's shape.

@@ -2,13 +2,16 @@ using System.Numerics;
 using Quillby.Engine;
 
 /// <summary>
-/// What the menu scenes share, built top-down like the editor's hierarchy: the camera, the canvas of a 1920x1080
-/// reference screen, the art, round picture buttons and word buttons, labels, the click sound, and the cover that
-/// fades in when a screen leaves (its animator's "Exit" bool makes it fully opaque) and out when one opens.
+/// What the menu scenes share, built top-down like the editor's hierarchy: the camera, the canvas (an interface unit
+/// is 1/1080 of the screen's shorter side) with its safe area, which holds everything a child reads or presses, the
+/// art, round picture buttons and word buttons, labels, the click sound, and the cover that fades in when a screen
+/// leaves (its animator's "Exit" bool makes it fully opaque) and out when one opens.
 /// </summary>
 internal sealed class MenuKit
 {
     public const float RoundButton = 180f;
+    /// <summary>The band along the top edge, between the corner buttons, that a banner ad may take; titles start below it.</summary>
+    public const float BannerBand = 100f;
     public static readonly Color Ink = Color.FromHex("#3B2A3F");
 
     private static readonly AnimatorController Fade = FadeController();
@@ -28,19 +31,32 @@ internal sealed class MenuKit
         });
         Canvas = SceneObject.WithRect("Canvas");
         Canvas.AddComponent<Canvas>();
-        Canvas.AddComponent<CanvasScaler>(s =>
-        {
-            s.ReferenceResolution = new Vector2(1920, 1080);
-            s.MatchWidthOrHeight = 0.5f;
-        });
+        Canvas.AddComponent<ShortSideScaler>();
         art = Canvas.AddComponent<PictureTextures>();
+        Layout = Canvas.AddComponent<NarrowLayout>();
         Stretch(Canvas.RectTransform!);
+        Safe = SafeAreaIn(Canvas.Transform);
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         // The splash has its own jingle; the music starts with the first screen after it.
         if (withMusic) MusicPlayer.Build(assetsFolder);
     }
 
     public SceneObject Canvas { get; }
+
+    /// <summary>The safe area of the canvas: a notch or a rounded corner never covers what lies in it.</summary>
+    public SceneObject Safe { get; }
+
+    /// <summary>Where elements take another place when the safe area is narrow.</summary>
+    public NarrowLayout Layout { get; }
+
+    /// <summary>A stretched child of a full-screen element, fitted to the safe area.</summary>
+    public static SceneObject SafeAreaIn(Transform fullScreen)
+    {
+        var safe = SceneObject.WithRect("SafeArea", fullScreen);
+        Stretch(safe.RectTransform!);
+        safe.AddComponent<SafeArea>();
+        return safe;
+    }
 
     /// <summary>An SVG of the interface art, drawn once per run and uploaded for this scene.</summary>
     public Sprite Art(string file, int width, int height)

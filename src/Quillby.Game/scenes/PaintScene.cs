@@ -232,7 +232,8 @@ public sealed class PaintScene
         });
     }
 
-    private static PaintSetup CreatePaintSetup()
+    /// <summary>The brush and materials of colouring; a time-lapse replays through the same, so it lays the same texels.</summary>
+    public static PaintSetup CreatePaintSetup()
     {
         var paint = new Material("paint");
         var brush = new Brush

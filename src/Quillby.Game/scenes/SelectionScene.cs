@@ -14,38 +14,50 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
     public const float PictureSize = 420f;
     public const float Gap = 60f;
     public const float ScrollForce = 2400f;
+    /// <summary>From the safe area's side edge to the row: the margin, a scroll arrow and a gap.</summary>
+    private const float RowInset = 40 + 140 + 30;
+    /// <summary>The title's width and, on each side, a top button with its margins.</summary>
+    private const float TitleBetweenButtons = 900 + 2 * (40 + MenuKit.RoundButton + 20);
 
     public SceneDefinition Definition => new(Name, Build);
 
     private void Build()
     {
         var kit = new MenuKit(assetsFolder, Color.FromHex("#FFF6E8"));
-        var canvas = kit.Canvas.Transform;
+        var safe = kit.Safe.Transform;
         var top = new Vector2(0.5f, 1);
         var centre = new Vector2(0.5f, 0.5f);
-        var title = MenuKit.Label(canvas, "Choose a picture", 96, new Vector2(0, -120), new Vector2(1200, 160), top);
-        var home = kit.PictureButton("Home", canvas, "home.svg", new Vector2(0, 1), new Vector2(140, -130));
-        var settings = kit.PictureButton("Settings", canvas, "settings.svg", new Vector2(1, 1), new Vector2(-140, -130));
+        // On a narrow screen the title does not fit between the top buttons; it goes under them, and the row lower.
+        // The narrow layout moves the title's place, the banner's clearance the title in it, so the two never undo each other.
+        var place = MenuKit.Element("Title", safe, top, new Vector2(0, -MenuKit.BannerBand - 70), new Vector2(900, 140));
+        kit.Layout.Add(place, new Vector2(0, -300), below: TitleBetweenButtons);
+        var title = MenuKit.Label(place.Transform, "Choose a picture", 96, Vector2.Zero, new Vector2(900, 140));
+        var home = kit.PictureButton("Home", safe, "home.svg", new Vector2(0, 1), new Vector2(130, -130));
+        var settings = kit.PictureButton("Settings", safe, "settings.svg", new Vector2(1, 1), new Vector2(-130, -130));
         MenuKit.KeepClearOfBanner(title.SceneObject, home.SceneObject, settings.SceneObject);
+        var gallery = kit.PictureButton("MyPictures", canvas, "gallery.svg", new Vector2(0.5f, 0), new Vector2(0, 120), 160);
 
-        var viewport = MenuKit.Element("Row", canvas, centre, new Vector2(0, -60), new Vector2(1500, PictureSize + 80));
+        // The row spans the safe area between the two arrows, whatever the screen's width.
+        var viewport = MenuKit.Element("Row", safe, centre, new Vector2(0, -60), new Vector2(-2 * RowInset, PictureSize + 80));
+        viewport.RectTransform!.AnchorMin = new Vector2(0, 0.5f);
+        viewport.RectTransform.AnchorMax = new Vector2(1, 0.5f);
         viewport.AddComponent<RectMask>();
+        kit.Layout.Add(viewport, new Vector2(0, -120), below: TitleBetweenButtons);
         var count = thumbnails.Catalogue.Count;
-        var width = Math.Max(1500, count * (PictureSize + Gap) + Gap);
-        // Few pictures sit in the middle; many start at the left and glide.
-        var content = MenuKit.Element("Pictures", viewport.Transform, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(width, PictureSize + 80), new Vector2(0, 0.5f));
+        // A row narrower than the view sits in its middle; a longer one starts at the left and glides.
+        var content = MenuKit.Element("Pictures", viewport.Transform, new Vector2(0, 0.5f), new Vector2(0, 0),
+            new Vector2(count * (PictureSize + Gap) + Gap, PictureSize + 80), new Vector2(0, 0.5f));
         var scroll = viewport.AddComponent<ScrollView>(s =>
         {
             s.Viewport = viewport.RectTransform;
             s.Content = content.RectTransform;
         });
-        var rowStart = (width - count * (PictureSize + Gap) + Gap) / 2;
         var buttons = new List<Button>();
         for (var i = 0; i < count; i++)
         {
             var id = thumbnails.Catalogue[i];
             var obj = MenuKit.Element(ButtonPrefix + i, content.Transform, new Vector2(0, 0.5f),
-                new Vector2(rowStart + i * (PictureSize + Gap) + PictureSize / 2, 0), new Vector2(PictureSize, PictureSize));
+                new Vector2(Gap + i * (PictureSize + Gap) + PictureSize / 2, 0), new Vector2(PictureSize, PictureSize));
             var picture = thumbnails.Of(id);
             obj.AddComponent<Image>(im => im.Sprite = picture is null ? kit.Art("panel.svg", 256, 256) : kit.Upload(picture));
             var button = obj.AddComponent<Button>();
@@ -56,10 +68,10 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
             }
             buttons.Add(button);
         }
-        var left = kit.PictureButton("ScrollLeft", canvas, "prev.svg", new Vector2(0, 0.5f), new Vector2(110, -60), 140);
-        var right = kit.PictureButton("ScrollRight", canvas, "next.svg", new Vector2(1, 0.5f), new Vector2(-110, -60), 140);
+        var left = kit.PictureButton("ScrollLeft", safe, "prev.svg", new Vector2(0, 0.5f), new Vector2(110, -60), 140);
+        var right = kit.PictureButton("ScrollRight", safe, "next.svg", new Vector2(1, 0.5f), new Vector2(-110, -60), 140);
 
-        var (loadingPanel, bar, percent) = LoadingPanel(kit, canvas);
+        var (loadingPanel, bar, percent) = LoadingPanel(kit, kit.Canvas.Transform);
         var (animator, cover) = kit.FadeCover();
         var screen = kit.Canvas.AddComponent<SelectionScreen>(s =>
         {
@@ -74,19 +86,24 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
         foreach (var b in buttons) b.OnClick.AddListener(screen.onButtonClick);
         home.OnClick.AddListener(screen.gotoHomeScreen);
         settings.OnClick.AddListener(screen.gotoSettingsScreen);
+        gallery.OnClick.AddListener(screen.gotoGallery);
         left.OnClick.AddListener(() => screen.forceScroll(ScrollForce));
         right.OnClick.AddListener(() => screen.forceScroll(-ScrollForce));
     }
 
-    /// <summary>A friendly wait: a few words, the bar, the percentage, and a paw hopping along as the load goes on.</summary>
+    /// <summary>
+    /// A friendly wait: a few words, the bar, the percentage, and a paw hopping along as the load goes on. The veil
+    /// covers the whole screen; what it shows lies in the safe area, narrow enough for an upright screen.
+    /// </summary>
     private static (SceneObject Panel, Slider Bar, Text Percent) LoadingPanel(MenuKit kit, Transform canvas)
     {
         var panel = SceneObject.WithRect("LoadingScreen", canvas);
         MenuKit.Stretch(panel.RectTransform!);
         panel.AddComponent<Image>(i => i.Color = new Color(1f, 0.96f, 0.9f, 0.96f));
+        var safe = MenuKit.SafeAreaIn(panel.Transform).Transform;
         var centre = new Vector2(0.5f, 0.5f);
-        MenuKit.Label(panel.Transform, "Getting your picture ready...", 80, new Vector2(0, 220), new Vector2(1600, 140), centre);
-        var track = MenuKit.Element("Bar", panel.Transform, centre, new Vector2(0, -20), new Vector2(1000, 70));
+        MenuKit.Label(safe, "Getting your picture ready...", 56, new Vector2(0, 220), new Vector2(860, 120), centre);
+        var track = MenuKit.Element("Bar", safe, centre, new Vector2(0, -20), new Vector2(760, 70));
         track.AddComponent<Image>(i => i.Color = Color.FromHex("#F1DCC0"));
         var fill = SceneObject.WithRect("Fill", track.Transform);
         var fillRect = fill.RectTransform!;
@@ -98,8 +115,8 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
         var bar = track.AddComponent<Slider>(s => s.FillRect = fillRect);
         var paw = MenuKit.Element("Paw", track.Transform, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(100, 100), new Vector2(0.5f, 0));
         paw.AddComponent<Image>(i => i.Sprite = kit.Art("paw.svg", 128, 128));
-        paw.AddComponent<LoadingPaw>(p => { p.bar = bar; p.width = 1000; });
-        var percent = MenuKit.Label(panel.Transform, "0 %", 72, new Vector2(0, -150), new Vector2(400, 120), centre);
+        paw.AddComponent<LoadingPaw>(p => { p.bar = bar; p.width = 760; });
+        var percent = MenuKit.Label(safe, "0 %", 72, new Vector2(0, -150), new Vector2(400, 120), centre);
         panel.SetActive(false);
         return (panel, bar, percent);
     }

@@ -20,25 +20,32 @@ public sealed class SettingsScene(string assetsFolder)
     private void Build()
     {
         var kit = new MenuKit(assetsFolder, Color.FromHex("#EEF7EA"));
-        var canvas = kit.Canvas.Transform;
+        var safe = kit.Safe.Transform;
         var top = new Vector2(0.5f, 1);
         var centre = new Vector2(0.5f, 0.5f);
-        var title = MenuKit.Label(canvas, "Settings", 110, new Vector2(0, -120), new Vector2(1000, 160), top);
-        var back = kit.PictureButton("Back", canvas, "prev.svg", new Vector2(0, 1), new Vector2(140, -130));
+        var title = MenuKit.Label(safe, "Settings", 110, new Vector2(0, -MenuKit.BannerBand - 70), new Vector2(480, 140), top);
+        var back = kit.PictureButton("Back", safe, "prev.svg", new Vector2(0, 1), new Vector2(130, -130));
         MenuKit.KeepClearOfBanner(title.SceneObject, back.SceneObject);
 
         var soundOn = kit.Art("sound-on.svg", 256, 256);
         var soundOff = kit.Art("sound-off.svg", 256, 256);
-        var sound = MenuKit.Element("Sound", canvas, centre, new Vector2(-420, 20), new Vector2(300, 300));
+        var sound = MenuKit.Element("Sound", safe, centre, new Vector2(-360, 20), new Vector2(300, 300));
         sound.AddComponent<Image>(i => i.Sprite = soundOn);
         var soundButton = sound.AddComponent<Button>();
-        MenuKit.Label(canvas, "Music", 64, new Vector2(-420, -190), new Vector2(400, 100), centre);
+        var music = MenuKit.Label(safe, "Music", 64, new Vector2(-360, -190), new Vector2(300, 100), centre);
 
         var size = new Vector2(640, 150);
-        var pp = kit.WordButton("PrivacyPolicy", canvas, "Privacy policy", centre, new Vector2(300, 200), size);
-        var tos = kit.WordButton("Terms", canvas, "Terms of use", centre, new Vector2(300, 20), size);
-        var feedback = kit.WordButton("Feedback", canvas, "Write to us", centre, new Vector2(300, -160), size);
-        var slot = MenuKit.Element(PrivacyOptionsSlot, canvas, new Vector2(1, 0), new Vector2(-60, 60), PrivacyOptionsSize, new Vector2(1, 0));
+        var pp = kit.WordButton("PrivacyPolicy", safe, "Privacy policy", centre, new Vector2(250, 170), size);
+        var tos = kit.WordButton("Terms", safe, "Terms of use", centre, new Vector2(250, -10), size);
+        var feedback = kit.WordButton("Feedback", safe, "Write to us", centre, new Vector2(250, -190), size);
+        // Upright, the switch goes above the words, all in one column; a low 4:3 screen keeps the row, which just fits.
+        const float upright = 1100;
+        kit.Layout.Add(sound, new Vector2(0, 430), upright);
+        kit.Layout.Add(music.SceneObject, new Vector2(0, 220), upright);
+        kit.Layout.Add(pp.SceneObject, new Vector2(0, 40), upright);
+        kit.Layout.Add(tos.SceneObject, new Vector2(0, -140), upright);
+        kit.Layout.Add(feedback.SceneObject, new Vector2(0, -320), upright);
+        var slot = MenuKit.Element(PrivacyOptionsSlot, safe, new Vector2(1, 0), new Vector2(-60, 60), PrivacyOptionsSize, new Vector2(1, 0));
         kit.WordButton(PrivacyOptions, slot.Transform, "Ad choices", centre, Vector2.Zero, PrivacyOptionsSize)
             .SceneObject.AddComponent<Plumkit.Modules.Ump.UmpPrivacyButton>(u => u.behindGrownUpsGate = true);
 

@@ -11,7 +11,8 @@ public sealed class SplashScene(string assetsFolder)
     private void Build()
     {
         var kit = new MenuKit(assetsFolder, Color.FromHex("#DFF1FF"), withMusic: false);
-        var video = SceneObject.WithRect("Video", kit.Canvas.Transform);
+        // Inside the safe area, so a notch never cuts the title; the sky colour fills the rest.
+        var video = SceneObject.WithRect("Video", kit.Safe.Transform);
         MenuKit.Stretch(video.RectTransform!);
         var screen = video.AddComponent<Image>(i =>
         {

@@ -20,16 +20,18 @@ public sealed class ScreenLayoutTests : GameTest
         { 1080, 1920, "" }, { 1920, 1080, "80,0,80,40" }, { 2560, 1080, "80,0,80,40" }, { 1080, 1920, "0,80,0,60" },
     };
 
+    private HeadlessHost NewHost(int width, int height, string insets) => host = new HeadlessHost(HostOptions.ForTests() with
+    {
+        AssetsFolder = TestAssets.Folder,
+        ScreenWidth = width,
+        ScreenHeight = height,
+        SafeAreaInsets = SafeAreaInsets.Parse(insets),
+    });
+
     private void Open(string scene, int width, int height, string insets)
     {
-        host = new HeadlessHost(HostOptions.ForTests() with
-        {
-            AssetsFolder = TestAssets.Folder,
-            ScreenWidth = width,
-            ScreenHeight = height,
-            SafeAreaInsets = SafeAreaInsets.Parse(insets),
-        });
-        host.Scenes.Register(new PaintScene(Path.Combine(TestAssets.Folder, "pictures")).Definition);
+        NewHost(width, height, insets);
+        host!.Scenes.Register(new PaintScene(Path.Combine(TestAssets.Folder, "pictures")).Definition);
         host.Scenes.Load(scene);
         host.Run(2.5); // the panels have slid in
         for (var i = 0; i < 100 && Banner() is null; i++) host.Step();
@@ -87,25 +89,96 @@ public sealed class ScreenLayoutTests : GameTest
         Assert.True(problems.Count == 0, $"{picture} at {width}x{height}: {string.Join("; ", problems)}");
     }
 
+    /// <summary>The menus on every shape, and on the narrow ones with side insets too.</summary>
+    public static TheoryData<string, int, int, string> MenusAndShapes()
+    {
+        var data = new TheoryData<string, int, int, string>();
+        foreach (var scene in new[] { SplashScene.Name, HomeScene.Name, SelectionScene.Name, SettingsScene.Name })
+            foreach (var shape in Shapes().Append([800, 600, "80,0,80,40"]).Append([1024, 768, "80,0,80,40"]).Append([1080, 1920, "80,0,80,40"]))
+                data.Add(scene, (int)shape[0], (int)shape[1], (string)shape[2]);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(MenusAndShapes))]
+    public void The_menu_screens_show_everything_in_the_safe_area_apart_with_controls_big_enough(string scene, int width, int height, string insets)
+    {
+        var game = NewHost(width, height, insets);
+        GameScenes.Register(game);
+        AdsPlacement.Place(); // the banner shows, and what it would cover has moved
+        game.Scenes.Load(scene);
+        game.Run(3);
+        Assert.Equal(scene, game.Scenes.ActiveScene.Name);
+        AssertShownFits(scene, under: null);
+
+        if (scene != SelectionScene.Name) return;
+        var loading = Quillby.Engine.Scenes.FindFirst<SelectionScreen>()!.m_LoadingScreen!;
+        loading.SetActive(true);
+        game.Step();
+        AssertShownFits("the loading panel", under: loading.Transform);
+    }
+
+    /// <summary>
+    /// What shows (under <paramref name="under"/>, if given), the full-screen veils apart, lies in the safe area and
+    /// overlaps nothing but its own parts; a control is big enough for a finger.
+    /// </summary>
+    private static void AssertShownFits(string what, Transform? under)
+    {
+        var safe = Screen.SafeArea;
+        var smallest = 96f * Math.Min(Screen.Width, Screen.Height) / 1080f;
+        var all = new List<InterfaceItem>();
+        InterfaceTree.Collect(all);
+        var shown = new List<(Graphic Graphic, Rect Rect)>();
+        foreach (var item in all)
+        {
+            if (item.Color.A <= 0 || under is not null && !IsWithin(item.Graphic.Transform, under)) continue;
+            if (item.Graphic.Transform.Root.SceneObject.Scene == EngineHost.Current.Scenes.Kept) continue; // the ads' own layer: the banner has its test
+            var r = item.ScreenRect;
+            if (item.Graphic.Name is "Transition" or "LoadingScreen") continue; // the fade's cover and the loading veil cover the whole screen
+            if (item.Clip is { } clip)
+            {
+                r = Rect.FromMinMax(new(Math.Max(r.X, clip.X), Math.Max(r.Y, clip.Y)), new(Math.Min(r.XMax, clip.XMax), Math.Min(r.YMax, clip.YMax)));
+                if (r.Width <= 0 || r.Height <= 0) continue; // scrolled out of view
+            }
+            shown.Add((item.Graphic, r));
+        }
+        Assert.NotEmpty(shown);
+        var problems = new List<string>();
+        foreach (var (g, r) in shown)
+        {
+            if (r.X < safe.X - 0.5f || r.Y < safe.Y - 0.5f || r.XMax > safe.XMax + 0.5f || r.YMax > safe.YMax + 0.5f)
+                problems.Add($"{g.Name} {r} leaves the safe area {safe}");
+            if (g.RaycastTarget && g.GetComponent<Button>() is not null && Math.Min(r.Width, r.Height) < smallest - 0.5f)
+                problems.Add($"{g.Name} is {Math.Min(r.Width, r.Height):0} px, under {smallest:0}");
+        }
+        for (var i = 0; i < shown.Count; i++)
+            for (var j = i + 1; j < shown.Count; j++)
+                if (!IsWithin(shown[i].Graphic.Transform, shown[j].Graphic.Transform) && !IsWithin(shown[j].Graphic.Transform, shown[i].Graphic.Transform) &&
+                    Overlap(shown[i].Rect, shown[j].Rect) > 1f)
+                    problems.Add($"{shown[i].Graphic.Name} {shown[i].Rect} overlaps {shown[j].Graphic.Name} {shown[j].Rect}");
+        Assert.True(problems.Count == 0, $"{what} at {Screen.Width}x{Screen.Height}: {string.Join("; ", problems)}");
+    }
+
+    private static bool IsWithin(Transform t, Transform ancestor)
+    {
+        for (var at = t; at is not null; at = at.Parent)
+            if (at == ancestor) return true;
+        return false;
+    }
+
     [Theory]
     [MemberData(nameof(Shapes))]
     public void The_banner_stays_in_the_safe_area_of_every_menu_and_covers_none_of_its_buttons_or_words(int width, int height, string insets)
     {
-        host = new HeadlessHost(HostOptions.ForTests() with
-        {
-            AssetsFolder = TestAssets.Folder,
-            ScreenWidth = width,
-            ScreenHeight = height,
-            SafeAreaInsets = SafeAreaInsets.Parse(insets),
-        });
-        GameScenes.Register(host);
+        var game = NewHost(width, height, insets);
+        GameScenes.Register(game);
         AdsPlacement.Place();
-        host.Step();
+        game.Step();
         var problems = new List<string>();
         foreach (var scene in new[] { HomeScene.Name, SelectionScene.Name, SettingsScene.Name })
         {
-            host.Scenes.Load(scene);
-            host.Run(3);
+            game.Scenes.Load(scene);
+            game.Run(3);
             if (Banner() is not { } banner)
             {
                 problems.Add($"{scene}: no banner shows");
