@@ -195,7 +195,8 @@ public sealed class PaintScene
         if (loaded is null)
         {
             MissingPictureNotice.Create(AssetsFolder);
-            _ = new PaintOverlay(AssetsFolder, setup.Brush, picture: null);
+            // Nothing to colour: the crayons stay away, the home button stays.
+            new PaintOverlay(AssetsFolder, setup.Brush, picture: null).ColourPanel.SetActive(false);
             return;
         }
 
