@@ -113,6 +113,42 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
         });
     });
 
+    /// <summary>
+    /// The picture at rest, as the gallery replays it: its sprites and parts, and each toy at its place, shown when it
+    /// is in <paramref name="colouredToys"/>, with a painting driver. Its parts come in the order of
+    /// <see cref="CreateTemplate"/>'s, the picture's own and then each toy's, so a recording made in the story replays
+    /// into the same parts. Like every part, they are hidden until shown (<see cref="ShowColoured"/>).
+    /// </summary>
+    public Template CreateStill(PaintSetup setup, IReadOnlySet<int> colouredToys) => new(Data.Name, root =>
+    {
+        var textures = root.AddComponent<PictureTextures>();
+        AddSprites(root, textures, hidden: false);
+        AddParts(root, textures, Matrix4x4.Identity);
+        for (var i = 0; i < Data.Accessories.Count; i++)
+        {
+            if (Toys.ElementAtOrDefault(i) is not { } toy) continue;
+            var accessory = Data.Accessories[i];
+            var holder = new SceneObject(accessory.Name, root.Transform);
+            holder.Transform.LocalPosition = new Vector3(accessory.Position[0], accessory.Position[1], 0);
+            toy.AddSprites(holder, textures, hidden: !colouredToys.Contains(i));
+            toy.AddParts(holder, textures, Matrix4x4.CreateTranslation(holder.Transform.LocalPosition));
+        }
+        root.AddComponent<SpritePaint>(d =>
+        {
+            d.brush = setup.Brush;
+            d.spriteMaterial = setup.SpriteMaterial;
+            d.paintMaterial = setup.PaintMaterial;
+        });
+    });
+
+    /// <summary>Shows a still's parts as after their colouring, except those of toys not in <paramref name="colouredToys"/>.</summary>
+    public void ShowColoured(SpritePaint still, IReadOnlySet<int> colouredToys)
+    {
+        var parts = PictureParts.Of(this);
+        for (var i = 0; i < still.Paintables.Count; i++)
+            if (parts.ToyOf(i) is not { } toy || colouredToys.Contains(toy)) still.Paintables[i].ShowAsColoured();
+    }
+
     /// <summary>The plain sprites (paper, line art); a toy's start invisible, until the kitten's pose shows them.</summary>
     private void AddSprites(SceneObject parent, PictureTextures textures, bool hidden)
     {

@@ -13,12 +13,16 @@ public static class PictureComposer
 
     private static readonly SKSamplingOptions Smooth = new(SKFilterMode.Linear, SKMipmapMode.Linear);
 
+    /// <summary>The picture with the paint that <paramref name="painting"/>'s parts hold now, read back from the graphics card.</summary>
+    public static SKBitmap Compose(LoadedPicture picture, SpritePaint painting, IReadOnlySet<int> toys) =>
+        Compose(picture, [.. painting.Paintables.Select(p => p.bufferTex is { IsReleased: false } b ? new PixelImage(b.Width, b.Height, Graphics.ReadPixels(b)) : null)], toys);
+
     /// <param name="paint">One read-back per paintable part (top row first), in <see cref="PictureParts"/> order; null where a part has none.</param>
     /// <param name="toys">The accessory indices whose toys are drawn.</param>
     public static SKBitmap Compose(LoadedPicture picture, IReadOnlyList<PixelImage?> paint, IReadOnlySet<int> toys)
     {
         var entries = Entries(picture, paint, toys);
-        var bounds = entries.Select(e => e.Area).Aggregate(Union);
+        var bounds = Bounds(entries);
         var ppu = picture.Data.PixelsPerUnit;
         var width = Math.Max(1, (int)MathF.Ceiling(bounds.Width * ppu));
         var height = Math.Max(1, (int)MathF.Ceiling(bounds.Height * ppu));
@@ -37,6 +41,15 @@ public static class PictureComposer
         }
         return result;
     }
+
+    /// <summary>The middle and size, in the picture's units (y up), of what <see cref="Compose"/> draws.</summary>
+    public static (Vector2 Centre, Vector2 Size) Area(LoadedPicture picture, IReadOnlySet<int> toys)
+    {
+        var bounds = Bounds(Entries(picture, [], toys));
+        return (new Vector2(bounds.MidX, bounds.MidY), new Vector2(bounds.Width, bounds.Height));
+    }
+
+    private static SKRect Bounds(List<Entry> entries) => entries.Select(e => e.Area).Aggregate(Union);
 
     /// <summary>A copy whose longer side is <see cref="ThumbnailSide"/>.</summary>
     public static SKBitmap Thumbnail(SKBitmap picture)

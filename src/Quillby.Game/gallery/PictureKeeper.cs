@@ -58,9 +58,7 @@ public sealed class PictureKeeper : Component
         if (picture is null || painting is null || painting.Recording.Stamps.Count == 0 || painting.Recording.Version == keptVersion) return;
         try
         {
-            var parts = PictureParts.Of(picture);
-            var paint = painting.Paintables.Select(p => p.bufferTex is { IsReleased: false } b ? new PixelImage(b.Width, b.Height, Graphics.ReadPixels(b)) : null).ToList();
-            using var composed = PictureComposer.Compose(picture, paint, parts.ToysColouredIn(painting.Recording));
+            using var composed = PictureComposer.Compose(picture, painting, PictureParts.Of(picture).ToysColouredIn(painting.Recording));
             using var thumbnail = PictureComposer.Thumbnail(composed);
             var saved = PictureGallery.Save(Path.GetFileName(picture.Folder.TrimEnd('/')), PictureComposer.Png(composed),
                 PictureComposer.Png(thumbnail), painting.Recording.ToBytes(), storyOver);

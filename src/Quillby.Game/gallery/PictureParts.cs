@@ -20,6 +20,9 @@ public sealed class PictureParts
 
     public int IndexOf(LoadedPicture owner, PicturePart part) => parts.FindIndex(p => p.Owner == owner && p.Part == part);
 
+    /// <summary>The accessory index of the toy that part <paramref name="index"/> belongs to; null for the picture's own.</summary>
+    public int? ToyOf(int index) => index < parts.Count && parts[index].Toy >= 0 ? parts[index].Toy : null;
+
     /// <summary>The toys (accessory indices) that a recording laid paint on.</summary>
     public IReadOnlySet<int> ToysColouredIn(PaintRecording recording) =>
         recording.Stamps.Select(s => s.Part < parts.Count ? parts[s.Part].Toy : -1).Where(t => t >= 0).ToHashSet();

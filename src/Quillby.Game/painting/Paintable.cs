@@ -160,6 +160,17 @@ public class Paintable : Component
         foreach (var p in borderPoints) p.Reset();
     }
 
+    /// <summary>The part as it looks once coloured: its sprite and paint at full strength, its outline gone.</summary>
+    public void ShowAsColoured()
+    {
+        var block = new ParameterBlock();
+        PaintableRenderer.GetPropertyBlock(block);
+        block.SetFloat("_BaseOpacity", 1);
+        block.SetFloat("_OverlayOpacity", 1);
+        block.SetFloat("_BorderOpacity", 0);
+        PaintableRenderer.SetPropertyBlock(block);
+    }
+
     public void EnablePaintable()
     {
         spritePaint!.isPainting = true;

@@ -3,18 +3,20 @@ using Quillby.Engine;
 /// <summary>Every scene of the game, built from one assets folder: the splash first, then home, selection, settings and paint.</summary>
 public sealed class GameScenes
 {
-    public static readonly string[] Names = [SplashScene.Name, HomeScene.Name, SelectionScene.Name, SettingsScene.Name, PaintScene.Name];
+    public static readonly string[] Names = [SplashScene.Name, HomeScene.Name, SelectionScene.Name, SettingsScene.Name, PaintScene.Name, GalleryScene.Name];
 
     private readonly string assets;
     private readonly PaintScene paint;
     private readonly PictureThumbnails thumbnails;
+    private readonly RasterCache art;
 
     /// <param name="cacheFolder">The user's cache folder, where rasterised art is kept between launches.</param>
     public GameScenes(string assetsFolder, string cacheFolder)
     {
         assets = assetsFolder;
         var pictures = Path.Combine(assets, "pictures");
-        paint = new PaintScene(pictures, new RasterCache(Path.Combine(cacheFolder, "art")));
+        art = new RasterCache(Path.Combine(cacheFolder, "art"));
+        paint = new PaintScene(pictures, art);
         thumbnails = new PictureThumbnails(pictures, paint.Catalogue);
     }
 
@@ -27,6 +29,7 @@ public sealed class GameScenes
         host.Scenes.Register(new SelectionScene(assets, thumbnails).Definition);
         host.Scenes.Register(new SettingsScene(assets).Definition);
         host.Scenes.Register(paint.Definition);
+        host.Scenes.Register(new GalleryScene(assets, art).Definition);
     }
 
     /// <summary>

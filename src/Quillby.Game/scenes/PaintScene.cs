@@ -211,7 +211,8 @@ public sealed class PaintScene
         if (loaded is null)
         {
             MissingPictureNotice.Create(AssetsFolder);
-            _ = new PaintOverlay(AssetsFolder, setup.Brush, picture: null);
+            // Nothing to colour: the crayons stay away, the home button stays.
+            new PaintOverlay(AssetsFolder, setup.Brush, picture: null).ColourPanel.SetActive(false);
             return;
         }
 
@@ -247,7 +248,8 @@ public sealed class PaintScene
         });
     }
 
-    private static PaintSetup CreatePaintSetup()
+    /// <summary>The brush and materials of colouring; a time-lapse replays through the same, so it lays the same texels.</summary>
+    public static PaintSetup CreatePaintSetup()
     {
         var paint = new Material("paint");
         var brush = new Brush

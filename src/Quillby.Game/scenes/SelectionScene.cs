@@ -35,6 +35,7 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
         var home = kit.PictureButton("Home", safe, "home.svg", new Vector2(0, 1), new Vector2(130, -130));
         var settings = kit.PictureButton("Settings", safe, "settings.svg", new Vector2(1, 1), new Vector2(-130, -130));
         MenuKit.KeepClearOfBanner(title.SceneObject, home.SceneObject, settings.SceneObject);
+        var gallery = kit.PictureButton("MyPictures", canvas, "gallery.svg", new Vector2(0.5f, 0), new Vector2(0, 120), 160);
 
         // The row spans the safe area between the two arrows, whatever the screen's width.
         var viewport = MenuKit.Element("Row", safe, centre, new Vector2(0, -60), new Vector2(-2 * RowInset, PictureSize + 80));
@@ -85,6 +86,7 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
         foreach (var b in buttons) b.OnClick.AddListener(screen.onButtonClick);
         home.OnClick.AddListener(screen.gotoHomeScreen);
         settings.OnClick.AddListener(screen.gotoSettingsScreen);
+        gallery.OnClick.AddListener(screen.gotoGallery);
         left.OnClick.AddListener(() => screen.forceScroll(ScrollForce));
         right.OnClick.AddListener(() => screen.forceScroll(-ScrollForce));
     }

@@ -42,6 +42,9 @@ public sealed class SelectionScreen : Component
 
     public void gotoHomeScreen() => Leave("HomeScreen");
 
+    /// <summary>The child's saved pictures.</summary>
+    public void gotoGallery() => Leave(GalleryScene.Name);
+
     public void forceScroll(float force)
     {
         if (m_buttonScroll is not null) m_buttonScroll.Velocity = new Vector2(force, 0);

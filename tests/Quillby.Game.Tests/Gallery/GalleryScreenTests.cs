@@ -1,0 +1,157 @@
+using Quillby.Engine;
+using Quillby.Game.Tests.Screens;
+using SkiaSharp;
+
+namespace Quillby.Game.Tests.Gallery;
+
+/// <summary>"My pictures" from the selection screen: the row, the large view, the time-lapse, and the gated actions.</summary>
+public sealed class GalleryScreenTests : GameTest
+{
+    private readonly GameWorld world = new(["kitten"]);
+    private readonly string exports;
+    private readonly List<SavedPicture> saved = [];
+
+    public GalleryScreenTests()
+    {
+        exports = Path.Combine(world.Host.Options.DataFolder, "..", "exports");
+        Directory.CreateDirectory(exports);
+        SKColor[] colours = [SKColors.Red, SKColors.Green, SKColors.Blue, SKColors.Gold];
+        for (var i = 0; i < colours.Length; i++)
+        {
+            saved.Add(PictureGallery.Save(i == 3 ? "kitten2" : "kitten", GalleryListTests.Png(87, 89, colours[i]),
+                GalleryListTests.Png(25, 26, colours[i]), GalleryListTests.Recording(20 + i), finished: i != 1));
+        }
+        // The fourth's picture is cut short by a crash, as far as the gallery can tell.
+        var png = PictureGallery.PathOf(saved[3].PngFile);
+        File.WriteAllBytes(png, File.ReadAllBytes(png)[..40]);
+    }
+
+    protected override void TearDown() => world.Dispose();
+
+    private GalleryScreen Screen => world.Find<GalleryScreen>();
+
+    private void OpenGallery()
+    {
+        world.Open(SelectionScene.Name);
+        world.Host.Run(0.5);
+        world.Tap("MyPictures");
+        world.RunUntil(() => world.Scene == GalleryScene.Name, "the gallery opens");
+        world.Host.Run(0.5);
+        Screen.m_ExportFolder = exports;
+    }
+
+    private List<string> Row()
+    {
+        var items = new List<InterfaceItem>();
+        InterfaceTree.Collect(items);
+        return [.. items.Where(i => i.Graphic.Name.StartsWith(GalleryScreen.ItemPrefix, StringComparison.Ordinal)).OrderBy(i => i.ScreenRect.X).Select(i => i.Graphic.Name)];
+    }
+
+    private void Answer(bool right)
+    {
+        var gate = GrownUpsGate.Current;
+        Assert.True(gate is not null, "the grown-ups' gate stands before it");
+        world.Tap($"Number_{(right ? gate.Answer : gate.Offered.First(n => n != gate.Answer))}");
+        Assert.Null(GrownUpsGate.Current);
+    }
+
+    [Fact]
+    public void The_row_shows_the_saved_pictures_newest_first_and_leaves_out_a_damaged_one_with_a_warning()
+    {
+        OpenGallery();
+        Assert.Equal(["Saved_3", "Saved_2", "Saved_1"], Row());
+        Assert.Single(world.Messages(LogLevel.Warning), m => m.Contains($"{PictureGallery.FolderName}/{saved[3].EntryFile} is skipped"));
+        Assert.False(Screen.m_EmptyLabel!.SceneObject.ActiveSelf);
+
+        world.Tap("Back");
+        world.RunUntil(() => world.Scene == SelectionScene.Name, "back to the pictures to colour");
+    }
+
+    [Fact]
+    public void A_tap_shows_the_picture_large_and_its_time_lapse_plays_from_blank_to_the_end()
+    {
+        OpenGallery();
+        world.Tap("Saved_2");
+        Assert.Equal(saved[1], Screen.Open);
+        Assert.True(Screen.m_Viewer!.ActiveSelf);
+        Assert.Equal((87f, 89f), (Screen.m_Large!.Sprite!.Bounds.Size.X, Screen.m_Large.Sprite.Bounds.Size.Y));
+
+        world.Tap("Play");
+        var view = world.Find<TimeLapseView>();
+        Assert.False(Screen.m_Large.SceneObject.ActiveSelf);
+        world.RunUntil(() => view.Replay is not null, "the picture is read for its time-lapse");
+        Assert.Equal(21, view.Replay!.recording!.Stamps.Count);
+        // The kitten's eight parts show as coloured; the toys, none of which was coloured, stay hidden.
+        Assert.Equal(Enumerable.Range(0, 17).Select(i => i < 8), view.Replay.painting!.Paintables.Select(p => p.PaintableRenderer.ShowsAnything));
+        Assert.True(view.IsPlaying);
+        world.RunUntil(() => !view.IsPlaying, "the time-lapse ends");
+
+        world.Tap("Close");
+        Assert.False(Screen.m_Viewer.ActiveSelf);
+        Assert.Null(world.Host.Scenes.FindFirst<SpritePaint>());
+        Assert.Equal(["Saved_3", "Saved_2", "Saved_1"], Row());
+    }
+
+    [Fact]
+    public void A_recording_that_cannot_be_read_skips_the_time_lapse_with_a_warning_and_the_picture_stays()
+    {
+        File.WriteAllBytes(PictureGallery.PathOf(saved[0].RecordingFile), [1, 2, 3]);
+        OpenGallery();
+        Assert.Equal(["Saved_3", "Saved_2"], Row());
+        File.WriteAllBytes(PictureGallery.PathOf(saved[1].RecordingFile), [1, 2, 3]);
+        world.Tap("Saved_2");
+        world.Tap("Play");
+        world.RunUntil(() => Screen.m_Large!.SceneObject.ActiveSelf, "the saved picture comes back");
+        Assert.Contains(world.Messages(LogLevel.Warning), m => m.StartsWith($"The time-lapse of picture {saved[1].Number} is skipped", StringComparison.Ordinal));
+        Assert.Null(world.Host.Scenes.FindFirst<SpritePaint>());
+    }
+
+    [Fact]
+    public void Export_and_delete_wait_behind_the_gate_and_a_wrong_answer_does_nothing()
+    {
+        OpenGallery();
+        world.Tap("Saved_3");
+        world.Tap("Export");
+        Answer(right: false);
+        world.Tap("Delete");
+        Answer(right: false);
+        Assert.Empty(Directory.GetFiles(exports));
+        Assert.Equal([saved[2], saved[1], saved[0]], PictureGallery.List());
+
+        world.Tap("Export");
+        Answer(right: true);
+        var exported = Assert.Single(Directory.GetFiles(exports));
+        Assert.Equal("Quillby - Kitten.png", Path.GetFileName(exported));
+        Assert.Equal(File.ReadAllBytes(PictureGallery.PathOf(saved[2].PngFile)), File.ReadAllBytes(exported));
+
+        world.Tap("Delete");
+        Answer(right: true);
+        Assert.False(Screen.m_Viewer!.ActiveSelf);
+        Assert.Equal([saved[1], saved[0]], PictureGallery.List());
+        Assert.Equal(["Saved_2", "Saved_1"], Row());
+    }
+
+    [Fact]
+    public void The_storybook_waits_behind_the_gate_and_has_the_finished_pictures()
+    {
+        OpenGallery();
+        world.Tap("Storybook");
+        Answer(right: false);
+        Assert.Empty(Directory.GetFiles(exports));
+        world.Tap("Storybook");
+        Answer(right: true);
+        var book = Assert.Single(Directory.GetFiles(exports));
+        Assert.Equal(".pdf", Path.GetExtension(book));
+        Assert.Equal($"The storybook (2 pages) is saved as {book}", Notice.Current?.Message);
+    }
+
+    [Fact]
+    public void An_empty_gallery_says_where_the_pictures_will_be()
+    {
+        foreach (var s in saved) PictureGallery.Delete(s);
+        OpenGallery();
+        Assert.Empty(Row());
+        Assert.True(Screen.m_EmptyLabel!.SceneObject.ActiveSelf);
+        Assert.Equal(GalleryScreen.EmptyText, Screen.m_EmptyLabel!.Content);
+    }
+}
