@@ -83,7 +83,8 @@ public sealed class DesktopHost : EngineHost
     {
         Raylib.BeginDrawing();
         SceneRenderer.Draw(this, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        if (window.ScreenshotPath is { } path && !screenshotTaken && clock.Elapsed.TotalSeconds >= window.ScreenshotAfter)
+        // A frame of the scene opened, not the empty one a background load shows until it is ready.
+        if (window.ScreenshotPath is { } path && !screenshotTaken && Scenes.HasLoadedAny && clock.Elapsed.TotalSeconds >= window.ScreenshotAfter)
         {
             screenshotTaken = true;
             SaveScreenshot(path);

@@ -16,7 +16,7 @@ public sealed record WindowOptions
     /// <summary>Frames per second the loop paces itself to; 0 runs as fast as it can (for measuring).</summary>
     public int TargetFps { get; init; } = 60;
 
-    /// <summary>Where one frame is saved as PNG once <see cref="ScreenshotAfter"/> seconds have passed; the window then closes.</summary>
+    /// <summary>Where one frame of the opened scene is saved as PNG once <see cref="ScreenshotAfter"/> seconds have passed; the window then closes.</summary>
     public string? ScreenshotPath { get; init; }
 
     public double ScreenshotAfter { get; init; }

@@ -36,6 +36,16 @@ public static class Program
         if (!Display.TryReach(null, out var screen, out var noDisplay)) return Fail(options, noDisplay);
         command = command.FitTo(screen);
 
+        // The opening scene's art and sounds are decoded while the window opens; the scene then loads in the
+        // background, taking that work over, and its first frame comes as soon as it is done.
+        var scenes = new GameScenes(options.AssetsFolder, options.CacheFolder);
+        if (!GameScenes.Names.Contains(command.Scene))
+        {
+            Console.Error.WriteLine($"There is no scene \"{command.Scene}\"; the scenes are: {string.Join(", ", GameScenes.Names)}");
+            return 2;
+        }
+        var prefetch = scenes.Prefetch(command.Scene);
+
         // The host closes the sound device with the window.
         options = options with
         {
@@ -60,13 +70,9 @@ public static class Program
             e.Cancel = true;
             host.RequestClose();
         };
-        GameScenes.Register(host);
-        if (!host.Scenes.IsRegistered(command.Scene))
-        {
-            Console.Error.WriteLine($"There is no scene \"{command.Scene}\"; the scenes are: {string.Join(", ", GameScenes.Names)}");
-            return 2;
-        }
-        host.Scenes.Load(command.Scene);
+        scenes.RegisterAll(host);
+        if (prefetch.IsCompleted) host.Scenes.Load(command.Scene);
+        else host.Scenes.LoadInBackground(command.Scene);
         host.Run();
         return 0;
     }

@@ -42,6 +42,25 @@ public sealed class PreferencesFileTests : IDisposable
         Assert.Contains("\"SoundSwitch\": \"OFF\"", File.ReadAllText(path));
     }
 
+    [Theory]
+    [InlineData("""{"SoundSwitch":"OFF","SoundSwitch":"ON"}""")]
+    [InlineData("""{"SoundSwitch":"OFF"} trailing""")]
+    [InlineData("""{"SoundSwitch":"OF""")]
+    [InlineData("""["SoundSwitch", "OFF"]""")]
+    [InlineData("\0\0\0\0")]
+    public void Unreadable_content_is_moved_aside_and_the_game_starts_on_defaults(string content)
+    {
+        var options = HostOptions.ForTests(root);
+        Directory.CreateDirectory(options.ConfigFolder);
+        File.WriteAllText(options.PreferencesPath, content);
+
+        using var host = new HeadlessHost(options);
+        Assert.False(Preferences.HasKey("SoundSwitch"));
+        Assert.Contains(host.Captured.MessagesAt(LogLevel.Warning), m => m.Contains(options.PreferencesPath) && m.Contains("using defaults"));
+        var aside = Assert.Single(Directory.GetFiles(options.ConfigFolder), f => f != options.PreferencesPath);
+        Assert.Equal(content, File.ReadAllText(aside));
+    }
+
     /// <summary>Seeded mutations of a good file: every one starts the store, keeps only well-typed values, and leaves a file that reads back.</summary>
     [Fact]
     public void Mutated_preferences_files_never_escape_the_store()

@@ -23,6 +23,9 @@ public sealed class SceneManager
 
     public Scene ActiveScene { get; private set; }
 
+    /// <summary>Whether a scene has replaced the empty one the host starts with.</summary>
+    public bool HasLoadedAny { get; private set; }
+
     /// <summary>Holds the objects that survive scene loads.</summary>
     public Scene Kept { get; }
 
@@ -150,6 +153,7 @@ public sealed class SceneManager
         host.Components.RemoveDestroyed();
 
         ActiveScene = new Scene(definition.Name);
+        HasLoadedAny = true;
         loaded = [Kept, ActiveScene];
         host.HierarchyChanged();
         using (host.Components.Batch())

@@ -8,8 +8,11 @@ using System.Xml;
 /// </summary>
 public static partial class SvgSafety
 {
-    /// <summary>Levels of elements, counting the ones references bring in; the shipped art nests 4 deep.</summary>
-    public const int MaxDepth = 32;
+    /// <summary>
+    /// Levels of elements, counting the ones references bring in. The shipped art nests 4 deep, drawing tools rarely
+    /// beyond 20; the library's stack gives out in the thousands.
+    /// </summary>
+    public const int MaxDepth = 128;
 
     /// <summary>Elements as written; the shipped art has at most 25.</summary>
     public const int MaxElements = 20_000;

@@ -19,11 +19,7 @@ public sealed class MissingPictureNotice : Component
     {
         var canvas = SceneObject.WithRect("MissingPicture");
         canvas.AddComponent<Canvas>(c => c.SortingOrder = -1);
-        canvas.AddComponent<CanvasScaler>(s =>
-        {
-            s.ReferenceResolution = new Vector2(1920, 1080);
-            s.MatchWidthOrHeight = 0.5f;
-        });
+        canvas.AddComponent<ShortSideScaler>();
         var art = canvas.AddComponent<PictureTextures>();
         var rect = canvas.RectTransform!;
         rect.AnchorMin = Vector2.Zero;
@@ -40,7 +36,7 @@ public sealed class MissingPictureNotice : Component
         {
             Log.Warning($"The puzzled kitten cannot be drawn: {e.Message}");
         }
-        Centred(canvas, "Words", new Vector2(0, -250), new Vector2(1400, 120)).AddComponent<Text>(t =>
+        Centred(canvas, "Words", new Vector2(0, -250), new Vector2(1000, 120)).AddComponent<Text>(t =>
         {
             t.Content = Message;
             t.FontSize = 72;

@@ -1,17 +1,29 @@
 using Quillby.Engine;
 
 /// <summary>Every scene of the game, built from one assets folder: the splash first, then home, selection, settings and paint.</summary>
-public static class GameScenes
+public sealed class GameScenes
 {
     public static readonly string[] Names = [SplashScene.Name, HomeScene.Name, SelectionScene.Name, SettingsScene.Name, PaintScene.Name, GalleryScene.Name];
 
-    public static void Register(EngineHost host)
+    private readonly string assets;
+    private readonly PaintScene paint;
+    private readonly PictureThumbnails thumbnails;
+    private readonly RasterCache art;
+
+    /// <param name="cacheFolder">The user's cache folder, where rasterised art is kept between launches.</param>
+    public GameScenes(string assetsFolder, string cacheFolder)
     {
-        var assets = host.App.AssetsFolder;
+        assets = assetsFolder;
         var pictures = Path.Combine(assets, "pictures");
-        var art = new RasterCache(Path.Combine(host.Options.CacheFolder, "art"));
-        var paint = new PaintScene(pictures, art);
-        var thumbnails = new PictureThumbnails(pictures, paint.Catalogue);
+        art = new RasterCache(Path.Combine(cacheFolder, "art"));
+        paint = new PaintScene(pictures, art);
+        thumbnails = new PictureThumbnails(pictures, paint.Catalogue);
+    }
+
+    public static void Register(EngineHost host) => new GameScenes(host.App.AssetsFolder, host.Options.CacheFolder).RegisterAll(host);
+
+    public void RegisterAll(EngineHost host)
+    {
         host.Scenes.Register(new SplashScene(assets).Definition);
         host.Scenes.Register(new HomeScene(assets, thumbnails).Definition);
         host.Scenes.Register(new SelectionScene(assets, thumbnails).Definition);
@@ -19,4 +31,11 @@ public static class GameScenes
         host.Scenes.Register(paint.Definition);
         host.Scenes.Register(new GalleryScene(assets, art).Definition);
     }
+
+    /// <summary>
+    /// Starts on workers the slow part of opening the scene (decoding its art and sounds), so that a launch straight
+    /// into it does that work while the window opens; the scene's build then finds it done. Already complete for
+    /// scenes that have nothing slow to start.
+    /// </summary>
+    public Task Prefetch(string scene) => scene == PaintScene.Name ? paint.Prefetch() : Task.CompletedTask;
 }

@@ -23,6 +23,7 @@ public sealed class PaintScene
     private readonly List<(LogLevel Level, string Message)> loadMessages = [];
     private readonly string picturesFolder;
     private readonly RasterCache? art;
+    private Prefetched? prefetched;
     private (string Id, LoadedPicture Picture)? kept;
     private readonly Dictionary<string, AudioClip?> sounds = [];
     private PaintSetup? setup;
@@ -45,16 +46,31 @@ public sealed class PaintScene
     {
         // A background load draws the art and decodes the sounds on a worker, uploads in slices on the main
         // thread, and Build then finds everything ready.
-        Prepare = (progress, _) => Task.WhenAll(
-            Task.Run(() => Prepare(SelectionScreen.Index, progress)),
-            // The music and the overlay's art and sounds on a second worker, beside the picture.
-            Task.Run(() =>
-            {
-                MusicPlayer.Music(AssetsFolder);
-                PaintOverlay.Preload(AssetsFolder);
-            })),
+        // Work started early is taken over; should it have failed, it is done again, so the failure is this load's own.
+        Prepare = (progress, _) => Interlocked.Exchange(ref prefetched, null) is { } early && early.Index == SelectionScreen.Index
+            ? early.Work.ContinueWith(t => t.IsFaulted ? PrepareOnWorkers(progress) : Task.CompletedTask, TaskScheduler.Default).Unwrap()
+            : PrepareOnWorkers(progress),
         Upload = () => Upload(SelectionScreen.Index),
     };
+
+    /// <summary>Starts what a background load prepares before there is a host to load it; the next background load of the same picture takes it over.</summary>
+    public Task Prefetch()
+    {
+        var work = PrepareOnWorkers(new Progress<float>());
+        prefetched = new Prefetched(SelectionScreen.Index, work);
+        return work;
+    }
+
+    private sealed record Prefetched(int Index, Task Work);
+
+    private Task PrepareOnWorkers(IProgress<float> progress) => Task.WhenAll(
+        Task.Run(() => Prepare(SelectionScreen.Index, progress)),
+        // The music and the overlay's art and sounds on a second worker, beside the picture.
+        Task.Run(() =>
+        {
+            MusicPlayer.Music(AssetsFolder);
+            PaintOverlay.Preload(AssetsFolder);
+        }));
 
     private void Prepare(int index, IProgress<float> progress)
     {
@@ -195,7 +211,8 @@ public sealed class PaintScene
         if (loaded is null)
         {
             MissingPictureNotice.Create(AssetsFolder);
-            _ = new PaintOverlay(AssetsFolder, setup.Brush, picture: null);
+            // Nothing to colour: the crayons stay away, the home button stays.
+            new PaintOverlay(AssetsFolder, setup.Brush, picture: null).ColourPanel.SetActive(false);
             return;
         }
 
