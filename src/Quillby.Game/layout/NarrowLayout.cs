@@ -11,20 +11,14 @@ public sealed class NarrowLayout : Component
     /// <summary>An upright screen is 1080 units wide; anything under this counts as narrow unless an element says otherwise.</summary>
     public const float Narrow = 1200f;
 
-    private readonly List<Placement> placements = [];
-
-    private readonly record struct Placement(RectTransform Rect, Vector2 WideAnchor, Vector2 Wide, Vector2 NarrowAnchor, Vector2 Narrow, float Below);
+    private readonly List<(RectTransform Rect, Vector2 Wide, Vector2 Narrow, float Below)> placements = [];
     private float width = -1;
 
-    /// <summary>
-    /// The element keeps its present position while the safe area is at least <paramref name="below"/> units wide,
-    /// and takes <paramref name="narrow"/> under that, from <paramref name="anchor"/> if given (a fixed point of the
-    /// safe area, such as a corner), else from its own anchor.
-    /// </summary>
-    public void Add(SceneObject element, Vector2 narrow, float below = Narrow, Vector2? anchor = null)
+    /// <summary>The element keeps its present position while the safe area is at least <paramref name="below"/> units wide, and takes <paramref name="narrow"/> under that.</summary>
+    public void Add(SceneObject element, Vector2 narrow, float below = Narrow)
     {
         var rect = element.RectTransform ?? throw new ArgumentException($"\"{element.Name}\" has no rectangle", nameof(element));
-        placements.Add(new Placement(rect, rect.AnchorMin, rect.AnchoredPosition, anchor ?? rect.AnchorMin, narrow, below));
+        placements.Add((rect, rect.AnchoredPosition, narrow, below));
         if (width >= 0) Apply(placements[^1]);
     }
 
@@ -42,11 +36,6 @@ public sealed class NarrowLayout : Component
         foreach (var p in placements) Apply(p);
     }
 
-    private void Apply(Placement p)
-    {
-        var narrow = width < p.Below;
-        // A stretched element keeps its anchors; a fixed one may move to another point of the safe area.
-        if (p.Rect.AnchorMin == p.Rect.AnchorMax) p.Rect.AnchorMin = p.Rect.AnchorMax = narrow ? p.NarrowAnchor : p.WideAnchor;
-        p.Rect.AnchoredPosition = narrow ? p.Narrow : p.Wide;
-    }
+    private void Apply((RectTransform Rect, Vector2 Wide, Vector2 Narrow, float Below) p) =>
+        p.Rect.AnchoredPosition = width < p.Below ? p.Narrow : p.Wide;
 }
