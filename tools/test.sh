@@ -27,7 +27,7 @@ if [ "$((passed + failed + skipped))" -eq 0 ]; then echo "no test results were w
 if [ "$failed" -ne 0 ] || [ "$status" -ne 0 ]; then keep=1; echo "Test results and failed frames are kept in $results"; fi
 line="$passed passed, $failed failed"
 [ "$skipped" -gt 0 ] && line="$line, $skipped skipped"
-# Tests that never ran write no results: a project that does not build must not read as a green run.
-[ "$status" -ne 0 ] && line="$line, but dotnet test failed (status $status): a project did not build or a test host crashed, see above"
+# A project that does not build writes no results, so its tests are missing from the counts, not failed.
+[ "$status" -ne 0 ] && [ "$failed" -eq 0 ] && line="$line; the run failed (exit $status): a project did not build or a test host crashed"
 echo "$line"
 [ "$failed" -eq 0 ] && [ "$status" -eq 0 ]
