@@ -27,5 +27,7 @@ if [ "$((passed + failed + skipped))" -eq 0 ]; then echo "no test results were w
 if [ "$failed" -ne 0 ] || [ "$status" -ne 0 ]; then keep=1; echo "Test results and failed frames are kept in $results"; fi
 line="$passed passed, $failed failed"
 [ "$skipped" -gt 0 ] && line="$line, $skipped skipped"
+# A project that does not build writes no results, so its tests are missing from the counts, not failed.
+[ "$status" -ne 0 ] && [ "$failed" -eq 0 ] && line="$line; the run failed (exit $status): a project did not build or a test host crashed"
 echo "$line"
 [ "$failed" -eq 0 ] && [ "$status" -eq 0 ]

@@ -35,7 +35,8 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
         var home = kit.PictureButton("Home", safe, "home.svg", new Vector2(0, 1), new Vector2(130, -130));
         var settings = kit.PictureButton("Settings", safe, "settings.svg", new Vector2(1, 1), new Vector2(-130, -130));
         MenuKit.KeepClearOfBanner(title.SceneObject, home.SceneObject, settings.SceneObject);
-        var gallery = kit.PictureButton("MyPictures", canvas, "gallery.svg", new Vector2(0.5f, 0), new Vector2(0, 120), 160);
+        // In the corner beside the row's end, which the row never reaches, however it is laid out.
+        var gallery = kit.PictureButton("MyPictures", safe, "gallery.svg", new Vector2(1, 0), new Vector2(-130, 120), 160);
 
         // The row spans the safe area between the two arrows, whatever the screen's width.
         var viewport = MenuKit.Element("Row", safe, centre, new Vector2(0, -60), new Vector2(-2 * RowInset, PictureSize + 80));
