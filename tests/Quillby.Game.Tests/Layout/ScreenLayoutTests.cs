@@ -118,6 +118,24 @@ public sealed class ScreenLayoutTests : GameTest
         AssertShownFits("the loading panel", under: loading.Transform);
     }
 
+    /// <summary>Where consent is needed the settings screen shows one more button, the ad choices; it must fit like the rest.</summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_settings_screen_with_its_ad_choices_button_shows_everything_in_the_safe_area_apart(int width, int height, string insets)
+    {
+        var game = NewHost(width, height, insets);
+        Directory.CreateDirectory(game.Options.ConfigFolder);
+        File.WriteAllText(Path.Combine(game.Options.ConfigFolder, Quillby.Ads.NetworkSettings.FileName), """{ "consentRequired": true }""");
+        Preferences.SetString(Quillby.Ads.ConsentState.AnswerKey, Quillby.Ads.ConsentState.Granted); // answered in an earlier run
+        GameScenes.Register(game);
+        AdsPlacement.Place();
+        game.Run(3);
+        game.Scenes.Load(SettingsScene.Name);
+        game.Run(3);
+        Assert.True(Quillby.Engine.Scenes.FindFirst<Plumkit.Modules.Ump.UmpPrivacyButton>() is { privacyButton.Interactable: true });
+        AssertShownFits(SettingsScene.Name, under: null);
+    }
+
     /// <summary>
     /// What shows (under <paramref name="under"/>, if given), the full-screen veils apart, lies in the safe area and
     /// overlaps nothing but its own parts; a control is big enough for a finger.
