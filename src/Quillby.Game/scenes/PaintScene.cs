@@ -25,6 +25,8 @@ public sealed class PaintScene
     private readonly RasterCache? art;
     private Prefetched? prefetched;
     private (string Id, LoadedPicture Picture)? kept;
+    // The picture a background load found broken, so the scene it builds next does not read and report it again.
+    private string? refused;
     private readonly Dictionary<string, AudioClip?> sounds = [];
     private PaintSetup? setup;
     private float uploadFrom;
@@ -74,6 +76,7 @@ public sealed class PaintScene
 
     private void Prepare(int index, IProgress<float> progress)
     {
+        lock (gate) refused = null;
         var cached = IsKept(index);
         uploadFrom = cached ? 0 : DrawingShare;
         if (!cached && PictureFolder(index) is { } folder)
@@ -127,7 +130,7 @@ public sealed class PaintScene
         lock (gate)
         {
             if (IsKept(index)) return kept!.Value.Picture;
-            if (PictureFolder(index) is not { } folder) return null;
+            if (PictureFolder(index) is not { } folder || refused == Catalogue[index]) return null;
             try
             {
                 var picture = PictureLoader.Load(folder, AssetsFolder, rasterized, art, m => Report(LogLevel.Warning, m));
@@ -138,6 +141,7 @@ public sealed class PaintScene
             catch (PictureLoadException e)
             {
                 Report(LogLevel.Error, $"The picture cannot be shown: {e.Message}");
+                refused = Catalogue[index];
                 return null;
             }
         }
@@ -187,6 +191,8 @@ public sealed class PaintScene
     private void BuildScene()
     {
         var loaded = TryLoadPicture(SelectionScreen.Index);
+        // A later build (a replay) tries the picture afresh.
+        lock (gate) refused = null;
         // First of the scene, so that on leaving it keeps the picture before the parts let go of their paint.
         if (loaded is not null) new SceneObject("Keeper").AddComponent<PictureKeeper>(k => k.picture = loaded);
         var framing = loaded?.Data.Camera ?? new CameraFraming();

@@ -95,8 +95,10 @@ public sealed class PictureTests : GameTest
         Assert.StartsWith(e.File, e.Message);
     }
 
-    [Fact]
-    public void The_Paint_scene_without_its_picture_logs_the_file_and_the_kitten_says_so_with_the_home_button_working()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_Paint_scene_without_its_picture_logs_the_file_once_and_the_kitten_says_so_with_the_home_button_working(bool inBackground)
     {
         var pictures = Path.Combine(scratch, "pictures");
         Directory.CreateDirectory(pictures);
@@ -105,12 +107,21 @@ public sealed class PictureTests : GameTest
         var left = new List<string>();
         host.Scenes.Register(new PaintScene(pictures).Definition);
         host.Scenes.Register("SelectionScreen", () => left.Add("SelectionScreen"));
-        host.Scenes.Load(PaintScene.Name);
+        if (inBackground)
+        {
+            host.Scenes.LoadInBackground(PaintScene.Name);
+            for (var i = 0; i < 200 && host.Scenes.ActiveScene.Name != PaintScene.Name; i++)
+            {
+                host.Step();
+                Thread.Sleep(10);
+            }
+        }
+        else host.Scenes.Load(PaintScene.Name);
         host.Step(2);
 
         Assert.Equal(PaintScene.Name, host.Scenes.ActiveScene.Name);
         Assert.NotNull(Camera.Main);
-        Assert.Contains(host.Captured.MessagesAt(LogLevel.Error), m => m.Contains(Path.Combine(pictures, "kitten", "picture.json")));
+        Assert.Single(host.Captured.MessagesAt(LogLevel.Error), m => m.Contains(Path.Combine(pictures, "kitten", "picture.json")));
         var notice = host.Scenes.FindFirst<MissingPictureNotice>()!;
         Assert.Equal(MissingPictureNotice.Message, notice.SceneObject.GetComponentInChildren<Text>()!.Content);
 
