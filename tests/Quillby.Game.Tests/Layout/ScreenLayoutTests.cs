@@ -118,6 +118,24 @@ public sealed class ScreenLayoutTests : GameTest
         AssertShownFits("the loading panel", under: loading.Transform);
     }
 
+    [Theory]
+    [InlineData(SelectionScene.Name)]
+    [InlineData(SettingsScene.Name)]
+    public void A_menu_refits_when_the_window_turns_upright_and_back(string scene)
+    {
+        var game = NewHost(1920, 1080, "80,0,80,40");
+        GameScenes.Register(game);
+        AdsPlacement.Place();
+        game.Scenes.Load(scene);
+        game.Run(3);
+        foreach (var (w, h) in new[] { (1080, 1920), (1024, 768), (2560, 1080) })
+        {
+            game.ResizeScreen(w, h);
+            game.Step(2);
+            AssertShownFits($"{scene} after a resize", under: null);
+        }
+    }
+
     /// <summary>Where consent is needed the settings screen shows one more button, the ad choices; it must fit like the rest.</summary>
     [Theory]
     [MemberData(nameof(Shapes))]
