@@ -34,9 +34,13 @@ public sealed class GalleryScreen : Component
 
     protected override void OnCreated()
     {
-        if (m_TimeLapse is not null) m_TimeLapse.Failed += ShowSaved;
-        ShowRow();
+        if (m_TimeLapse is null) return;
+        m_TimeLapse.Failed += ShowSaved;
+        // The saved image stays while the picture is read, so the screen is never empty.
+        m_TimeLapse.Started += () => m_Large?.SceneObject.SetActive(false);
     }
+
+    protected override void OnFirstFrame() => ShowRow();
 
     /// <summary>Lists the gallery again and rebuilds the row from it.</summary>
     public void ShowRow()
@@ -83,7 +87,6 @@ public sealed class GalleryScreen : Component
     {
         m_ButtonSound?.Play();
         if (Open is null || m_TimeLapse is null) return;
-        m_Large?.SceneObject.SetActive(false);
         m_TimeLapse.Play(Open);
     }
 

@@ -34,7 +34,13 @@ public static class Storybook
     {
         var size = SizeOf(paper);
         using var typeface = SKTypeface.FromFile(fontFile) ?? SKTypeface.Default;
-        using var document = SKDocument.CreatePdf(output, new SKDocumentPdfMetadata { Title = "My storybook", Creator = "Quillby" });
+        using var document = SKDocument.CreatePdf(output, new SKDocumentPdfMetadata
+        {
+            Title = "My storybook",
+            Creator = "Quillby",
+            // Flat crayon colours and sharp lines print cleanly only without lossy compression.
+            EncodingQuality = 101,
+        });
         using var titleFont = new SKFont(typeface, TitleSize);
         using var lineFont = new SKFont(typeface, LineSize);
         using var ink = new SKPaint { Color = new SKColor(0x4a, 0x3a, 0x2a), IsAntialias = true };

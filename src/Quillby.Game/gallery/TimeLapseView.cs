@@ -25,6 +25,8 @@ public sealed class TimeLapseView : Component
     public bool IsLoading => loading is not null;
     public bool IsPlaying => IsLoading || Replay is { IsPlaying: true };
     public event Action? Failed;
+    /// <summary>The picture is built and its replay begins: what stood in its place can go.</summary>
+    public event Action? Started;
 
     /// <summary>Starts the saved picture's time-lapse over, once its picture is read.</summary>
     public void Play(SavedPicture saved)
@@ -93,6 +95,7 @@ public sealed class TimeLapseView : Component
             t.recording = recording;
         });
         Replay.Play();
+        Started?.Invoke();
     }
 
     /// <summary>Points the main camera so the picture fills the area's rectangle on screen, whole.</summary>

@@ -3,60 +3,74 @@ using Quillby.Engine;
 
 /// <summary>
 /// The scene "Gallery", reached from the selection screen: back and the storybook at the top, the row of saved
-/// pictures that glides sideways, and the viewer, hidden until a picture is tapped: the picture large on the left and
-/// its buttons down the right (play its time-lapse, export, delete), with a cross to go back to the row.
+/// pictures that glides sideways, and the viewer, hidden until a picture is tapped: the picture as large as the safe
+/// area allows beside a column of buttons (play its time-lapse, export, delete), with a cross to go back to the row.
 /// </summary>
 public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
 {
     public const string Name = "Gallery";
     public const float ThumbnailSize = 360f;
     public const float Gap = 50f;
-
-    public static readonly Vector2 LargeSize = new(1300, 880);
+    /// <summary>From the safe area's side edge to the row: the margin, a scroll arrow and a gap.</summary>
+    private const float RowInset = 40 + 140 + 30;
+    /// <summary>The title's width and, on each side, a top button with its margins.</summary>
+    private const float TitleBetweenButtons = 900 + 2 * (40 + MenuKit.RoundButton + 20);
+    /// <summary>The viewer's button column at the right, and the margins kept round the picture.</summary>
+    private const float ColumnWidth = 2 * 130, Margin = 40;
 
     public SceneDefinition Definition => new(Name, Build);
 
     private void Build()
     {
         var kit = new MenuKit(assetsFolder, Color.FromHex("#F3ECFF"));
-        var canvas = kit.Canvas.Transform;
+        var safe = kit.Safe.Transform;
         var top = new Vector2(0.5f, 1);
         var centre = new Vector2(0.5f, 0.5f);
-        var back = kit.PictureButton("Back", canvas, "prev.svg", new Vector2(0, 1), new Vector2(140, -130));
-        var row = MenuKit.Element("MyPictures", canvas, centre, Vector2.Zero, new Vector2(1920, 1080));
-        var book = kit.PictureButton("Storybook", row.Transform, "book.svg", new Vector2(1, 1), new Vector2(-140, -130));
-        var title = MenuKit.Label(row.Transform, "My pictures", 96, new Vector2(0, 420), new Vector2(1200, 160));
-        var viewport = MenuKit.Element("Row", row.Transform, centre, new Vector2(0, -40), new Vector2(1500, ThumbnailSize + 80));
+
+        var row = SceneObject.WithRect("MyPictures", safe);
+        MenuKit.Stretch(row.RectTransform!);
+        // On a narrow screen the title goes under the top buttons, and the row lower, as on the selection screen.
+        var place = MenuKit.Element("Title", row.Transform, top, new Vector2(0, -MenuKit.BannerBand - 70), new Vector2(900, 140));
+        kit.Layout.Add(place, new Vector2(0, -300), below: TitleBetweenButtons);
+        var title = MenuKit.Label(place.Transform, "My pictures", 96, Vector2.Zero, new Vector2(900, 140));
+        var back = kit.PictureButton("Back", row.Transform, "prev.svg", new Vector2(0, 1), new Vector2(130, -130));
+        var book = kit.PictureButton("Storybook", row.Transform, "book.svg", new Vector2(1, 1), new Vector2(-130, -130));
+        var viewport = MenuKit.Element("Row", row.Transform, centre, new Vector2(0, -40), new Vector2(-2 * RowInset, ThumbnailSize + 80));
+        viewport.RectTransform!.AnchorMin = new Vector2(0, 0.5f);
+        viewport.RectTransform.AnchorMax = new Vector2(1, 0.5f);
         viewport.AddComponent<RectMask>();
-        var content = MenuKit.Element("Pictures", viewport.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(1500, ThumbnailSize + 80), new Vector2(0, 0.5f));
+        kit.Layout.Add(viewport, new Vector2(0, -120), below: TitleBetweenButtons);
+        var content = MenuKit.Element("Pictures", viewport.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, ThumbnailSize + 80), new Vector2(0, 0.5f));
         var scroll = viewport.AddComponent<ScrollView>(s =>
         {
             s.Viewport = viewport.RectTransform;
             s.Content = content.RectTransform;
         });
-        var empty = MenuKit.Label(row.Transform, GalleryScreen.EmptyText, 56, new Vector2(0, -40), new Vector2(1500, 120));
+        var empty = MenuKit.Label(viewport.Transform, GalleryScreen.EmptyText, 48, Vector2.Zero, new Vector2(0, 200));
+        MenuKit.Stretch(empty.SceneObject.RectTransform!);
         var left = kit.PictureButton("ScrollLeft", row.Transform, "prev.svg", new Vector2(0, 0.5f), new Vector2(110, -40), 140);
         var right = kit.PictureButton("ScrollRight", row.Transform, "next.svg", new Vector2(1, 0.5f), new Vector2(-110, -40), 140);
         left.OnClick.AddListener(() => scroll.Velocity = new Vector2(SelectionScene.ScrollForce, 0));
         right.OnClick.AddListener(() => scroll.Velocity = new Vector2(-SelectionScene.ScrollForce, 0));
 
-        // The viewer leaves the middle clear, so a time-lapse drawn by the camera shows through where the picture is.
-        var viewer = MenuKit.Element("Viewer", canvas, centre, Vector2.Zero, new Vector2(1920, 1080));
-        var area = MenuKit.Element("Large", viewer.Transform, centre, new Vector2(-170, -50), LargeSize);
+        // The viewer leaves the picture's place clear, so a time-lapse drawn by the camera shows through there.
+        var viewer = SceneObject.WithRect("Viewer", safe);
+        MenuKit.Stretch(viewer.RectTransform!);
+        var area = PictureArea("Large", viewer.Transform);
         var large = area.AddComponent<Image>(i => i.PreserveAspect = true);
-        var play = kit.PictureButton("Play", viewer.Transform, "play.svg", new Vector2(1, 0.5f), new Vector2(-170, 220));
-        var export = kit.PictureButton("Export", viewer.Transform, "export.svg", new Vector2(1, 0.5f), new Vector2(-170, 0));
-        var delete = kit.PictureButton("Delete", viewer.Transform, "delete.svg", new Vector2(1, 0.5f), new Vector2(-170, -220));
-        var close = kit.PictureButton("Close", viewer.Transform, "close.svg", new Vector2(1, 1), new Vector2(-140, -130), 140);
-        MenuKit.KeepClearOfBanner(back.SceneObject, book.SceneObject, title.SceneObject, close.SceneObject);
-        // The picture's place is kept while the image hides for a time-lapse.
-        var place = MenuKit.Element("Place", viewer.Transform, centre, area.RectTransform!.AnchoredPosition, LargeSize);
+        // The picture's place stays while the image hides for a time-lapse.
+        var picturePlace = PictureArea("Place", viewer.Transform);
+        var play = kit.PictureButton("Play", viewer.Transform, "play.svg", new Vector2(1, 0.5f), new Vector2(-130, 200), 160);
+        var export = kit.PictureButton("Export", viewer.Transform, "export.svg", new Vector2(1, 0.5f), new Vector2(-130, 0), 160);
+        var delete = kit.PictureButton("Delete", viewer.Transform, "delete.svg", new Vector2(1, 0.5f), new Vector2(-130, -200), 160);
+        var close = kit.PictureButton("Close", viewer.Transform, "close.svg", new Vector2(1, 1), new Vector2(-130, -130), 140);
+        MenuKit.KeepClearOfBanner(title.SceneObject, back.SceneObject, book.SceneObject, close.SceneObject);
         var timeLapse = new SceneObject("TimeLapse").AddComponent<TimeLapseView>(t =>
         {
             t.picturesFolder = Path.Combine(assetsFolder, "pictures");
             t.assetsFolder = assetsFolder;
             t.art = art;
-            t.area = place.RectTransform;
+            t.area = picturePlace.RectTransform;
         });
         viewer.SetActive(false);
 
@@ -75,12 +89,10 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
             s.m_TimeLapse = timeLapse;
             s.m_MakeItem = (parent, saved, image, i, count) =>
             {
-                // Few pictures sit in the middle; many start at the left and glide.
-                var width = Math.Max(1500, count * (ThumbnailSize + Gap) + Gap);
-                content.RectTransform!.SizeDelta = new Vector2(width, ThumbnailSize + 80);
-                var start = (width - count * (ThumbnailSize + Gap) + Gap) / 2;
+                // A row narrower than the view sits in its middle; a longer one starts at the left and glides.
+                content.RectTransform!.SizeDelta = new Vector2(count * (ThumbnailSize + Gap) + Gap, ThumbnailSize + 80);
                 var obj = MenuKit.Element(GalleryScreen.ItemPrefix + saved.Number, parent, new Vector2(0, 0.5f),
-                    new Vector2(start + i * (ThumbnailSize + Gap) + ThumbnailSize / 2, 0), new Vector2(ThumbnailSize, ThumbnailSize));
+                    new Vector2(Gap + i * (ThumbnailSize + Gap) + ThumbnailSize / 2, 0), new Vector2(ThumbnailSize, ThumbnailSize));
                 obj.AddComponent<Image>(im =>
                 {
                     im.Sprite = kit.Upload(image);
@@ -95,5 +107,17 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
         export.OnClick.AddListener(screen.ExportOpen);
         delete.OnClick.AddListener(screen.DeleteOpen);
         close.OnClick.AddListener(screen.CloseViewer);
+    }
+
+    /// <summary>The safe area left of the button column, below the banner's band, within the margins.</summary>
+    private static SceneObject PictureArea(string name, Transform viewer)
+    {
+        var obj = SceneObject.WithRect(name, viewer);
+        var rect = obj.RectTransform!;
+        MenuKit.Stretch(rect);
+        var (left, right, bottom, topEdge) = (Margin, ColumnWidth + Margin, Margin, MenuKit.BannerBand + Margin);
+        rect.SizeDelta = new Vector2(-(left + right), -(bottom + topEdge));
+        rect.AnchoredPosition = new Vector2((left - right) / 2, (bottom - topEdge) / 2);
+        return obj;
     }
 }

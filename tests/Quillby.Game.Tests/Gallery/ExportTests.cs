@@ -110,6 +110,10 @@ public sealed class ExportTests : GameTest
         var info = Run("pdfinfo", book);
         Assert.Equal("2", Regex.Match(info, @"^Pages:\s+(\d+)", RegexOptions.Multiline).Groups[1].Value);
         Assert.Equal(points, Regex.Match(info, @"^Page size:\s+(\d+ x \d+) pts", RegexOptions.Multiline).Groups[1].Value);
+        // The pictures are kept losslessly, as print wants them.
+        var images = Run("pdfimages", "-list", book).Split('\n').Skip(2).Where(l => l.Trim().Length > 0).ToList();
+        Assert.Equal(2, images.Count);
+        Assert.All(images, l => Assert.DoesNotContain(" jpeg ", l));
         var words = Run("pdftotext", "-layout", book, "-");
         Assert.Equal(2, words.Split("Let's colour the kitten's head!").Length - 1);
         Assert.Contains("Hooray! You coloured the whole kitten!", words);

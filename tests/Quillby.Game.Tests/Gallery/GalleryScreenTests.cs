@@ -78,8 +78,9 @@ public sealed class GalleryScreenTests : GameTest
 
         world.Tap("Play");
         var view = world.Find<TimeLapseView>();
-        Assert.False(Screen.m_Large.SceneObject.ActiveSelf);
+        Assert.True(Screen.m_Large.SceneObject.ActiveSelf, "the saved image shows while the picture is read");
         world.RunUntil(() => view.Replay is not null, "the picture is read for its time-lapse");
+        Assert.False(Screen.m_Large.SceneObject.ActiveSelf);
         Assert.Equal(21, view.Replay!.recording!.Stamps.Count);
         // The kitten's eight parts show as coloured; the toys, none of which was coloured, stay hidden.
         Assert.Equal(Enumerable.Range(0, 17).Select(i => i < 8), view.Replay.painting!.Paintables.Select(p => p.PaintableRenderer.ShowsAnything));
@@ -101,8 +102,9 @@ public sealed class GalleryScreenTests : GameTest
         File.WriteAllBytes(PictureGallery.PathOf(saved[1].RecordingFile), [1, 2, 3]);
         world.Tap("Saved_2");
         world.Tap("Play");
-        world.RunUntil(() => Screen.m_Large!.SceneObject.ActiveSelf, "the saved picture comes back");
-        Assert.Contains(world.Messages(LogLevel.Warning), m => m.StartsWith($"The time-lapse of picture {saved[1].Number} is skipped", StringComparison.Ordinal));
+        world.RunUntil(() => world.Messages(LogLevel.Warning).Any(m => m.StartsWith($"The time-lapse of picture {saved[1].Number} is skipped", StringComparison.Ordinal)),
+            "the recording is found damaged");
+        Assert.True(Screen.m_Large!.SceneObject.ActiveSelf, "the saved picture stays");
         Assert.Null(world.Host.Scenes.FindFirst<SpritePaint>());
     }
 

@@ -93,7 +93,7 @@ public sealed class ScreenLayoutTests : GameTest
     public static TheoryData<string, int, int, string> MenusAndShapes()
     {
         var data = new TheoryData<string, int, int, string>();
-        foreach (var scene in new[] { SplashScene.Name, HomeScene.Name, SelectionScene.Name, SettingsScene.Name })
+        foreach (var scene in new[] { SplashScene.Name, HomeScene.Name, SelectionScene.Name, SettingsScene.Name, GalleryScene.Name })
             foreach (var shape in Shapes().Append([800, 600, "80,0,80,40"]).Append([1024, 768, "80,0,80,40"]).Append([1080, 1920, "80,0,80,40"]))
                 data.Add(scene, (int)shape[0], (int)shape[1], (string)shape[2]);
         return data;
