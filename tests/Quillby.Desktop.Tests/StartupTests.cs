@@ -43,6 +43,7 @@ public sealed class StartupTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.Contains(errors, e => e.Contains("Screenshot could not be saved to /proc/no-such-folder/shot.png"));
+        Assert.DoesNotContain(errors, e => e.StartsWith("ALSA lib")); // a machine without a sound card stays quiet
     }
 
     [Theory]

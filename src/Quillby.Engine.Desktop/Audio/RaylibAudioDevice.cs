@@ -46,6 +46,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private void Open()
     {
+        AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
