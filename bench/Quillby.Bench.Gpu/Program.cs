@@ -20,6 +20,8 @@ if (args is ["launch"]) return LaunchBench.Run();
 var input = new SimulatedInput();
 var options = HostOptions.ForTests() with { AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"), LogToConsole = false };
 using var host = new DesktopHost(options, new WindowOptions { Title = "Quillby bench", Width = 1920, Height = 1080, TargetFps = 0 }, input);
+// Every frame is drawn, so the figures are what drawing costs; unchanged frames are measured apart below.
+host.Graphics.AlwaysRedraw = true;
 var paintScene = new PaintScene(Path.Combine(options.AssetsFolder, "pictures"));
 host.Scenes.Register(paintScene.Definition);
 host.Scenes.Register("Empty", () => { });
@@ -109,6 +111,13 @@ Console.WriteLine($"Frames without painting: {idle}");
 Console.WriteLine($"One full-screen textured quad: {floor}");
 Console.WriteLine($"Idle Paint frame / full-screen quad frame: {idle.Median / floor.Median:0.00} (medians of all frames), " +
                   $"{ratios.Order().ElementAt(ratios.Count / 2):0.00} (median of 15 alternating rounds)");
+
+// Left to itself, the window keeps its last frame while nothing changes, and an idle frame is the tick alone.
+host.Graphics.AlwaysRedraw = false;
+var drawn = 0;
+var unchanged = Measure(300, _ => drawn += host.Graphics.FrameDrawn ? 1 : 0);
+Console.WriteLine($"Idle Paint frames drawn only when changed: {drawn} of {unchanged.Count} drawn; {unchanged}");
+host.Graphics.AlwaysRedraw = true;
 
 Console.WriteLine();
 var cache = Path.Combine(Path.GetTempPath(), "quillby-bench-cache-" + Guid.NewGuid().ToString("N"));

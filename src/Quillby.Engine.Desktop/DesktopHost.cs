@@ -82,12 +82,20 @@ public sealed class DesktopHost : EngineHost
     protected override void Render()
     {
         Raylib.BeginDrawing();
-        SceneRenderer.Draw(this, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         // A frame of the scene opened, not the empty one a background load shows until it is ready.
-        if (window.ScreenshotPath is { } path && !screenshotTaken && Scenes.HasLoadedAny && clock.Elapsed.TotalSeconds >= window.ScreenshotAfter)
+        var screenshot = window.ScreenshotPath is { } path && !screenshotTaken && Scenes.HasLoadedAny && clock.Elapsed.TotalSeconds >= window.ScreenshotAfter;
+        if (screenshot) Graphics.RedrawNext = true;
+        SceneRenderer.Draw(this, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (!Graphics.FrameDrawn)
+        {
+            // Nothing changed: the window keeps showing the last frame, and only the input moves on.
+            Raylib.PollInputEvents();
+            return;
+        }
+        if (screenshot)
         {
             screenshotTaken = true;
-            SaveScreenshot(path);
+            SaveScreenshot(window.ScreenshotPath!);
             RequestClose();
         }
         Raylib.EndDrawing();

@@ -44,6 +44,9 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
         clearTexture = Rlgl.LoadTexture(transparent, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
     }
 
+    // The window shows the last frame presented until another is.
+    protected override bool KeepsLastFrame => true;
+
     private sealed record Native(uint Texture, uint Framebuffer);
 
     private static Native Of(Texture t) => (Native)t.DeviceData!;

@@ -138,18 +138,20 @@ public sealed class RenderingTests : IDisposable
     {
         var moving = Sprite("moving");
         for (var i = 0; i < 20; i++) Sprite($"s{i}", order: i);
-        DrawFrame();
-        DrawFrame();
+        // The first rounds run every path once, the way the steady frames of the test above warm up.
+        for (var frame = 0; frame < 30; frame++) Move(frame);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 30; frame++)
+        for (var frame = 0; frame < 30; frame++) Move(frame);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        moving.SortingOrder = 50;
+        Assert.Equal("moving", DrawFrame()[^1]);
+
+        void Move(int frame)
         {
             moving.SortingOrder = frame % 21;
             DrawFrame();
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        moving.SortingOrder = 50;
-        Assert.Equal("moving", DrawFrame()[^1]);
     }
 
     private static IEnumerator<Wait> Forever()

@@ -6,8 +6,30 @@ namespace Quillby.Engine;
 /// </summary>
 public abstract class GraphicsDevice : IGraphicsDevice
 {
+    // Past this many frames kept, one is drawn anyway, in case the window lost what it showed.
+    private const int MaxFramesKept = 30;
+
     private readonly HashSet<Texture> live = [];
     private bool disposed;
+    private FrameRecording recording = new(), shown = new();
+    private bool inFrame;
+    private int framesKept;
+
+    /// <summary>
+    /// Whether the device keeps showing its last frame when nothing is drawn: it then records a frame's commands and
+    /// draws them at its end only when they differ from those of the frame on show, as an unchanged frame would
+    /// write the same pixels again.
+    /// </summary>
+    protected virtual bool KeepsLastFrame => false;
+
+    /// <summary>False when the frame that just ended was the same as the one on show and was not drawn again.</summary>
+    public bool FrameDrawn { get; private set; } = true;
+
+    /// <summary>Draws the next frame even if it is unchanged (for a screenshot of it).</summary>
+    public bool RedrawNext { get; set; }
+
+    /// <summary>Draws every frame, changed or not (to measure what drawing costs).</summary>
+    public bool AlwaysRedraw { get; set; }
 
     protected GraphicsDevice() => Temporaries = new RenderTargetPool();
 
@@ -26,7 +48,9 @@ public abstract class GraphicsDevice : IGraphicsDevice
 
     public void UpdateTexture(Texture texture, ReadOnlySpan<byte> rgba)
     {
-        if (Usable(texture, "update")) OnUpdateTexture(texture, rgba);
+        if (!Usable(texture, "update")) return;
+        texture.ContentVersion++;
+        OnUpdateTexture(texture, rgba);
     }
 
     public void CreateRenderTarget(RenderTarget target)
@@ -37,12 +61,15 @@ public abstract class GraphicsDevice : IGraphicsDevice
 
     public void ApplySampling(Texture texture)
     {
-        if (live.Contains(texture)) OnApplySampling(texture);
+        if (!live.Contains(texture)) return;
+        texture.ContentVersion++;
+        OnApplySampling(texture);
     }
 
     public void Release(Texture texture)
     {
         if (!live.Remove(texture)) return;
+        texture.ContentVersion++;
         if (ActiveTarget == texture) ActiveTarget = null;
         OnRelease(texture);
         Stats.Bytes -= texture.ByteSize;
@@ -55,6 +82,7 @@ public abstract class GraphicsDevice : IGraphicsDevice
         var target = ActiveTarget;
         if (target is not null && !Usable(target, "clear")) return;
         Stats.Clears++;
+        if (target is not null) target.ContentVersion++;
         OnClear(target, color, target is null ? region : region?.ClampTo(target));
     }
 
@@ -69,6 +97,7 @@ public abstract class GraphicsDevice : IGraphicsDevice
         var area = (region ?? TexelRect.Whole(target)).ClampTo(target);
         if (area.IsEmpty) return;
         Stats.Passes++;
+        target.ContentVersion++;
         OnBlit(source, target, material, area);
     }
 
@@ -83,6 +112,7 @@ public abstract class GraphicsDevice : IGraphicsDevice
         var area = (region ?? TexelRect.Whole(target)).ClampTo(target);
         if (area.IsEmpty) return;
         Stats.Copies++;
+        target.ContentVersion++;
         OnCopy(source, area, target, area.X, area.Y);
     }
 
@@ -96,24 +126,74 @@ public abstract class GraphicsDevice : IGraphicsDevice
             return;
         }
         Stats.Copies++;
+        target.ContentVersion++;
         OnCopy(source, from, target, toX, toY);
     }
 
     public byte[] ReadPixels(RenderTarget target) =>
         Usable(target, "read") ? OnReadPixels(target) : new byte[target.Width * target.Height * 4];
 
-    public void BeginFrame(in FrameView view) => OnBeginFrame(view);
+    public void BeginFrame(in FrameView view)
+    {
+        if (!KeepsLastFrame)
+        {
+            OnBeginFrame(view);
+            return;
+        }
+        recording.Clear();
+        recording.Add(new FrameCommand(CommandKind.Begin, view, default, null, default, 0));
+        inFrame = true;
+    }
 
-    public void SetView(System.Numerics.Matrix4x4? viewProjection, TexelRect? clip) => OnSetView(viewProjection, clip);
+    public void SetView(System.Numerics.Matrix4x4? viewProjection, TexelRect? clip)
+    {
+        if (inFrame) recording.Add(new FrameCommand(CommandKind.View, default, viewProjection, clip, default, 0));
+        else OnSetView(viewProjection, clip);
+    }
 
     public void DrawSprite(in SpriteDraw draw)
     {
         if (draw.Sprite.Texture.IsReleased) return;
         Stats.SpriteDraws++;
-        OnDrawSprite(draw);
+        if (!inFrame)
+        {
+            OnDrawSprite(draw);
+            return;
+        }
+        var versions = draw.Sprite.Texture.ContentVersion + draw.Material.Version + draw.Material.TextureVersions() +
+                       (draw.Block is { } b ? b.Version + b.TextureVersions() : 0);
+        recording.Add(new FrameCommand(CommandKind.Sprite, default, null, null, draw, versions));
     }
 
-    public void EndFrame() => OnEndFrame();
+    public void EndFrame()
+    {
+        if (!inFrame)
+        {
+            OnEndFrame();
+            return;
+        }
+        inFrame = false;
+        var redraw = RedrawNext || AlwaysRedraw || framesKept >= MaxFramesKept || !recording.AsSpan().SequenceEqual(shown.AsSpan());
+        RedrawNext = false;
+        FrameDrawn = redraw;
+        if (!redraw)
+        {
+            framesKept++;
+            return;
+        }
+        framesKept = 0;
+        foreach (var command in recording.AsSpan())
+        {
+            switch (command.Kind)
+            {
+                case CommandKind.Begin: OnBeginFrame(command.View); break;
+                case CommandKind.View: OnSetView(command.ViewProjection, command.Clip); break;
+                default: OnDrawSprite(command.Draw); break;
+            }
+        }
+        OnEndFrame();
+        (recording, shown) = (shown, recording);
+    }
 
     protected abstract void OnCreateTexture(Texture texture, ReadOnlySpan<byte> rgba);
     protected abstract void OnUpdateTexture(Texture texture, ReadOnlySpan<byte> rgba);
@@ -155,4 +235,26 @@ public abstract class GraphicsDevice : IGraphicsDevice
         foreach (var t in live.ToArray()) t.Release();
         GC.SuppressFinalize(this);
     }
+}
+
+internal enum CommandKind { Begin, View, Sprite }
+
+/// <summary>One call of a frame, with the versions of what its sprite samples, so that equal commands draw equal pixels.</summary>
+internal readonly record struct FrameCommand(CommandKind Kind, FrameView View, System.Numerics.Matrix4x4? ViewProjection, TexelRect? Clip, SpriteDraw Draw, int Versions);
+
+/// <summary>A frame's commands, kept between frames so that recording allocates nothing once it has grown.</summary>
+internal sealed class FrameRecording
+{
+    private FrameCommand[] commands = new FrameCommand[256];
+    private int count;
+
+    public void Clear() => count = 0;
+
+    public void Add(in FrameCommand command)
+    {
+        if (count == commands.Length) Array.Resize(ref commands, count * 2);
+        commands[count++] = command;
+    }
+
+    public ReadOnlySpan<FrameCommand> AsSpan() => commands.AsSpan(0, count);
 }

@@ -43,6 +43,15 @@ public interface IGraphicsDevice : IDisposable
     /// <summary>Draws what follows through another view (null: the frame's camera again), clipped to a screen region when given.</summary>
     void SetView(Matrix4x4? viewProjection, TexelRect? clip);
     void EndFrame();
+
+    /// <summary>False when the frame that just ended was the same as the one on show and was not drawn again.</summary>
+    bool FrameDrawn { get; }
+
+    /// <summary>Draws the next frame even if it is unchanged (for a screenshot of it).</summary>
+    bool RedrawNext { get; set; }
+
+    /// <summary>Draws every frame, changed or not (to measure what drawing costs).</summary>
+    bool AlwaysRedraw { get; set; }
 }
 
 /// <summary>What a device has made and done, for tests, benchmarks and the leak checks.</summary>

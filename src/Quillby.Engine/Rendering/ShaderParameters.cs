@@ -37,11 +37,30 @@ public abstract class ShaderParameters
         return null;
     }
 
-    public void SetFloat(string name, float value) => values[name] = ShaderValue.Of(value);
-    public void SetVector(string name, Vector4 value) => values[name] = ShaderValue.Of(value);
-    public void SetColor(string name, Color value) => values[name] = ShaderValue.Of(new Vector4(value.R, value.G, value.B, value.A));
-    public void SetMatrix(string name, Matrix4x4 value) => values[name] = ShaderValue.Of(value);
-    public void SetTexture(string name, Texture? value) => values[name] = ShaderValue.Of(value);
+    /// <summary>Counts the changes of value; setting the value a parameter already has is none.</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>The sum of the parameters' textures' content versions, which only grows as any of them changes.</summary>
+    internal int TextureVersions()
+    {
+        var sum = 0;
+        foreach (var v in values.Values)
+            if (v.Texture is { } t) sum += t.ContentVersion;
+        return sum;
+    }
+
+    public void SetFloat(string name, float value) => Set(name, ShaderValue.Of(value));
+    public void SetVector(string name, Vector4 value) => Set(name, ShaderValue.Of(value));
+    public void SetColor(string name, Color value) => Set(name, ShaderValue.Of(new Vector4(value.R, value.G, value.B, value.A)));
+    public void SetMatrix(string name, Matrix4x4 value) => Set(name, ShaderValue.Of(value));
+    public void SetTexture(string name, Texture? value) => Set(name, ShaderValue.Of(value));
+
+    private void Set(string name, ShaderValue value)
+    {
+        if (values.TryGetValue(name, out var old) && old == value) return;
+        values[name] = value;
+        Version++;
+    }
 
     public float GetFloat(string name) => values.TryGetValue(name, out var v) ? v.Vector.X : 0f;
     public Vector4 GetVector(string name) => values.TryGetValue(name, out var v) ? v.Vector : Vector4.Zero;
@@ -55,12 +74,27 @@ public abstract class ShaderParameters
     public Matrix4x4 GetMatrix(string name) => values.TryGetValue(name, out var v) ? v.Matrix : default;
     public Texture? GetTexture(string name) => values.TryGetValue(name, out var v) ? v.Texture : null;
 
-    public void Clear() => values.Clear();
+    public void Clear()
+    {
+        if (values.Count == 0) return;
+        values.Clear();
+        Version++;
+    }
 
     private protected void CopyFrom(ShaderParameters other)
     {
+        if (SameValues(other)) return;
         values.Clear();
         foreach (var (k, v) in other.values) values[k] = v;
+        Version++;
+    }
+
+    private bool SameValues(ShaderParameters other)
+    {
+        if (values.Count != other.values.Count) return false;
+        foreach (var (k, v) in other.values)
+            if (!values.TryGetValue(k, out var mine) || mine != v) return false;
+        return true;
     }
 }
 

@@ -81,6 +81,9 @@ public class Texture
     /// <summary>Every texel is opaque (known for images large enough to be worth checking).</summary>
     internal bool IsOpaque { get; }
 
+    /// <summary>Counts the changes to what sampling the texture gives: its texels, its sampling, its release.</summary>
+    internal int ContentVersion { get; set; }
+
     /// <summary>What the device keeps for this texture (its own handles).</summary>
     internal object? DeviceData { get; set; }
 
