@@ -32,6 +32,38 @@ public sealed class PaintRecordingTests : GameTest
         Assert.Equal(recording.Stamps.Take(3), back.Stamps);
     }
 
+    /// <summary>
+    /// Ten minutes of a busy, shaky hand: strokes of two to five seconds at one stamp a frame with a pause between,
+    /// a new part now and then and a new crayon every few strokes. Packed, it takes about 21 KiB a minute; unpacked
+    /// records would take 39.
+    /// </summary>
+    [Fact]
+    public void A_long_busy_session_records_in_under_32_KiB_a_minute()
+    {
+        var random = new Random(11);
+        var recording = new PaintRecording();
+        Color[] crayons = [Red, Sky, new(1, 0.8f, 0.2f, 1), new(0.3f, 0.8f, 0.3f, 1)];
+        var (time, stroke, part) = (0f, 0, 0);
+        while (time < 600)
+        {
+            if (stroke % 6 == 0) part = random.Next(8);
+            var colour = crayons[stroke / 4 % crayons.Length];
+            var (x, y, heading) = (random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1, random.NextSingle() * 6.3f);
+            var end = time + 2 + random.NextSingle() * 3;
+            for (var first = true; time < end; time += 1 / 60f, first = false)
+            {
+                heading += (random.NextSingle() - 0.5f) * 0.6f;
+                (x, y) = (Math.Clamp(x + MathF.Cos(heading) * 0.05f, -1, 1), Math.Clamp(y + MathF.Sin(heading) * 0.05f, -1, 1));
+                recording.Add(new PaintRecording.Stamp(part, new Vector2(x, y), colour, 0.5f, 0, 1, false, time), first);
+            }
+            time += 0.5f + random.NextSingle();
+            stroke++;
+        }
+
+        var perMinute = recording.ToBytes().Length / (time / 60);
+        Assert.True(perMinute < 32 * 1024, $"{perMinute / 1024:0.0} KiB a minute for {recording.Stamps.Count} stamps");
+    }
+
     [Fact]
     public void A_long_session_keeps_every_stamp_in_order_and_undo_reaches_back_across_thousands()
     {
