@@ -106,11 +106,23 @@ public sealed class ScreenLayoutTests : GameTest
         var game = NewHost(width, height, insets);
         GameScenes.Register(game);
         AdsPlacement.Place(); // the banner shows, and what it would cover has moved
+        // The gallery with pictures in it: a full row, and a picture to open.
+        if (scene == GalleryScene.Name)
+            for (var i = 0; i < 5; i++)
+                PictureGallery.Save("kitten", Gallery.GalleryListTests.Png(87, 89, SkiaSharp.SKColors.Teal),
+                    Gallery.GalleryListTests.Png(25, 26, SkiaSharp.SKColors.Teal), Gallery.GalleryListTests.Recording(3));
         game.Scenes.Load(scene);
         game.Run(3);
         Assert.Equal(scene, game.Scenes.ActiveScene.Name);
         AssertShownFits(scene, under: null);
 
+        if (scene == GalleryScene.Name)
+        {
+            var gallery = Quillby.Engine.Scenes.FindFirst<GalleryScreen>()!;
+            gallery.Show(gallery.Pictures[0]);
+            game.Step();
+            AssertShownFits("the gallery's viewer", under: null);
+        }
         if (scene != SelectionScene.Name) return;
         var loading = Quillby.Engine.Scenes.FindFirst<SelectionScreen>()!.m_LoadingScreen!;
         loading.SetActive(true);
@@ -164,7 +176,8 @@ public sealed class ScreenLayoutTests : GameTest
         var smallest = 96f * Math.Min(Screen.Width, Screen.Height) / 1080f;
         var all = new List<InterfaceItem>();
         InterfaceTree.Collect(all);
-        var shown = new List<(Graphic Graphic, Rect Rect)>();
+        // A button partly scrolled out of its row is as big as ever: its size counts whole, its place as clipped.
+        var shown = new List<(Graphic Graphic, Rect Rect, Rect Whole)>();
         foreach (var item in all)
         {
             if (item.Color.A <= 0 || under is not null && !IsWithin(item.Graphic.Transform, under)) continue;
@@ -176,16 +189,16 @@ public sealed class ScreenLayoutTests : GameTest
                 r = Rect.FromMinMax(new(Math.Max(r.X, clip.X), Math.Max(r.Y, clip.Y)), new(Math.Min(r.XMax, clip.XMax), Math.Min(r.YMax, clip.YMax)));
                 if (r.Width <= 0 || r.Height <= 0) continue; // scrolled out of view
             }
-            shown.Add((item.Graphic, r));
+            shown.Add((item.Graphic, r, item.ScreenRect));
         }
         Assert.NotEmpty(shown);
         var problems = new List<string>();
-        foreach (var (g, r) in shown)
+        foreach (var (g, r, whole) in shown)
         {
             if (r.X < safe.X - 0.5f || r.Y < safe.Y - 0.5f || r.XMax > safe.XMax + 0.5f || r.YMax > safe.YMax + 0.5f)
                 problems.Add($"{g.Name} {r} leaves the safe area {safe}");
-            if (g.RaycastTarget && g.GetComponent<Button>() is not null && Math.Min(r.Width, r.Height) < smallest - 0.5f)
-                problems.Add($"{g.Name} is {Math.Min(r.Width, r.Height):0} px, under {smallest:0}");
+            if (g.RaycastTarget && g.GetComponent<Button>() is not null && Math.Min(whole.Width, whole.Height) < smallest - 0.5f)
+                problems.Add($"{g.Name} is {Math.Min(whole.Width, whole.Height):0} px, under {smallest:0}");
         }
         for (var i = 0; i < shown.Count; i++)
             for (var j = i + 1; j < shown.Count; j++)
