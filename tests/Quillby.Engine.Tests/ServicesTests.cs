@@ -174,6 +174,20 @@ public sealed class ServicesTests : IDisposable
         Assert.Contains("InvalidOperationException: broken", text);
     }
 
+    [Fact]
+    public void A_warning_logged_before_the_host_exists_reaches_its_log_file_and_no_other_sink()
+    {
+        // A thread of its own has no host current, as the game's main thread before its window opens.
+        var before = new Thread(() => Log.Warning("the catalogue cannot be read"));
+        before.Start();
+        before.Join();
+
+        var options = HostOptions.ForTests(root) with { LogToFile = true };
+        using (var host = new HeadlessHost(options))
+            Assert.DoesNotContain("the catalogue cannot be read", host.Captured.Messages);
+        Assert.Contains("the catalogue cannot be read", File.ReadAllText(options.LogPath));
+    }
+
     [Theory]
     [InlineData(null, false)]
     [InlineData(LogLevel.Information, true)]

@@ -26,6 +26,8 @@ public class EngineHost : IDisposable
             {
                 fileSink = new FileLogSink(options.LogPath);
                 Logger.AddSink(fileSink);
+                // What went wrong before there was a host (a broken catalogue read while the window opens) belongs in the file too.
+                foreach (var entry in Log.TakeKept()) fileSink.Write(entry);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -10,5 +10,6 @@ public static class EngineStatics
     {
         SharedRandom.Use(new Random());
         SceneRenderer.ResetDefaultSpriteMaterial();
+        Log.TakeKept();
     }
 }

@@ -84,16 +84,45 @@ public sealed class CaptureLogSink : ILogSink
     public void Clear() => entries.Clear();
 }
 
-/// <summary>The running host's log. Without a host (plain library code in a test) it writes warnings and errors to the console.</summary>
+/// <summary>
+/// The running host's log. Without a host (plain library code in a test, or the game before its window opens) it
+/// writes warnings and errors to the console, and keeps the last few for the next host's log file.
+/// </summary>
 public static class Log
 {
+    private const int KeptForHost = 64;
+    private static readonly Queue<LogEntry> BeforeHost = new();
     private static readonly Logger Fallback = WarningsOnConsole();
 
     private static Logger WarningsOnConsole()
     {
         var logger = new Logger();
         logger.AddSink(new ConsoleLogSink(), LogLevel.Warning);
+        logger.AddSink(new KeepSink(), LogLevel.Warning);
         return logger;
+    }
+
+    private sealed class KeepSink : ILogSink
+    {
+        public void Write(LogEntry entry)
+        {
+            lock (BeforeHost)
+            {
+                if (BeforeHost.Count == KeptForHost) BeforeHost.Dequeue();
+                BeforeHost.Enqueue(entry);
+            }
+        }
+    }
+
+    /// <summary>The warnings and errors logged with no host since last asked, oldest first; the console has shown them already.</summary>
+    internal static List<LogEntry> TakeKept()
+    {
+        lock (BeforeHost)
+        {
+            var kept = BeforeHost.ToList();
+            BeforeHost.Clear();
+            return kept;
+        }
     }
 
     private static Logger Current => EngineHost.CurrentOrNull?.Logger ?? Fallback;
