@@ -9,10 +9,28 @@ using Quillby.Engine.Desktop;
 /// </summary>
 internal static class LaunchBench
 {
+    /// <summary>Twice over the same folders: with empty caches, then with the caches the first run filled.</summary>
     public static int Run()
     {
+        var root = Path.Combine(Path.GetTempPath(), "quillby-launch-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Console.WriteLine("Empty caches:");
+            Once(root);
+            Console.WriteLine("Filled caches:");
+            Once(root);
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        }
+        return 0;
+    }
+
+    private static void Once(string root)
+    {
         var launch = Stopwatch.StartNew();
-        var options = HostOptions.ForTests() with { AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"), LogToConsole = false, Video = new WebPVideoDecoder() };
+        var options = HostOptions.ForTests(root) with { AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"), LogToConsole = false, Video = new WebPVideoDecoder() };
         using var host = new DesktopHost(options, new WindowOptions { Title = "Quillby bench", Width = 1920, Height = 1080 });
         GameScenes.Register(host);
         host.Scenes.Load(HomeScene.Name);
@@ -59,7 +77,6 @@ internal static class LaunchBench
         Console.WriteLine($"Loading-screen frames after the wait: {loading.Count}, worst {loading.DefaultIfEmpty().Max():0.0} ms, median {Median(loading):0.0} ms; " +
                           $"during the wait worst {frames.Take(waitFrames).Max():0.0} ms (target: none over 50 ms)");
         Console.WriteLine($"The frame that builds the paint scene: {switchFrame:0.0} ms; its first frame (kitten and paint buffers): {firstPaintFrame:0.0} ms");
-        return 0;
     }
 
     private static double Median(List<double> values)

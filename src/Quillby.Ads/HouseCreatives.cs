@@ -11,9 +11,10 @@ public sealed class HouseCreatives
 {
     private readonly Dictionary<AdKind, Sprite?> sprites = [];
 
-    public HouseCreatives(string folder, Logger log)
+    /// <param name="art">Where the posters' pixels are kept between launches, so a later start decodes them instead of drawing them again.</param>
+    public HouseCreatives(string folder, Logger log, RasterCache? art = null)
     {
-        foreach (var kind in Enum.GetValues<AdKind>()) sprites[kind] = Rasterize(folder, kind, log);
+        foreach (var kind in Enum.GetValues<AdKind>()) sprites[kind] = Rasterize(folder, kind, log, art ?? RasterCache.None);
     }
 
     public static string FileFor(AdKind kind) => kind switch
@@ -28,12 +29,12 @@ public sealed class HouseCreatives
     /// <summary>The poster of the kind, or none when it cannot be drawn.</summary>
     public Sprite? For(AdKind kind) => sprites[kind];
 
-    private static Sprite? Rasterize(string folder, AdKind kind, Logger log)
+    private static Sprite? Rasterize(string folder, AdKind kind, Logger log, RasterCache art)
     {
         var path = Path.Combine(folder, FileFor(kind));
         var (w, h) = kind == AdKind.Banner ? (960, 150) : (1280, 720);
         Sprite? sprite = null;
-        try { sprite = Sprite.Create(SvgRasterizer.Rasterize(path, w, h).ToTexture(), 1); }
+        try { sprite = Sprite.Create(art.Rasterize(new RasterRequest(path, w, h)).ToTexture(), 1); }
         catch (InvalidDataException e) { log.Error($"House ad poster missing: {e.Message}"); }
         return sprite;
     }
