@@ -176,8 +176,7 @@ public sealed class ScreenLayoutTests : GameTest
         var smallest = 96f * Math.Min(Screen.Width, Screen.Height) / 1080f;
         var all = new List<InterfaceItem>();
         InterfaceTree.Collect(all);
-        // A button partly scrolled out of its row is as big as ever: its size counts whole, its place as clipped.
-        var shown = new List<(Graphic Graphic, Rect Rect, Rect Whole)>();
+        var shown = new List<(Graphic Graphic, Rect Rect, Rect Full)>();
         foreach (var item in all)
         {
             if (item.Color.A <= 0 || under is not null && !IsWithin(item.Graphic.Transform, under)) continue;
@@ -193,12 +192,13 @@ public sealed class ScreenLayoutTests : GameTest
         }
         Assert.NotEmpty(shown);
         var problems = new List<string>();
-        foreach (var (g, r, whole) in shown)
+        foreach (var (g, r, full) in shown)
         {
             if (r.X < safe.X - 0.5f || r.Y < safe.Y - 0.5f || r.XMax > safe.XMax + 0.5f || r.YMax > safe.YMax + 0.5f)
                 problems.Add($"{g.Name} {r} leaves the safe area {safe}");
-            if (g.RaycastTarget && g.GetComponent<Button>() is not null && Math.Min(whole.Width, whole.Height) < smallest - 0.5f)
-                problems.Add($"{g.Name} is {Math.Min(whole.Width, whole.Height):0} px, under {smallest:0}");
+            // A button half scrolled out of view is judged by its whole size: a child scrolls it in to press it.
+            if (g.RaycastTarget && g.GetComponent<Button>() is not null && Math.Min(full.Width, full.Height) < smallest - 0.5f)
+                problems.Add($"{g.Name} is {Math.Min(full.Width, full.Height):0} px, under {smallest:0}");
         }
         for (var i = 0; i < shown.Count; i++)
             for (var j = i + 1; j < shown.Count; j++)
