@@ -1,19 +1,16 @@
 #!/usr/bin/env bash
-# Makes the game's narration (espeak-ng), background music and effects (sox) as small mono OGG files
-# under assets/sounds and assets/music. Rerunning it gives the same files byte for byte:
-# sox runs with repeatable random numbers and oggenc with a fixed stream serial.
-# Needs: espeak-ng sox libsox-fmt-all vorbis-tools
+# Makes the game's narration (Festival with an HTS voice), background music and effects (sox) as small mono OGG
+# files under assets/sounds and assets/music. Rerunning it gives the same files byte for byte: the HTS voice is
+# deterministic, sox runs with repeatable random numbers and oggenc with a fixed stream serial.
+# Needs: festival festvox-us-slt-hts sox libsox-fmt-all vorbis-tools
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-for tool in espeak-ng sox oggenc; do
-  command -v "$tool" >/dev/null || { echo "make-sounds: $tool is missing (apt-get install espeak-ng sox libsox-fmt-all vorbis-tools)" >&2; exit 1; }
+for tool in text2wave sox oggenc; do
+  command -v "$tool" >/dev/null || { echo "make-sounds: $tool is missing (apt-get install festival festvox-us-slt-hts sox libsox-fmt-all vorbis-tools)" >&2; exit 1; }
 done
 
 RATE=22050
-VOICE=en-us+f3
-SPEED=140
-PITCH=60
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
@@ -27,10 +24,20 @@ encode() {
 }
 
 # ---- narration -------------------------------------------------------------------------------------
-# say FILE TEXT: a friendly voice with a short breath of silence either side.
+# A warm female voice, a little slower and a touch higher than its default, so a small child can follow it.
+VOICE="(voice_cmu_us_slt_arctic_hts)"
+VOICE_STYLE="(set! hts_engine_params (append hts_engine_params '((\"-r\" 0.88) (\"-fm\" 1.5))))"
+# Every line is brought to the same loudness (RMS), with a limiter catching the peaks, so no clip is louder than another.
+LOUDNESS=-19
+
+# say FILE TEXT: one line with a short breath of silence either side.
 say() {
-  espeak-ng -v "$VOICE" -s "$SPEED" -p "$PITCH" -w "$work/say.wav" "$2"
-  sx "$work/say.wav" "$work/said.wav" highpass 80 gain -n -2 pad 0.1 0.15
+  printf '%s\n' "$2" >"$work/say.txt"
+  text2wave -eval "$VOICE" -eval "$VOICE_STYLE" "$work/say.txt" -o "$work/say.wav" >/dev/null
+  sx "$work/say.wav" "$work/trimmed.wav" highpass 80 silence 1 0.02 0.5% reverse silence 1 0.02 0.5% reverse
+  local rms
+  rms=$(sox "$work/trimmed.wav" -n stats 2>&1 | awk '/^RMS lev dB/ { print $4 }')
+  sx "$work/trimmed.wav" "$work/said.wav" gain -l "$(awk -v t=$LOUDNESS -v r="$rms" 'BEGIN { printf "%.2f", t - r }')" pad 0.1 0.15
   encode "$work/said.wav" "assets/sounds/narration/$1.ogg"
 }
 
@@ -38,6 +45,52 @@ say() {
 while IFS=$'\t' read -r name text; do
   say "$name" "$text"
 done < assets/sounds/narration/lines.tsv
+
+say rocket_intro       "Hello, space friend! The kitten is flying to the moon today. Let's colour her rocket!"
+say rocket_helmet      "First, the kitten's round, shiny space helmet!"
+say rocket_head        "Now her happy face, inside the helmet. Hello, kitty!"
+say rocket_ears        "Two pointy ears! Colour them in."
+say rocket_suit        "Now the kitten's cosy space suit."
+say rocket_rocket      "Here is the big rocket! Let's colour it."
+say rocket_nose        "Now the pointy nose, right on top!"
+say rocket_window      "Colour the round window. The kitten will wave at the stars from there!"
+say rocket_fins        "The rocket has two fins, to fly nice and straight."
+say rocket_flame       "And now the flame. Whoosh! Ready for take off?"
+say rocket_end         "Three, two, one, blast off! You coloured the whole rocket. Let's dance!"
+say toy_planet_start   "A little planet with a ring! Let's colour it."
+say toy_star_start     "A shooting star! Make a wish, and colour it."
+say toy_ufo_start      "A tiny flying saucer says hello! Let's colour it."
+
+say seaside_intro      "Hello, friend! The kitten is at the seaside. Splash, splash! Let's colour her sunny day!"
+say seaside_hat        "First, the kitten's big sun hat!"
+say seaside_head       "Now her happy face. She loves the sunshine!"
+say seaside_ears       "Two pointy ears, peeking out of the hat!"
+say seaside_body       "Now colour the kitten's stripy swimsuit."
+say seaside_bucket     "Here is her bucket, for carrying sand and shells."
+say seaside_castle     "Look, a sandcastle! Let's colour the castle."
+say seaside_towers     "Now the two tall towers. A princess could live there!"
+say seaside_flag       "And the little flag, flapping in the wind!"
+say seaside_end        "Hooray! What a beautiful day at the seaside. Let's dance!"
+say toy_beachball_start "A bouncy beach ball! Let's colour the first stripe."
+say toy_crab_start     "A little crab says hello! Let's colour it."
+say toy_crab_claws     "Snip, snap! Now its claws."
+say toy_boat_start     "A little sailing boat! Let's colour it."
+
+say garden_intro       "Hello, friend! The kitten is watering her garden today. Let's colour it together!"
+say garden_head        "First, the kitten's happy face!"
+say garden_ears        "Now her two pointy ears. She can hear the bees buzzing!"
+say garden_body        "Now colour the kitten's soft, fluffy body."
+say garden_tail        "And her curly tail, swishing in the grass."
+say garden_can         "Here is her watering can. Drip, drop!"
+say garden_leaves      "Now the flower's long stem and its green leaves."
+say garden_petals      "Look at all the petals! Colour them in."
+say garden_middle      "Now the flower's smiling middle. It says thank you for the water!"
+say garden_butterfly   "And a butterfly came to visit! Let's colour its wings."
+say garden_end         "Hooray! What a lovely garden. Let's dance!"
+say toy_snail_start    "A slow little snail! Let's colour its shell."
+say toy_ladybird_start "A ladybird with spots! Let's colour its wings."
+say toy_carrot_start   "A crunchy carrot! Let's colour it."
+say toy_carrot_leaves  "And now its leafy top."
 
 # Colour names, said when a crayon is chosen: short and cheerful.
 for colour in Red Orange Yellow Green Blue Purple Pink Brown Eraser Rainbow; do

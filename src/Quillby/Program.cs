@@ -6,7 +6,7 @@ namespace Quillby;
 
 /// <summary>
 /// Opens the game window on a scene:
-///   quillby [--version] [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE --after SECONDS] [--verbose]
+///   quillby [--version] [--scene NAME] [--picture ID] [--window WIDTHxHEIGHT] [--screenshot FILE --after SECONDS] [--verbose]
 /// </summary>
 public static class Program
 {
@@ -43,6 +43,17 @@ public static class Program
         {
             Console.Error.WriteLine($"There is no scene \"{command.Scene}\"; the scenes are: {string.Join(", ", GameScenes.Names)}");
             return 2;
+        }
+        if (command.Picture is { } picture)
+        {
+            // Only a catalogue entry can be chosen, as on the selection screen.
+            var catalogue = PictureCatalogue.Read(Path.Combine(options.AssetsFolder, "pictures"));
+            SelectionScreen.Index = catalogue.ToList().IndexOf(picture);
+            if (SelectionScreen.Index < 0)
+            {
+                Console.Error.WriteLine($"There is no picture \"{picture}\"; the pictures are: {string.Join(", ", catalogue)}");
+                return 2;
+            }
         }
         var prefetch = scenes.Prefetch(command.Scene);
 
@@ -94,9 +105,13 @@ public static class Program
 /// <summary>The command line, read without surprises: unknown words are errors, not ignored.</summary>
 internal sealed record CommandLine
 {
-    public const string Usage = "usage: quillby [--version] [--scene NAME] [--window WIDTHxHEIGHT] [--screenshot FILE.png --after SECONDS] [--verbose]";
+    public const string Usage = "usage: quillby [--version] [--scene NAME] [--picture ID] [--window WIDTHxHEIGHT] [--screenshot FILE.png --after SECONDS] [--verbose]";
 
     public string Scene { get; init; } = Program.DefaultScene;
+
+    /// <summary>The catalogue picture the Paint scene shows, as if chosen on the selection screen.</summary>
+    public string? Picture { get; init; }
+
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string? ScreenshotPath { get; init; }
@@ -137,7 +152,7 @@ internal sealed record CommandLine
                 command = command with { Version = true };
                 continue;
             }
-            if (word is not ("--scene" or "--window" or "--screenshot" or "--after"))
+            if (word is not ("--scene" or "--picture" or "--window" or "--screenshot" or "--after"))
             {
                 problem = $"Unknown argument \"{word}\"";
                 return false;
@@ -152,6 +167,9 @@ internal sealed record CommandLine
             {
                 case "--scene":
                     command = command with { Scene = value };
+                    break;
+                case "--picture":
+                    command = command with { Picture = value };
                     break;
                 case "--window":
                     var parts = value.Split('x');

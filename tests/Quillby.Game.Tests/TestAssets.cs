@@ -1,9 +1,23 @@
+using System.Text.Json;
+
 namespace Quillby.Game.Tests;
 
-/// <summary>The repository's assets folder, found above the test binaries.</summary>
+/// <summary>The repository's assets folder, found above the test binaries, and the pictures it ships.</summary>
 public static class TestAssets
 {
     public static string Folder { get; } = Find();
+
+    public static string PicturesFolder => Path.Combine(Folder, "pictures");
+
+    /// <summary>The ids of the shipped pictures, in the catalogue's order.</summary>
+    public static TheoryData<string> Pictures
+    {
+        get
+        {
+            using var catalogue = JsonDocument.Parse(File.ReadAllText(Path.Combine(PicturesFolder, "catalogue.json")));
+            return new TheoryData<string>(catalogue.RootElement.GetProperty("pictures").EnumerateArray().Select(p => p.GetString()!));
+        }
+    }
 
     private static string Find()
     {

@@ -8,9 +8,12 @@ using SkiaSharp;
 // paintable part (only the part's visible area, white), its outline (a soft highlight under the line), the paper
 // under the whole picture, the line art over it, and control points along each part's visible outline, a little
 // inside it, about one brush width apart. Writes them beside the drawing and updates picture.json, keeping what it
-// does not make (camera, background, story, objects, clips).
+// does not make (camera, background, story, objects, clips). With data-thumbnail-backdrop on the drawing it also
+// writes thumbnail.svg, the picture coloured in with each part's data-colour, for the selection screen.
+// "check" reports what would keep a picture from shipping.
 //
 //   dotnet run --project tools/PictureTool -- assets/pictures/kitten
+//   dotnet run --project tools/PictureTool -- check assets/pictures/kitten
 
 const string Ink = "#3b2a3f";
 const float LineWidth = 10;
@@ -18,9 +21,18 @@ const string Glow = "#ffc94d";
 const float GlowWidth = 26;
 const float Margin = GlowWidth / 2 + 4;
 
+if (args is ["check", var checkedFolder])
+{
+    var report = PictureChecker.Check(Path.GetFullPath(checkedFolder));
+    foreach (var problem in report.Problems) Console.Error.WriteLine(problem);
+    Console.WriteLine(report.Problems.Count == 0
+        ? $"{checkedFolder}: ready to ship; plays for about {report.EstimatedMinutes:0.0} minutes, paint buffers {report.PaintBufferMiB:0.0} MiB"
+        : $"{checkedFolder}: {report.Problems.Count} problem(s)");
+    return report.Problems.Count == 0 ? 0 : 1;
+}
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: PictureTool PICTURE_FOLDER (holding FOLDER_NAME.svg)");
+    Console.Error.WriteLine("usage: PictureTool PICTURE_FOLDER (holding FOLDER_NAME.svg) | PictureTool check PICTURE_FOLDER");
     return 2;
 }
 var folder = Path.GetFullPath(args[0]);
@@ -38,7 +50,7 @@ var inset = Number(root.Attribute("data-point-inset")?.Value ?? "0.3") / unit;
 
 var parts = root.Elements(svg + "g").Single(g => (string?)g.Attribute("id") == "parts").Elements()
     .Select(e => new Part((string)e.Attribute("id")!, (string)e.Attribute("data-name")!, (int)e.Attribute("data-order")!,
-        (bool?)e.Attribute("data-fade") ?? false, PathOf(e)))
+        (bool?)e.Attribute("data-fade") ?? false, PathOf(e), (string?)e.Attribute("data-colour") ?? "#ffffff"))
     .ToList();
 var details = root.Elements(svg + "g").SingleOrDefault(g => (string?)g.Attribute("id") == "details");
 
@@ -47,6 +59,8 @@ var data = File.Exists(jsonPath)
     ? JsonSerializer.Deserialize<PictureData>(File.ReadAllText(jsonPath), PictureData.Json)!
     : new PictureData { Id = id, Name = char.ToUpperInvariant(id[0]) + id[1..] };
 data.Parts.Clear();
+// A finer line art than the parts' (sharper close-ups at less paint-buffer memory) is the maker's choice; keep it.
+var spriteTexels = data.Sprites.ToDictionary(s => s.Name, s => s.PixelsPerUnit);
 data.Sprites.Clear();
 Directory.CreateDirectory(Path.Combine(folder, "parts"));
 
@@ -62,7 +76,7 @@ foreach (var part in parts)
     var shape = visible[part];
     var box = Square(shape.TightBounds, Margin);
     var d = shape.ToSvgPathData();
-    Write($"parts/{part.Id}.svg", box, $"<path d=\"{d}\" fill=\"#ffffff\"/>");
+    Write($"parts/{part.Id}.svg", box, $"<path d=\"{d}\" fill=\"#ffffff\"{FillRule(shape)}/>");
     Write($"parts/{part.Id}-outline.svg", box,
         $"<path d=\"{d}\" fill=\"none\" stroke=\"{Glow}\" stroke-opacity=\"0.85\" stroke-width=\"{GlowWidth}\" stroke-linejoin=\"round\"/>" +
         $"<path d=\"{d}\" fill=\"none\" stroke=\"{Ink}\" stroke-width=\"{LineWidth}\" stroke-linejoin=\"round\"/>");
@@ -83,14 +97,24 @@ foreach (var part in parts)
 
 var whole = parts.Select(p => p.Path).Aggregate(new SKPath(), (a, b) => a.Op(b, SKPathOp.Union)!);
 var frame = Square(whole.TightBounds, Margin);
-Write("paper.svg", frame, $"<path d=\"{whole.ToSvgPathData()}\" fill=\"#ffffff\"/>");
+Write("paper.svg", frame, $"<path d=\"{whole.ToSvgPathData()}\" fill=\"#ffffff\"{FillRule(whole)}/>");
 var lines = string.Concat(parts.OrderBy(p => p.Order).Select(p =>
     $"<path d=\"{visible[p].ToSvgPathData()}\" fill=\"none\" stroke=\"{Ink}\" stroke-width=\"{LineWidth}\" stroke-linejoin=\"round\"/>"));
-Write("lines.svg", frame, lines + (details is null ? "" : details.ToString(SaveOptions.DisableFormatting).Replace($" xmlns=\"{svg}\"", "")));
+var detailLines = details is null ? "" : details.ToString(SaveOptions.DisableFormatting).Replace($" xmlns=\"{svg}\"", "");
+Write("lines.svg", frame, lines + detailLines);
+// The selection screen's thumbnail: the picture coloured in, on a round-cornered backdrop of its own.
+if ((string?)root.Attribute("data-thumbnail-backdrop") is { } backdrop)
+{
+    var fills = string.Concat(parts.OrderBy(p => p.Order).Select(p => $"<path d=\"{visible[p].ToSvgPathData()}\" fill=\"{p.Colour}\"{FillRule(visible[p])}/>"));
+    var corner = Fmt(frame.Width / 8);
+    Write("thumbnail.svg", frame,
+        $"<rect x=\"{Fmt(frame.Left)}\" y=\"{Fmt(frame.Top)}\" width=\"{Fmt(frame.Width)}\" height=\"{Fmt(frame.Height)}\" rx=\"{corner}\" fill=\"{backdrop}\"/>" +
+        fills + lines + detailLines);
+}
 var frameSprite = (string name, string file, int order) => new PictureSprite
 {
     Name = name, Sprite = file, Position = ToWorld(new SKPoint(frame.MidX, frame.MidY)),
-    Size = new Vector2(Round(frame.Width * unit), Round(frame.Height * unit)), Order = order,
+    Size = new Vector2(Round(frame.Width * unit), Round(frame.Height * unit)), Order = order, PixelsPerUnit = spriteTexels.GetValueOrDefault(name),
 };
 data.Sprites.Add(frameSprite("Paper", "paper.svg", 0));
 data.Sprites.Add(frameSprite("Lines", "lines.svg", 100));
@@ -134,6 +158,9 @@ Vector2 ToWorld(SKPoint p) => new(Round((p.X - origin.X) * unit), Round((origin.
 
 static float Round(float v) => MathF.Round(v, 3);
 
+// A part with another drawn inside it comes out of the path operations with a hole that only the even-odd rule keeps open.
+static string FillRule(SKPath path) => path.FillType is SKPathFillType.EvenOdd or SKPathFillType.InverseEvenOdd ? " fill-rule=\"evenodd\"" : "";
+
 static SKRect Square(SKRect r, float margin)
 {
     var side = MathF.Ceiling(Math.Max(r.Width, r.Height) + 2 * margin);
@@ -167,4 +194,4 @@ static SKPath PathOf(XElement e)
     }
 }
 
-internal sealed record Part(string Id, string Name, int Order, bool Fade, SKPath Path);
+internal sealed record Part(string Id, string Name, int Order, bool Fade, SKPath Path, string Colour);

@@ -36,7 +36,7 @@ public sealed class PictureFiles(string jsonPath, string folder, string assetsFo
         try { return BoundedFile.ReadAllText(path, maxBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new PictureLoadException(path, $"{Reason(e)} (named by {field} in {JsonPath})", e);
+            throw new PictureLoadException(path, path == JsonPath ? Reason(e) : $"{Reason(e)} (named by {field} in {JsonPath})", e);
         }
     }
 
@@ -44,6 +44,8 @@ public sealed class PictureFiles(string jsonPath, string folder, string assetsFo
     public static string Reason(Exception e) => e switch
     {
         FileNotFoundException or DirectoryNotFoundException => "the file is missing",
+        // The bounded reader starts its messages with the path.
+        _ when e.Message.IndexOf(": ", StringComparison.Ordinal) is var colon and > 0 && Path.IsPathRooted(e.Message[..colon]) => e.Message[(colon + 2)..],
         _ => e.Message,
     };
 

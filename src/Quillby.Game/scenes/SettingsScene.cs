@@ -3,7 +3,7 @@ using Quillby.Engine;
 
 /// <summary>
 /// The scene "SettingsScreen": back at the top left, the big sound switch, and word buttons for the privacy policy,
-/// the terms and a note to us; in the bottom-right corner the button that reopens the ad consent choices, shown only
+/// the terms and a note to us, each past the grown-ups' question; in the bottom-right corner the button that reopens the ad consent choices, shown only
 /// where the consent platform asks for one and opened only past the grown-ups' question.
 /// </summary>
 public sealed class SettingsScene(string assetsFolder)
@@ -62,9 +62,10 @@ public sealed class SettingsScene(string assetsFolder)
             s.settings = settings;
         });
         back.OnClick.AddListener(() => screen.onButtonClick("Back"));
-        pp.OnClick.AddListener(() => screen.onButtonClick("PP"));
-        tos.OnClick.AddListener(() => screen.onButtonClick("TOS"));
-        feedback.OnClick.AddListener(() => screen.onButtonClick("Feedback"));
+        // Each link leaves the game for the browser or the mail program, so a grown-up answers first.
+        pp.OnClick.AddListener(() => GrownUpsGate.Open(() => screen.onButtonClick("PP")));
+        tos.OnClick.AddListener(() => GrownUpsGate.Open(() => screen.onButtonClick("TOS")));
+        feedback.OnClick.AddListener(() => GrownUpsGate.Open(() => screen.onButtonClick("Feedback")));
         soundButton.OnClick.AddListener(screen.SoundSwitch);
     }
 }

@@ -11,7 +11,7 @@ public sealed class AudioClipTests : IDisposable
     [InlineData("music/background.ogg", 30.72)]
     [InlineData("sounds/effects/colouring.ogg", 0.8)]
     [InlineData("sounds/effects/click.ogg", 0.05)]
-    [InlineData("sounds/narration/kitten_head_end.ogg", 1.4896)]
+    [InlineData("sounds/narration/kitten_head_end.ogg", 0.801)]
     public void Ogg_files_decode_to_their_length_and_real_samples(string file, double seconds)
     {
         var clip = AudioClip.Load(SoundFixtures.Asset(file));

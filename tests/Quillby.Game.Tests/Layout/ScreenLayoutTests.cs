@@ -164,7 +164,7 @@ public sealed class ScreenLayoutTests : GameTest
         var smallest = 96f * Math.Min(Screen.Width, Screen.Height) / 1080f;
         var all = new List<InterfaceItem>();
         InterfaceTree.Collect(all);
-        var shown = new List<(Graphic Graphic, Rect Rect)>();
+        var shown = new List<(Graphic Graphic, Rect Rect, Rect Full)>();
         foreach (var item in all)
         {
             if (item.Color.A <= 0 || under is not null && !IsWithin(item.Graphic.Transform, under)) continue;
@@ -176,16 +176,17 @@ public sealed class ScreenLayoutTests : GameTest
                 r = Rect.FromMinMax(new(Math.Max(r.X, clip.X), Math.Max(r.Y, clip.Y)), new(Math.Min(r.XMax, clip.XMax), Math.Min(r.YMax, clip.YMax)));
                 if (r.Width <= 0 || r.Height <= 0) continue; // scrolled out of view
             }
-            shown.Add((item.Graphic, r));
+            shown.Add((item.Graphic, r, item.ScreenRect));
         }
         Assert.NotEmpty(shown);
         var problems = new List<string>();
-        foreach (var (g, r) in shown)
+        foreach (var (g, r, full) in shown)
         {
             if (r.X < safe.X - 0.5f || r.Y < safe.Y - 0.5f || r.XMax > safe.XMax + 0.5f || r.YMax > safe.YMax + 0.5f)
                 problems.Add($"{g.Name} {r} leaves the safe area {safe}");
-            if (g.RaycastTarget && g.GetComponent<Button>() is not null && Math.Min(r.Width, r.Height) < smallest - 0.5f)
-                problems.Add($"{g.Name} is {Math.Min(r.Width, r.Height):0} px, under {smallest:0}");
+            // A button half scrolled out of view is judged by its whole size: a child scrolls it in to press it.
+            if (g.RaycastTarget && g.GetComponent<Button>() is not null && Math.Min(full.Width, full.Height) < smallest - 0.5f)
+                problems.Add($"{g.Name} is {Math.Min(full.Width, full.Height):0} px, under {smallest:0}");
         }
         for (var i = 0; i < shown.Count; i++)
             for (var j = i + 1; j < shown.Count; j++)

@@ -133,6 +133,8 @@ public sealed class HostilePictureTests : GameTest
 
         var e = await LoadFails();
         Assert.Contains(reason, e.Message);
+        // Named once, at the start, as every loader error names its file.
+        Assert.Equal(e.File.Length, e.Message.LastIndexOf(e.File, StringComparison.Ordinal) + e.File.Length);
     }
 
     [Theory]

@@ -8,6 +8,7 @@ public sealed class PaintSceneTests : GameTest
 {
     private static readonly string Assets = TestAssets.Folder;
     private readonly HeadlessHost host;
+    private readonly PaintPlayer player;
 
     public PaintSceneTests()
     {
@@ -15,6 +16,7 @@ public sealed class PaintSceneTests : GameTest
         host.Scenes.Register(new PaintScene(Path.Combine(Assets, "pictures")).Definition);
         host.Scenes.Load(PaintScene.Name);
         host.Step(2);
+        player = new PaintPlayer(host);
     }
 
     protected override void TearDown() => host.Dispose();
@@ -73,7 +75,7 @@ public sealed class PaintSceneTests : GameTest
             part.OnPaintingCompleteEvent += () => coloured.Add(part.PaintableName);
         var story = flow.states.Take(flow.defaultCount).ToList();
         foreach (var state in story) ColourPart(driver, state, coloured);
-        RunUntil(() => flowComplete, "the story ends");
+        player.RunUntil(() => flowComplete, "the story ends");
 
         Assert.Equal(story.Select(s => s.stateName), coloured);
         Assert.Contains("Started End flow-----", host.Captured.Messages);
@@ -86,14 +88,14 @@ public sealed class PaintSceneTests : GameTest
         for (var n = 1; n <= 3; n++)
         {
             var (toy, first) = toys[n - 1];
-            RunUntil(() => panel.ActiveSelf, $"the objects panel is in for toy {n}");
+            player.RunUntil(() => panel.ActiveSelf, $"the objects panel is in for toy {n}");
             host.Run(DragObjects.SlideSeconds);
-            DragOut($"Object_{n}");
+            player.DragOut($"Object_{n}");
             Assert.Equal($"Anim_Coloring_{n}", flow.Objects_Color_Trigger);
             Assert.Equal($"Animation_{n}", flow.Objects_Anim_Trigger);
             var parts = flow.states.Skip(first).Take(3).ToList();
             foreach (var state in parts) ColourPart(driver, state, coloured);
-            RunUntil(() => panel.ActiveSelf, $"the objects panel comes back after the {toy}'s play");
+            player.RunUntil(() => panel.ActiveSelf, $"the objects panel comes back after the {toy}'s play");
             Assert.All(parts, st => Assert.True(st.Painted));
             var paper = driver.SceneObject.Transform.Find($"{toy}/Paper")!.SceneObject.GetComponent<SpriteRenderer>()!;
             Assert.Equal(1f, paper.Color.A);
@@ -106,7 +108,7 @@ public sealed class PaintSceneTests : GameTest
     public void Frames_allocate_nothing_while_a_child_rubs_over_a_part_and_while_the_scene_rests()
     {
         var driver = host.Scenes.FindFirst<SpritePaint>()!;
-        RunUntil(() => driver.ActivePaintable is not null && driver.isPainting, "a part is handed over");
+        player.RunUntil(() => driver.ActivePaintable is not null && driver.isPainting, "a part is handed over");
         var part = driver.ActivePaintable!;
         var camera = Camera.Main!;
         var centre = part.PaintableRenderer.Bounds.Center;
@@ -143,19 +145,11 @@ public sealed class PaintSceneTests : GameTest
     private void ColourPart(SpritePaint driver, State state, List<string> coloured)
     {
         var part = driver.Paintables.Single(p => p.PaintableName == state.stateName);
-        RunUntil(() => driver.ActivePaintable == part && driver.isPainting, $"{part.PaintableName} is handed over");
-        StrokeThroughControlPoints(part);
+        player.RunUntil(() => driver.ActivePaintable == part && driver.isPainting, $"{part.PaintableName} is handed over");
+        player.StrokeThroughControlPoints(part);
         // A part with a copy is reset as soon as its step closes, so its completion is caught as it is raised.
         var missed = part.borderPoints.Count(b => !b.HasBeenPainted);
-        RunUntil(() => coloured.Contains(part.PaintableName), $"{part.PaintableName} is found coloured ({missed} points missed)");
-    }
-
-    /// <summary>Drags a toy picture out of the objects panel to the middle of the screen and lets go.</summary>
-    private void DragOut(string picture)
-    {
-        var obj = DragObjects.Instance!.m_Objects_Panel!.Transform.Find(picture)!.SceneObject;
-        var from = Canvas.Of(obj)!.ScreenRectOf(obj.RectTransform!).Center;
-        host.Stroke(from, new Vector2(Engine.Screen.Width, Engine.Screen.Height) / 2, steps: 8);
+        player.RunUntil(() => coloured.Contains(part.PaintableName), $"{part.PaintableName} is found coloured ({missed} points missed)");
     }
 
     [Theory]
@@ -179,35 +173,6 @@ public sealed class PaintSceneTests : GameTest
         Assert.Equal(PaintScene.Name, host.Scenes.ActiveScene.Name);
         Assert.DoesNotContain(host.Captured.Entries, e => e.Level == LogLevel.Exception);
         Assert.DoesNotContain(host.Captured.MessagesAt(LogLevel.Error), m => !m.Contains("\"SelectionScreen\" is not registered"));
-    }
-
-    /// <summary>One stroke through every control point of the part, under the camera's current framing, then a release.</summary>
-    private void StrokeThroughControlPoints(Paintable part)
-    {
-        var camera = Camera.Main!;
-        Vector2 OnScreen(Vector3 w) => new(camera.WorldToScreen(w).X, camera.WorldToScreen(w).Y);
-        host.Pointer.Press(OnScreen(part.borderPoints[0].point));
-        host.Step();
-        foreach (var point in part.borderPoints)
-        {
-            var s = OnScreen(point.point);
-            Assert.InRange(s.X, 0, Engine.Screen.Width);
-            Assert.InRange(s.Y, 0, Engine.Screen.Height);
-            host.Pointer.MoveTo(s);
-            host.Step();
-        }
-        host.Pointer.Release();
-        host.Step();
-    }
-
-    private void RunUntil(Func<bool> condition, string what, double seconds = 60)
-    {
-        var end = host.Clock.Time + seconds;
-        while (!condition())
-        {
-            Assert.True(host.Clock.Time < end, $"not reached within {seconds} s: {what}");
-            host.Step();
-        }
     }
 
     [Fact]

@@ -29,12 +29,20 @@ public sealed class SettingsTests : GameTest
         Assert.Equal([("OFF", true, settings.Sound_OFF), ("ON", false, settings.Sound_ON)], seen);
     }
 
-    [Fact]
-    public void The_feedback_mail_and_the_pages_open_as_written()
+    /// <summary>Taps a link and answers the grown-ups' question that stands before it.</summary>
+    private void Pass(string link)
     {
-        world.Tap("Feedback");
-        world.Tap("PrivacyPolicy");
-        world.Tap("Terms");
+        world.Tap(link);
+        var gate = GrownUpsGate.Current ?? throw new InvalidOperationException($"no question before {link}");
+        world.Tap($"Number_{gate.Answer}");
+    }
+
+    [Fact]
+    public void The_feedback_mail_and_the_pages_open_as_written_past_the_grown_ups_question()
+    {
+        Pass("Feedback");
+        Pass("PrivacyPolicy");
+        Pass("Terms");
         world.Find<SettingScreen>().onButtonClick("Elsewhere");
         world.Host.Step(3);
 
@@ -45,6 +53,30 @@ public sealed class SettingsTests : GameTest
             new Uri(Path.Combine(world.Assets, "legal", "privacy-policy.html")).AbsoluteUri,
             new Uri(Path.Combine(world.Assets, "legal", "terms-of-service.html")).AbsoluteUri,
         ], world.Opened);
+        Assert.Equal(SettingsScene.Name, world.Scene);
+    }
+
+    [Theory]
+    [InlineData("Feedback")]
+    [InlineData("PrivacyPolicy")]
+    [InlineData("Terms")]
+    public void A_child_tapping_a_link_leaves_the_game_only_past_the_right_number(string link)
+    {
+        world.Tap(link);
+        var gate = GrownUpsGate.Current;
+        Assert.NotNull(gate);
+        Assert.Empty(world.Opened);
+
+        world.Tap($"Number_{gate.Offered.First(n => n != gate.Answer)}");
+        world.Host.Step(3);
+        Assert.Null(GrownUpsGate.Current);
+        Assert.Empty(world.Opened);
+
+        world.Tap(link);
+        world.Tap("Close");
+        world.Host.Step(3);
+        Assert.Null(GrownUpsGate.Current);
+        Assert.Empty(world.Opened);
         Assert.Equal(SettingsScene.Name, world.Scene);
     }
 }
