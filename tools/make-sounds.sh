@@ -92,6 +92,22 @@ say toy_ladybird_start "A ladybird with spots! Let's colour its wings."
 say toy_carrot_start   "A crunchy carrot! Let's colour it."
 say toy_carrot_leaves  "And now its leafy top."
 
+say birthday_intro     "Hello, friend! Today is the kitten's birthday! Let's colour her party."
+say birthday_hat       "First, her pointy party hat!"
+say birthday_head      "Now the birthday kitten's happy face."
+say birthday_ears      "Two pointy ears, listening for the birthday song!"
+say birthday_body      "Now colour the kitten's soft, round body."
+say birthday_cake      "Look at this yummy cake! Let's colour it."
+say birthday_icing     "Now the sweet icing on top. Mmm!"
+say birthday_candles   "Three candles, one for every year! Colour them in."
+say birthday_balloons  "And two big balloons, floating up high!"
+say birthday_end       "Happy birthday, kitten! Make a wish, and let's dance!"
+say toy_gift_start     "A birthday present! Let's colour the box."
+say toy_gift_bow       "Now the big bow on top."
+say toy_cupcake_start  "A little cupcake! Let's colour it."
+say toy_cherry         "And the cherry, right on top!"
+say toy_drum_start     "A drum! Boom, boom! Let's colour it."
+
 # Colour names, said when a crayon is chosen: short and cheerful.
 for colour in Red Orange Yellow Green Blue Purple Pink Brown Eraser Rainbow; do
   say "colour_${colour,,}" "$colour!"

@@ -106,11 +106,23 @@ public sealed class ScreenLayoutTests : GameTest
         var game = NewHost(width, height, insets);
         GameScenes.Register(game);
         AdsPlacement.Place(); // the banner shows, and what it would cover has moved
+        // The gallery with pictures in it: a full row, and a picture to open.
+        if (scene == GalleryScene.Name)
+            for (var i = 0; i < 5; i++)
+                PictureGallery.Save("kitten", Gallery.GalleryListTests.Png(87, 89, SkiaSharp.SKColors.Teal),
+                    Gallery.GalleryListTests.Png(25, 26, SkiaSharp.SKColors.Teal), Gallery.GalleryListTests.Recording(3));
         game.Scenes.Load(scene);
         game.Run(3);
         Assert.Equal(scene, game.Scenes.ActiveScene.Name);
         AssertShownFits(scene, under: null);
 
+        if (scene == GalleryScene.Name)
+        {
+            var gallery = Quillby.Engine.Scenes.FindFirst<GalleryScreen>()!;
+            gallery.Show(gallery.Pictures[0]);
+            game.Step();
+            AssertShownFits("the gallery's viewer", under: null);
+        }
         if (scene != SelectionScene.Name) return;
         var loading = Quillby.Engine.Scenes.FindFirst<SelectionScreen>()!.m_LoadingScreen!;
         loading.SetActive(true);
