@@ -47,7 +47,7 @@ public sealed class GalleryGpuTests
         driver.Undo();
         var keeper = new SceneObject("Keeper").AddComponent<PictureKeeper>(k => k.picture = picture);
         host.RunFrame();
-        keeper.Keep();
+        keeper.KeepNow();
         var saved = keeper.Kept!;
         session.Destroy();
         host.RunFrame();

@@ -12,10 +12,16 @@ public sealed class PictureKeeper : Component
 
     public LoadedPicture? picture;
 
+    private readonly Lock gate = new();
+    private readonly Queue<Encoded> ready = new();
     private SpritePaint? painting;
     private SavedPicture? kept;
     private int keptVersion;
     private bool storyOver;
+    private Task pending = Task.CompletedTask;
+
+    /// <summary>A keep whose picture is drawn and encoded, waiting to be written.</summary>
+    private sealed record Encoded(string PictureId, byte[] Png, byte[] Thumbnail, byte[] Recording, bool Finished, int Width, int Height);
 
     /// <summary>This session's entry in the gallery, once kept.</summary>
     public SavedPicture? Kept => kept;
@@ -35,9 +41,10 @@ public sealed class PictureKeeper : Component
     protected override void OnFrame()
     {
         if (!painting.IsPresent()) painting = Scenes.FindFirst<SpritePaint>();
+        WriteReady();
     }
 
-    protected override void OnDestroyed() => Keep();
+    protected override void OnDestroyed() => KeepNow();
 
     private void OnStoryOver()
     {
@@ -51,25 +58,62 @@ public sealed class PictureKeeper : Component
         if (storyOver) Keep();
     }
 
-    /// <summary>Saves the picture as it is now, unless nothing was coloured or nothing changed since the last keep.</summary>
+    /// <summary>
+    /// Saves the picture as it is now, unless nothing was coloured or nothing changed since the last keep. The paint
+    /// is read back here and written a frame or two later; composing and encoding, most of the half second a keep
+    /// takes, run on a worker in between, so the child's celebration does not stall.
+    /// </summary>
     public void Keep()
     {
         // On leaving, the driver is already marked destroyed, but its parts have not let go of their paint yet.
         if (picture is null || painting is null || painting.Recording.Stamps.Count == 0 || painting.Recording.Version == keptVersion) return;
-        try
+        var (source, finished) = (picture, storyOver);
+        var toys = PictureParts.Of(source).ToysColouredIn(painting.Recording);
+        IReadOnlyList<PixelImage?> paint = [.. painting.Paintables.Select(p => p.bufferTex is { IsReleased: false } b ? new PixelImage(b.Width, b.Height, Graphics.ReadPixels(b)) : null)];
+        var recording = painting.Recording.ToBytes();
+        keptVersion = painting.Recording.Version;
+        pending = pending.ContinueWith(_ =>
         {
-            using var composed = PictureComposer.Compose(picture, painting, PictureParts.Of(picture).ToysColouredIn(painting.Recording));
+            using var composed = PictureComposer.Compose(source, paint, toys);
             using var thumbnail = PictureComposer.Thumbnail(composed);
-            var saved = PictureGallery.Save(Path.GetFileName(picture.Folder.TrimEnd('/')), PictureComposer.Png(composed),
-                PictureComposer.Png(thumbnail), painting.Recording.ToBytes(), storyOver);
-            Log.Info($"The picture is kept in the gallery as {PictureGallery.FolderName}/{saved.PngFile} ({composed.Width}x{composed.Height})");
-            if (kept is not null) Forget(kept);
-            (kept, keptVersion) = (saved, painting.Recording.Version);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            var encoded = new Encoded(Path.GetFileName(source.Folder.TrimEnd('/')), PictureComposer.Png(composed), PictureComposer.Png(thumbnail),
+                recording, finished, composed.Width, composed.Height);
+            lock (gate) ready.Enqueue(encoded);
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>Keeps the picture and waits until it is on disk (leaving, tests).</summary>
+    public void KeepNow()
+    {
+        Keep();
+        // Leaving is the one place where waiting is right: the paint is released next, and closing ends the process.
+#pragma warning disable RS0030
+        pending.Wait();
+#pragma warning restore RS0030
+        WriteReady();
+    }
+
+    /// <summary>Writes what the worker has encoded, on the main thread, where the storage manager and the notice live.</summary>
+    private void WriteReady()
+    {
+        while (true)
         {
-            Log.Warning($"The picture could not be kept in {PictureGallery.Folder}: {e.Message}");
-            Notice.Show(CannotKeepMessage);
+            Encoded? next;
+            lock (gate) ready.TryDequeue(out next);
+            if (next is null) return;
+            try
+            {
+                var saved = PictureGallery.Save(next.PictureId, next.Png, next.Thumbnail, next.Recording, next.Finished);
+                Log.Info($"The picture is kept in the gallery as {PictureGallery.FolderName}/{saved.PngFile} ({next.Width}x{next.Height})");
+                if (kept is not null) Forget(kept);
+                kept = saved;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The picture could not be kept in {PictureGallery.Folder}: {e.Message}");
+                keptVersion = -1; // the next keep tries again
+                Notice.Show(CannotKeepMessage);
+            }
         }
     }
 

@@ -75,7 +75,8 @@ public sealed class SavingTests : GameTest
             world.RunUntil(() => over || next.Interactable, "the next button is ready", seconds: 60);
             if (!over) next.OnClick.Invoke();
         }
-        world.Host.Step();
+        // Drawn and encoded on a worker, then written a few frames later.
+        world.RunUntil(() => PictureGallery.List().Count > 0, "the finished picture is kept");
         var kept = Assert.Single(PictureGallery.List());
         Assert.True(kept.Finished, "the story was over");
 
