@@ -19,6 +19,7 @@ internal static class GameStatics
         ColorSelectionScreen.ColorMode_Eraser = false;
         SelectionScreen.Index = 0;
         Plumkit.Scripts.AdsHandler.ResetStatics();
+        Quillby.Ads.HouseCreatives.ResetStatics();
         StorageManager.ResetLocation();
         GrownUpsGate.ResetStatics();
         Notice.ResetStatics();

@@ -82,4 +82,44 @@ public sealed class UploadSliceTests : HostTest
         Assert.Same(first, second);
         Assert.Equal(1, builds);
     }
+
+    [Fact]
+    public void The_scene_takes_staged_render_targets_by_size_and_makes_the_ones_not_staged()
+    {
+        var made = new List<RenderTarget>();
+        var stagedAtBuild = 0;
+        Host.Scenes.Register(new SceneDefinition("Paint", () =>
+        {
+            stagedAtBuild = Host.StagedTextures.Count;
+            made.Add(RenderTarget.CreateClear(8, 8));
+            made.Add(RenderTarget.CreateClear(16, 4));
+            made.Add(RenderTarget.CreateClear(8, 8));
+            made.Add(RenderTarget.CreateClear(2, 2));
+        })
+        {
+            Prepare = (_, _) => Task.CompletedTask,
+            Upload = StageTargets,
+        });
+        var load = Scenes.LoadInBackground("Paint");
+        StepUntilDone(load);
+        Assert.Equal(4, stagedAtBuild);
+        // Three of the four staged were taken, the 2x2 was made on the spot, and the 32x32 waits a frame.
+        Assert.Equal(1, Host.StagedTextures.Count);
+        Assert.Equal(5, Host.Graphics.Stats.LiveRenderTargets);
+        Assert.Equal([(8, 8), (16, 4), (8, 8), (2, 2)], made.Select(t => (t.Width, t.Height)));
+        Assert.Equal(4, made.Distinct().Count());
+
+        Host.Step();
+        Assert.Equal(0, Host.StagedTextures.Count);
+        Assert.Equal(4, Host.Graphics.Stats.LiveRenderTargets);
+    }
+
+    private static IEnumerable<float> StageTargets()
+    {
+        foreach (var (w, h) in new[] { (8, 8), (8, 8), (16, 4), (32, 32) })
+        {
+            EngineHost.Current.StagedTextures.StageTarget(w, h);
+            yield return 0.9f;
+        }
+    }
 }

@@ -17,6 +17,17 @@ public sealed class RenderTarget : Texture
 
     public RenderTargetFormat Format { get; }
 
+    /// <summary>A target of clear texels, sampled by nearest texel at clamped edges; one staged ahead by a background load when there is one of the size.</summary>
+    public static RenderTarget CreateClear(int width, int height) =>
+        EngineHost.Current.StagedTextures.TakeTarget(width, height) ?? NewClear(width, height);
+
+    internal static RenderTarget NewClear(int width, int height)
+    {
+        var target = new RenderTarget(width, height);
+        Graphics.ClearTarget(target, Color.Clear);
+        return target;
+    }
+
     /// <summary>True while the target is lent out by the pool of temporary targets.</summary>
     public bool IsTemporary { get; internal set; }
 

@@ -10,6 +10,9 @@ public class Paintable : Component
 {
     public delegate void OnPaintingComplete();
 
+    /// <summary>Texels of paint buffer per texel of the part's texture, along each side.</summary>
+    public const int BufferScale = 4;
+
     /// <summary>Raised when the part is first found complete after a set-up.</summary>
     public event OnPaintingComplete? OnPaintingCompleteEvent;
 
@@ -74,14 +77,9 @@ public class Paintable : Component
 
     private void CreateBufferTexture()
     {
-        texWidth = 4 * PaintableSprite.Texture.Width;
-        texHeight = 4 * PaintableSprite.Texture.Height;
-        bufferTex = new RenderTarget(texWidth, texHeight, RenderTargetFormat.Rgba32)
-        {
-            FilterMode = FilterMode.Point,
-            WrapMode = WrapMode.Clamp,
-        };
-        Graphics.ClearTarget(bufferTex, Color.Clear);
+        texWidth = BufferScale * PaintableSprite.Texture.Width;
+        texHeight = BufferScale * PaintableSprite.Texture.Height;
+        bufferTex = RenderTarget.CreateClear(texWidth, texHeight);
         spritePaint!.PaintMaterial.SetTexture("_BufferTex", bufferTex);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillby.Ads;
 using Quillby.Engine;
 
 /// <summary>
@@ -72,7 +73,9 @@ public sealed class PaintScene
         {
             MusicPlayer.Music(AssetsFolder);
             PaintOverlay.Preload(AssetsFolder);
-        }));
+        }),
+        // The house posters, for a run whose ad network starts with this scene.
+        Task.Run(() => HouseCreatives.Preload(Path.Combine(AssetsFolder, "ads"), art ?? RasterCache.None)));
 
     private void Prepare(int index, IProgress<float> progress)
     {
@@ -97,8 +100,10 @@ public sealed class PaintScene
     private IEnumerable<float> Upload(int index)
     {
         if (!IsKept(index) || TryLoadPicture(index) is not { } picture) yield break;
-        var images = ImagesOf(picture).Distinct().ToList();
-        var total = Math.Max(1L, images.Sum(i => (long)i.Width * i.Height));
+        var images = ImagesOf(picture).Concat(HouseCreatives.PreloadedPosters()).Distinct().ToList();
+        // The parts' paint buffers too, which take as long to make as the art to upload.
+        var buffers = PaintBuffersOf(picture).ToList();
+        var total = Math.Max(1L, images.Sum(i => (long)i.Width * i.Height) + buffers.Sum(b => (long)b.Width * b.Height));
         long done = 0;
         var staged = EngineHost.Current.StagedTextures;
         foreach (var image in images)
@@ -107,10 +112,20 @@ public sealed class PaintScene
             done += (long)image.Width * image.Height;
             yield return uploadFrom + (1 - uploadFrom) * done / total;
         }
+        foreach (var (width, height) in buffers)
+        {
+            staged.StageTarget(width, height);
+            done += (long)width * height;
+            yield return uploadFrom + (1 - uploadFrom) * done / total;
+        }
     }
 
     private static IEnumerable<PixelImage> ImagesOf(LoadedPicture picture) =>
         picture.Images.Values.Concat(picture.Toys.OfType<LoadedPicture>().SelectMany(ImagesOf));
+
+    private static IEnumerable<(int Width, int Height)> PaintBuffersOf(LoadedPicture picture) =>
+        picture.Data.Parts.Select(p => PictureLoader.TextureSize(p, picture.Data)).Select(s => (Paintable.BufferScale * s.Item1, Paintable.BufferScale * s.Item2))
+            .Concat(picture.Toys.OfType<LoadedPicture>().SelectMany(PaintBuffersOf));
 
     private string? PictureFolder(int index)
     {

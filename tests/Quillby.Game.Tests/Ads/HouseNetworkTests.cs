@@ -76,17 +76,48 @@ public sealed class HouseNetworkTests : AdsTest
     {
         var bare = Path.Combine(Options.DataFolder, "bare-assets");
         Directory.CreateDirectory(bare);
+        Assert.True(BannerOnRelaunch(bare).IsVisible);
+        Assert.Contains(LinesAt(LogLevel.Error), l => l.StartsWith("House ad poster missing: ", StringComparison.Ordinal) &&
+                                                      l.Contains(Path.Combine(bare, "ads", "banner.svg"), StringComparison.Ordinal));
+        Assert.Equal(3, LinesAt(LogLevel.Error).Count());
+        Assert.True(LayerShows("Ad badge"));
+    }
+
+    [Fact]
+    public void Posters_drawn_ahead_are_what_the_next_network_shows_and_none_are_drawn_ahead_while_one_runs()
+    {
+        var assets = Path.Combine(Options.DataFolder, "copied-assets");
+        var ads = Path.Combine(assets, "ads");
+        void CopyPosters()
+        {
+            Directory.CreateDirectory(ads);
+            foreach (var file in Directory.GetFiles(Path.Combine(TestAssets.Folder, "ads"))) File.Copy(file, Path.Combine(ads, Path.GetFileName(file)), overwrite: true);
+        }
+        CopyPosters();
+        HouseCreatives.Preload(ads, RasterCache.None);
+        Assert.Equal(3, HouseCreatives.PreloadedPosters().Length);
+        // Gone from the disk, so the network that starts now can only show what was drawn ahead.
+        foreach (var file in Directory.GetFiles(ads)) File.Delete(file);
+        Assert.True(BannerOnRelaunch(assets).IsVisible);
+        Assert.False(LayerShows("Ad badge"));
+        Assert.Empty(LinesAt(LogLevel.Error));
+        Assert.Empty(HouseCreatives.PreloadedPosters());
+
+        CopyPosters();
+        HouseCreatives.Preload(ads, RasterCache.None);
+        Assert.Empty(HouseCreatives.PreloadedPosters());
+    }
+
+    /// <summary>A launch with another assets folder, its network started and a banner loaded.</summary>
+    private BannerView BannerOnRelaunch(string assets)
+    {
         Host.Dispose();
-        Host = new HeadlessHost(Options with { AssetsFolder = bare });
+        Host = new HeadlessHost(Options with { AssetsFolder = assets });
         AdService.Initialize(_ => { });
         Host.Run(1);
         var banner = new BannerView(AdService.TestBannerUnit, AdSize.Banner, AdPosition.Bottom);
         banner.LoadAd(new AdRequest());
         Host.Run(1.2);
-        Assert.True(banner.IsVisible);
-        Assert.Contains(LinesAt(LogLevel.Error), l => l.StartsWith("House ad poster missing: ", StringComparison.Ordinal) &&
-                                                      l.Contains(Path.Combine(bare, "ads", "banner.svg"), StringComparison.Ordinal));
-        Assert.Equal(3, LinesAt(LogLevel.Error).Count());
-        Assert.True(LayerShows("Ad badge"));
+        return banner;
     }
 }

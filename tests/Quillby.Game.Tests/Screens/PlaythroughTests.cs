@@ -36,9 +36,10 @@ public sealed class PlaythroughTests : GameTest
         var characters = world.Find<DragObjects>().m_CharactersList!.m_Characters;
         Assert.Equal(["kitten", GameWorld.SecondName], characters.Select(c => c.Character_Name));
         Assert.Equal(GameWorld.SecondName, PlayerFlow.Instance!.SceneObject.Name);
-        // The bar follows the work in many small steps, never back.
+        // The bar follows the work in many steps, never back. How far one frame moves it depends on how much
+        // work the loading threads finish in the frame's real time, so no step size is asserted.
         var steps = values.Zip(values.Skip(1), (a, b) => b - a).ToList();
-        Assert.All(steps, d => Assert.InRange(d, 0f, 0.3f));
+        Assert.All(steps, d => Assert.True(d >= 0, $"the bar went back by {-d}"));
         Assert.True(values.Distinct().Count() >= 8, string.Join(" ", values.Distinct()));
         // The art was uploaded on the loading screen's frames, and the scene took all of it.
         Assert.True(mostStaged > 20, $"{mostStaged} textures staged");
