@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Globalization;
 using Quillby.Engine;
 using Quillby.Engine.Desktop;
@@ -81,6 +82,14 @@ public static class Program
             e.Cancel = true;
             host.RequestClose();
         };
+        // A logout or shutdown ends the game as the window's close does, so the child's picture is kept.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, CloseOnSignal);
+        void CloseOnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            host.RequestClose();
+        }
         scenes.RegisterAll(host);
         if (prefetch.IsCompleted) host.Scenes.Load(command.Scene);
         else host.Scenes.LoadInBackground(command.Scene);

@@ -47,6 +47,26 @@ public sealed class StartupTests : IDisposable
     }
 
     [Theory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    public async Task A_logout_signal_closes_the_game_as_its_window_would(string signal)
+    {
+        if (Gpu.SkipReason is not null) return;
+        var pid = Path.Combine(Directory.CreateDirectory(home).FullName, "game.pid");
+        var log = Path.Combine(home, "state", "quillby", "quillby.log");
+        var run = RunGame(null, ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", $"\"$@\" & echo $! > '{pid}'; wait $!", "game"],
+            "--scene", "Paint", "--window", "640x360");
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        while (!(File.Exists(log) && File.ReadAllText(log).Contains("Window 640x360")) && !run.IsCompleted)
+            await Task.Delay(100, limit.Token);
+        Process.Start("kill", ["-" + signal, File.ReadAllText(pid).Trim()]).WaitForExit();
+
+        var (code, _) = await run;
+        Assert.Equal(0, code); // killed by the signal, it would be 128 and more
+        Assert.DoesNotContain("Exception", File.ReadAllText(log));
+    }
+
+    [Theory]
     [InlineData(99999, 99999, 1920, 1080)]
     [InlineData(1280, 720, 1280, 720)]
     [InlineData(2560, 900, 1920, 900)]

@@ -9,7 +9,7 @@ using SkiaSharp;
 public sealed class GalleryScreen : Component
 {
     public const string ItemPrefix = "Saved_";
-    public const string EmptyText = "Your pictures will wait for you here. Let's colour one!";
+    public static readonly string[] EmptyLines = ["Your pictures will", "wait for you here.", "Let's colour one!"];
 
     public string assetsFolder = "";
     public AudioSource? m_ButtonSound;

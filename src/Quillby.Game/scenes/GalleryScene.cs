@@ -46,8 +46,18 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
             s.Viewport = viewport.RectTransform;
             s.Content = content.RectTransform;
         });
-        var empty = MenuKit.Label(viewport.Transform, GalleryScreen.EmptyText, 48, Vector2.Zero, new Vector2(0, 200));
-        MenuKit.Stretch(empty.SceneObject.RectTransform!);
+        // Words draw on one line, so the message comes in short lines that fit between the arrows of an upright screen;
+        // the later lines hang from the first, which shows and hides them all.
+        const float lineHeight = 72;
+        var lines = GalleryScreen.EmptyLines;
+        Text? empty = null;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var y = i == 0 ? (lines.Length - 1) * lineHeight / 2 : -i * lineHeight;
+            var line = MenuKit.Label(empty?.Transform ?? viewport.Transform, lines[i], 48, new Vector2(0, y), new Vector2(0, lineHeight));
+            (line.SceneObject.RectTransform!.AnchorMin, line.SceneObject.RectTransform.AnchorMax) = (new Vector2(0, 0.5f), new Vector2(1, 0.5f));
+            empty ??= line;
+        }
         var left = kit.PictureButton("ScrollLeft", row.Transform, "prev.svg", new Vector2(0, 0.5f), new Vector2(110, -40), 140);
         var right = kit.PictureButton("ScrollRight", row.Transform, "next.svg", new Vector2(1, 0.5f), new Vector2(-110, -40), 140);
         left.OnClick.AddListener(() => scroll.Velocity = new Vector2(SelectionScene.ScrollForce, 0));

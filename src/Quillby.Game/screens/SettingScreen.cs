@@ -7,6 +7,8 @@ using Quillby.Engine;
 public sealed class SettingScreen : Component
 {
     public const string FeedbackSubject = "Feedback for Quillby App GP";
+    public const string NoBrowserMessage = "No web browser could show this page.";
+    public const string NoMailPrefix = "No mail program opened. Write to ";
 
     public AudioSource? m_ButtonSound;
     public Animator? m_TransitionAnimator;
@@ -31,10 +33,10 @@ public sealed class SettingScreen : Component
                 StartRoutine(Fading("SelectionScreen"));
                 break;
             case "PP":
-                App.OpenShippedFile(settings.PrivacyPolicyPage);
+                if (!App.OpenShippedFile(settings.PrivacyPolicyPage)) Notice.Show(NoBrowserMessage);
                 break;
             case "TOS":
-                App.OpenShippedFile(settings.TermsOfServicePage);
+                if (!App.OpenShippedFile(settings.TermsOfServicePage)) Notice.Show(NoBrowserMessage);
                 break;
             case "Feedback":
                 takeFeedback();
@@ -45,7 +47,8 @@ public sealed class SettingScreen : Component
     public void takeFeedback()
     {
         var body = "Hello, Here's my feedback for Quillby App Version " + App.Version + " : ";
-        App.OpenUrl("mailto:" + settings.SupportMail + "?subject=" + FeedbackSubject + "&body=" + body);
+        // Without a mail program the address is still worth having.
+        if (!App.OpenUrl("mailto:" + settings.SupportMail + "?subject=" + FeedbackSubject + "&body=" + body)) Notice.Show(NoMailPrefix + settings.SupportMail);
     }
 
     public void SoundSwitch()

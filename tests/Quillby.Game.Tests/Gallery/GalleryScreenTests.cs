@@ -154,6 +154,6 @@ public sealed class GalleryScreenTests : GameTest
         OpenGallery();
         Assert.Empty(Row());
         Assert.True(Screen.m_EmptyLabel!.SceneObject.ActiveSelf);
-        Assert.Equal(GalleryScreen.EmptyText, Screen.m_EmptyLabel!.Content);
+        Assert.Equal(GalleryScreen.EmptyLines, Screen.m_EmptyLabel!.SceneObject.GetComponentsInChildren<Text>().Select(t => t.Content));
     }
 }

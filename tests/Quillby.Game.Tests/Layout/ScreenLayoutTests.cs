@@ -196,6 +196,9 @@ public sealed class ScreenLayoutTests : GameTest
         {
             if (r.X < safe.X - 0.5f || r.Y < safe.Y - 0.5f || r.XMax > safe.XMax + 0.5f || r.YMax > safe.YMax + 0.5f)
                 problems.Add($"{g.Name} {r} leaves the safe area {safe}");
+            // Words are drawn on one line at their size, whatever their rectangle; a mask or the screen's edge cuts off the rest.
+            if (g is Text { Content.Length: > 0 } text && DrawnWidth(text) > r.Width + 1f)
+                problems.Add($"{g.Name} \"{text.Content}\" is {DrawnWidth(text):0} px wide, cut off to {r.Width:0}");
             // A button half scrolled out of view is judged by its whole size: a child scrolls it in to press it.
             if (g.RaycastTarget && g.GetComponent<Button>() is not null && Math.Min(full.Width, full.Height) < smallest - 0.5f)
                 problems.Add($"{g.Name} is {Math.Min(full.Width, full.Height):0} px, under {smallest:0}");
@@ -207,6 +210,10 @@ public sealed class ScreenLayoutTests : GameTest
                     problems.Add($"{shown[i].Graphic.Name} {shown[i].Rect} overlaps {shown[j].Graphic.Name} {shown[j].Rect}");
         Assert.True(problems.Count == 0, $"{what} at {Screen.Width}x{Screen.Height}: {string.Join("; ", problems)}");
     }
+
+    private static float DrawnWidth(Text text) =>
+        TextRasterizer.Rasterize(Path.Combine(TestAssets.Folder, Text.DefaultFont), text.Content,
+            text.FontSize * (Canvas.Of(text.SceneObject)?.ScaleFactor ?? 1f)).Width;
 
     private static bool IsWithin(Transform t, Transform ancestor)
     {

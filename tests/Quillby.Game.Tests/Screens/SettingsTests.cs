@@ -81,6 +81,28 @@ public sealed class SettingsTests : GameTest
     }
 }
 
+/// <summary>A desktop with no browser or mail program: the grown-up who passed the question is told, not left waiting.</summary>
+public sealed class SettingsWithoutOpenerTests : GameTest
+{
+    private readonly GameWorld world = new(["kitten"], o => o with { UrlOpener = _ => throw new InvalidOperationException("no opener") });
+
+    public SettingsWithoutOpenerTests() => world.Open(SettingsScene.Name);
+
+    protected override void TearDown() => world.Dispose();
+
+    [Theory]
+    [InlineData("PrivacyPolicy", SettingScreen.NoBrowserMessage)]
+    [InlineData("Terms", SettingScreen.NoBrowserMessage)]
+    [InlineData("Feedback", SettingScreen.NoMailPrefix + GameSettings.DefaultSupportMail)]
+    public void A_link_that_cannot_be_opened_says_so(string link, string message)
+    {
+        world.Tap(link);
+        world.Tap($"Number_{GrownUpsGate.Current!.Answer}");
+        Assert.Equal(message, Notice.Current?.Message);
+        Assert.Equal(SettingsScene.Name, world.Scene);
+    }
+}
+
 /// <summary>The more-apps table, read from the shipped settings: twelve rows, no games yet, and an unknown button that does nothing.</summary>
 public sealed class MoreAppsTests : GameTest
 {
