@@ -1,11 +1,12 @@
 #!/usr/bin/env bash
-# Launch to the first painted frame of the Paint scene opened directly, with an empty and then a filled cache.
+# Launch to the first painted frame of the Paint scene opened directly, with an empty and then a filled cache, in a
+# build published as the package ships it (self-contained, compiled ahead).
 # The first frame is saved as a screenshot; its file's time less the start time is the figure (PNG writing included).
 #   bench/launch.sh [runs]   (needs a display: run under xvfb-run or with DISPLAY set)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-5}
-dotnet build -c Release src/Quillby -o "${QUILLBY_BUILD:-bin/launch}" -v quiet -nologo >/dev/null
+dotnet publish src/Quillby/Quillby.csproj -c Release -r linux-x64 --self-contained -o "${QUILLBY_BUILD:-bin/launch}" -v quiet -nologo >/dev/null
 exe="${QUILLBY_BUILD:-bin/launch}/Quillby"
 home=$(mktemp -d)
 trap 'rm -rf "$home"' EXIT

@@ -12,26 +12,22 @@ public static class PictureCatalogue
     /// <summary>A line per picture; a file beyond this is not a catalogue (and a FIFO or device in its place is refused).</summary>
     private const int MaxBytes = 1 << 20;
 
-    private sealed class Document
-    {
-        public List<string?>? Pictures { get; set; }
-    }
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>The listed ids; an unreadable file logs an error naming it and lists nothing, an id that is not a plain folder name is left out with one.</summary>
     public static IReadOnlyList<string> Read(string picturesFolder)
     {
         var path = Path.Combine(picturesFolder, FileName);
-        Document? document;
-        try
-        {
-            document = JsonSerializer.Deserialize<Document>(BoundedFile.ReadAllBytes(path, MaxBytes), PictureData.Json);
-        }
+        List<string?>? ids;
+        // Read as a document rather than through the serializer: the catalogue is read while the window opens,
+        // and the serializer's first use costs a fifth of a second there.
+        try { ids = Ids(BoundedFile.ReadAllBytes(path, MaxBytes)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
             Log.Error($"No pictures to choose from: {path} cannot be read ({e.Message})");
             return [];
         }
-        if (document?.Pictures is not { } ids)
+        if (ids is null)
         {
             Log.Error($"No pictures to choose from: {path} has no \"pictures\" list");
             return [];
@@ -43,6 +39,25 @@ public static class PictureCatalogue
             else Log.Error($"{path}: \"{id}\" is not the name of a picture folder; it is left out");
         }
         return valid;
+    }
+
+    /// <summary>The "pictures" list, null when there is none.</summary>
+    /// <exception cref="JsonException">The file is not JSON, or not an object whose list holds only strings and nulls.</exception>
+    private static List<string?>? Ids(byte[] bytes)
+    {
+        using var json = JsonDocument.Parse(bytes, Options);
+        if (json.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the catalogue is not a JSON object");
+        if (!json.RootElement.TryGetProperty("pictures", out var list) || list.ValueKind == JsonValueKind.Null) return null;
+        if (list.ValueKind != JsonValueKind.Array) throw new JsonException("\"pictures\" is not a list");
+        var ids = new List<string?>();
+        foreach (var id in list.EnumerateArray())
+            ids.Add(id.ValueKind switch
+            {
+                JsonValueKind.String => id.GetString(),
+                JsonValueKind.Null => null,
+                _ => throw new JsonException($"\"pictures\" holds {id.ValueKind.ToString().ToLowerInvariant()} {id.GetRawText()}, not a folder name"),
+            });
+        return ids;
     }
 
     private static bool IsFolderName(string? id) =>

@@ -77,6 +77,11 @@ public sealed class PlaythroughTests : GameTest
     [InlineData("""{"pictures": ["kitten2", "kitten"]}""", new[] { "kitten2", "kitten" }, 0)]
     [InlineData("""{"images": []}""", new string[0], 1)]
     [InlineData("not json", new string[0], 1)]
+    [InlineData("""{"pictures": ["kitten", 3]}""", new string[0], 1)]
+    [InlineData("""{"pictures": "kitten"}""", new string[0], 1)]
+    [InlineData("""["kitten"]""", new string[0], 1)]
+    [InlineData("""{"pictures": null}""", new string[0], 1)]
+    [InlineData("""{ /* the first */ "pictures": ["kitten", null, "kitten2",], }""", new[] { "kitten", "kitten2" }, 1)]
     public void The_catalogue_lists_folder_names_in_order_and_names_itself_in_its_errors(string json, string[] ids, int errors)
     {
         using var world = new GameWorld([]);
