@@ -74,7 +74,21 @@ public static class Program
             ScreenshotPath = command.ScreenshotPath,
             ScreenshotAfter = command.ScreenshotAfter,
         };
+        // A logout or shutdown ends the game as the window's close does, so the child's picture is kept; listened
+        // for before the window opens, since a signal then would otherwise end the process on the spot.
+        DesktopHost? running = null;
+        var closeAsked = false;
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, CloseOnSignal);
+        void CloseOnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Volatile.Write(ref closeAsked, true);
+            Volatile.Read(ref running)?.RequestClose();
+        }
         using var host = new DesktopHost(options, window);
+        Volatile.Write(ref running, host);
+        if (Volatile.Read(ref closeAsked)) host.RequestClose();
         // A crash still ends the game, but leaves its cause in the log file for a parent to send.
         AppDomain.CurrentDomain.UnhandledException += (_, e) => host.Logger.Write(LogLevel.Exception, e.ExceptionObject.ToString() ?? "");
         Console.CancelKeyPress += (_, e) =>
@@ -82,14 +96,6 @@ public static class Program
             e.Cancel = true;
             host.RequestClose();
         };
-        // A logout or shutdown ends the game as the window's close does, so the child's picture is kept.
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
-        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, CloseOnSignal);
-        void CloseOnSignal(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            host.RequestClose();
-        }
         scenes.RegisterAll(host);
         if (prefetch.IsCompleted) host.Scenes.Load(command.Scene);
         else host.Scenes.LoadInBackground(command.Scene);
