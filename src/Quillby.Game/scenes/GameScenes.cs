@@ -26,7 +26,7 @@ public sealed class GameScenes
     {
         host.Scenes.Register(new SplashScene(assets).Definition);
         host.Scenes.Register(new HomeScene(assets, thumbnails).Definition);
-        host.Scenes.Register(new SelectionScene(assets, thumbnails).Definition);
+        host.Scenes.Register(new SelectionScene(assets, thumbnails, () => paint.Prefetch()).Definition);
         host.Scenes.Register(new SettingsScene(assets).Definition);
         host.Scenes.Register(paint.Definition);
         host.Scenes.Register(new GalleryScene(assets, art).Definition);

@@ -51,7 +51,7 @@ public sealed class PaintScene
         // thread, and Build then finds everything ready.
         // Work started early is taken over; should it have failed, it is done again, so the failure is this load's own.
         Prepare = (progress, _) => Interlocked.Exchange(ref prefetched, null) is { } early && early.Index == SelectionScreen.Index
-            ? early.Work.ContinueWith(t => t.IsFaulted ? PrepareOnWorkers(progress) : Task.CompletedTask, TaskScheduler.Default).Unwrap()
+            ? early.TakeOver(progress).ContinueWith(t => t.IsFaulted ? PrepareOnWorkers(progress) : Task.CompletedTask, TaskScheduler.Default).Unwrap()
             : PrepareOnWorkers(progress),
         Upload = () => Upload(SelectionScreen.Index),
     };
@@ -59,12 +59,46 @@ public sealed class PaintScene
     /// <summary>Starts what a background load prepares before there is a host to load it; the next background load of the same picture takes it over.</summary>
     public Task Prefetch()
     {
-        var work = PrepareOnWorkers(new Progress<float>());
-        prefetched = new Prefetched(SelectionScreen.Index, work);
+        var relay = new ProgressRelay();
+        var work = PrepareOnWorkers(relay);
+        prefetched = new Prefetched(SelectionScreen.Index, work, relay);
         return work;
     }
 
-    private sealed record Prefetched(int Index, Task Work);
+    private sealed record Prefetched(int Index, Task Work, ProgressRelay Relay)
+    {
+        public Task TakeOver(IProgress<float> progress)
+        {
+            Relay.Follow(progress);
+            return Work;
+        }
+    }
+
+    /// <summary>Progress of work started before its load: kept until the load follows it, then passed on, in order.</summary>
+    private sealed class ProgressRelay : IProgress<float>
+    {
+        private readonly object gate = new();
+        private IProgress<float>? to;
+        private float last;
+
+        public void Report(float value)
+        {
+            lock (gate)
+            {
+                last = value;
+                to?.Report(value);
+            }
+        }
+
+        public void Follow(IProgress<float> progress)
+        {
+            lock (gate)
+            {
+                to = progress;
+                progress.Report(last);
+            }
+        }
+    }
 
     private Task PrepareOnWorkers(IProgress<float> progress) => Task.WhenAll(
         Task.Run(() => Prepare(SelectionScreen.Index, progress)),

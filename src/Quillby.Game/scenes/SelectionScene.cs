@@ -7,7 +7,8 @@ using Quillby.Engine;
 /// percentage and a hopping paw, hidden until a picture is chosen. A picture whose art cannot be read keeps its
 /// place, greyed, so the numbers of the others stay right.
 /// </summary>
-public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbnails)
+/// <param name="prepareAhead">Starts the chosen picture's decoding at the tap; none in a game without the paint scene.</param>
+public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbnails, Action? prepareAhead = null)
 {
     public const string Name = "SelectionScreen";
     public const string ButtonPrefix = "Picture_";
@@ -83,6 +84,7 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
             s.m_LoadingScreen = loadingPanel;
             s.m_Loading_Slider = bar;
             s.m_percentText = percent;
+            s.PrepareAhead = prepareAhead;
         });
         foreach (var b in buttons) b.OnClick.AddListener(screen.onButtonClick);
         home.OnClick.AddListener(screen.gotoHomeScreen);

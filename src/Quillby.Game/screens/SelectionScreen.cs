@@ -19,6 +19,9 @@ public sealed class SelectionScreen : Component
     public Slider? m_Loading_Slider;
     public Text? m_percentText;
 
+    /// <summary>Starts decoding the chosen picture at the tap, so the work runs during the loading panel's wait.</summary>
+    public Action? PrepareAhead;
+
     // Once the screen is leaving (a fade or the load), a further tap would choose another picture mid-load or fade away from the bar.
     private bool leaving;
 
@@ -35,6 +38,7 @@ public sealed class SelectionScreen : Component
         }
         Index = index;
         leaving = true;
+        PrepareAhead?.Invoke();
         StartRoutine(LoadAsynchronously());
     }
 

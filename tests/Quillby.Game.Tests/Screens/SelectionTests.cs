@@ -10,6 +10,7 @@ public sealed class SelectionTests : GameTest
     private readonly TaskCompletionSource finish = new();
     private float reported;
     private int paintBuilds;
+    private readonly List<int> preparedAhead = [];
 
     public SelectionTests()
     {
@@ -32,6 +33,7 @@ public sealed class SelectionTests : GameTest
             s.m_LoadingScreen = panel;
             s.m_Loading_Slider = SceneObject.WithRect("Bar", canvas.Transform).AddComponent<Slider>();
             s.m_percentText = SceneObject.WithRect("Percent", canvas.Transform).AddComponent<Text>();
+            s.PrepareAhead = () => preparedAhead.Add(SelectionScreen.Index);
         });
     }
 
@@ -57,6 +59,8 @@ public sealed class SelectionTests : GameTest
         Choose(button);
         Assert.Equal(index, SelectionScreen.Index);
         Assert.True(screen.m_LoadingScreen!.ActiveSelf);
+        // The picture's decoding starts at the tap, not after the panel's wait.
+        Assert.Equal([index], preparedAhead);
     }
 
     [Fact]
@@ -66,6 +70,7 @@ public sealed class SelectionTests : GameTest
         host.Run(1);
         Choose("Picture_1");
         Assert.Equal(0, SelectionScreen.Index);
+        Assert.Equal([0], preparedAhead);
     }
 
     [Fact]
@@ -102,6 +107,7 @@ public sealed class SelectionTests : GameTest
         Assert.False(screen.m_LoadingScreen!.ActiveSelf);
         Assert.Single(host.Captured.MessagesAt(LogLevel.Error), m => m.Contains($"\"{button}\""));
         Assert.Equal(0, paintBuilds);
+        Assert.Empty(preparedAhead);
     }
 
     [Fact]
