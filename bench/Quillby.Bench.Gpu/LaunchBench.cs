@@ -10,15 +10,16 @@ using Quillby.Engine.Desktop;
 internal static class LaunchBench
 {
     /// <summary>Twice over the same folders: with empty caches, then with the caches the first run filled.</summary>
-    public static int Run()
+    /// <param name="picture">Which of the catalogue's pictures is chosen, from 0.</param>
+    public static int Run(int picture = 0)
     {
         var root = Path.Combine(Path.GetTempPath(), "quillby-launch-" + Guid.NewGuid().ToString("N"));
         try
         {
             Console.WriteLine("Empty caches:");
-            Once(root);
+            Once(root, picture);
             Console.WriteLine("Filled caches:");
-            Once(root);
+            Once(root, picture);
         }
         finally
         {
@@ -27,7 +28,7 @@ internal static class LaunchBench
         return 0;
     }
 
-    private static void Once(string root)
+    private static void Once(string root, int picture)
     {
         var launch = Stopwatch.StartNew();
         var options = HostOptions.ForTests(root) with { AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"), LogToConsole = false, Video = new WebPVideoDecoder() };
@@ -46,7 +47,7 @@ internal static class LaunchBench
         for (var i = 0; i < 30; i++) host.RunFrame();
 
         var screen = host.Scenes.FindFirst<SelectionScreen>()!;
-        EventSystem.Current!.SetSelected(screen.m_buttonScroll!.Content!.SceneObject.Transform.Children[0].SceneObject);
+        EventSystem.Current!.SetSelected(screen.m_buttonScroll!.Content!.SceneObject.Transform.Children[picture].SceneObject);
         screen.onButtonClick();
         var frames = new List<double>();
         while (screen.m_percentText!.Content == "0 %")

@@ -13,9 +13,11 @@ using Quillby.Engine.Desktop;
 //
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quillby.Bench.Gpu
 //
-// With the argument "launch" it measures launch and loading instead (LaunchBench), in a process of its own.
+// With the argument "launch" it measures launch and loading instead (LaunchBench), in a process of its own;
+// "launch N" chooses the catalogue's picture N (from 0).
 
 if (args is ["launch"]) return LaunchBench.Run();
+if (args is ["launch", var chosen] && int.TryParse(chosen, out var picture)) return LaunchBench.Run(picture);
 
 var input = new SimulatedInput();
 var options = HostOptions.ForTests() with { AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"), LogToConsole = false };
