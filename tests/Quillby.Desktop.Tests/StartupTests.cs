@@ -56,10 +56,18 @@ public sealed class StartupTests : IDisposable
         var log = Path.Combine(home, "state", "quillby", "quillby.log");
         var run = RunGame(null, ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", $"\"$@\" & echo $! > '{pid}'; wait $!", "game"],
             "--scene", "Paint", "--window", "640x360");
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        while (!(File.Exists(log) && File.ReadAllText(log).Contains("Window 640x360")) && !run.IsCompleted)
-            await Task.Delay(100, limit.Token);
-        Process.Start("kill", ["-" + signal, File.ReadAllText(pid).Trim()]).WaitForExit();
+        try
+        {
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            while (!(File.Exists(log) && File.ReadAllText(log).Contains("Window 640x360")) && !run.IsCompleted)
+                await Task.Delay(100, limit.Token);
+            Assert.True(File.Exists(pid), "the game did not start");
+            Process.Start("kill", ["-" + signal, File.ReadAllText(pid).Trim()]).WaitForExit();
+        }
+        finally
+        {
+            await Task.WhenAny(run); // on a failure too, the run ends (or is killed at its time limit) before the test does
+        }
 
         var (code, _) = await run;
         Assert.Equal(0, code); // killed by the signal, it would be 128 and more
@@ -116,7 +124,12 @@ public sealed class StartupTests : IDisposable
         var errors = game.StandardError.ReadToEndAsync();
         _ = game.StandardOutput.ReadToEndAsync();
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        await game.WaitForExitAsync(limit.Token);
+        try { await game.WaitForExitAsync(limit.Token); }
+        catch (OperationCanceledException)
+        {
+            game.Kill(entireProcessTree: true); // a game that hangs must not outlive its test
+            throw;
+        }
         return (game.ExitCode, (await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 }
