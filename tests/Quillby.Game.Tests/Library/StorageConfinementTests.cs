@@ -9,7 +9,7 @@ namespace Quillby.Game.Tests.Utilities;
 /// world/               above.txt
 /// world/parent/        beside.txt
 /// world/parent/store/  the storage root: note.txt, sub/inner.txt
-/// world/parent/work/   the working directory: note.txt, sub/keep.txt
+/// world/parent/here/   the working directory: note.txt, sub/keep.txt
 /// </code>
 /// </summary>
 public sealed class StorageConfinementTests : LibraryHostTest
@@ -26,14 +26,14 @@ public sealed class StorageConfinementTests : LibraryHostTest
     {
         this.scratch = scratch;
         world = Path.Combine(scratch, "world");
-        foreach (var file in new[] { "above.txt", "parent/beside.txt", Root + "note.txt", Root + "sub/inner.txt", "parent/work/note.txt", "parent/work/sub/keep.txt" })
+        foreach (var file in new[] { "above.txt", "parent/beside.txt", Root + "note.txt", Root + "sub/inner.txt", "parent/here/note.txt", "parent/here/sub/keep.txt" })
         {
             var path = Path.Combine(world, file);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllText(path, file);
         }
         StorageManager.Init(Path.Combine(world, Root));
-        Directory.SetCurrentDirectory(Path.Combine(world, "parent/work"));
+        Directory.SetCurrentDirectory(Path.Combine(world, "parent/here"));
     }
 
     protected override void TearDown()
@@ -52,10 +52,10 @@ public sealed class StorageConfinementTests : LibraryHostTest
         { "Write", "{world}/above.txt", null },
         { "Write", "sub/../../beside.txt", null },
         { "Write", "", null },
-        { "Write", "../work/note.txt", null },        // out and back down into the working directory
-        { "Write", "../store/../work/note.txt", null },
+        { "Write", "../here/note.txt", null },        // out and back down into the working directory
+        { "Write", "../store/../here/note.txt", null },
         { "ReadNow", "../beside.txt", null },
-        { "ReadNow", "../work/note.txt", null },
+        { "ReadNow", "../here/note.txt", null },
         { "ReadNow", "{world}/above.txt", null },
         { "ReadBytesNow", "../beside.txt", null },
         { "Read", "../beside.txt", null },
@@ -64,16 +64,16 @@ public sealed class StorageConfinementTests : LibraryHostTest
         { "Delete", "../beside.txt", null },
         { "Delete", "{world}/above.txt", null },
         { "Delete", "", null },
-        { "Delete", "../work/note.txt", null },
+        { "Delete", "../here/note.txt", null },
         { "Delete", "note.txt", "note.txt" },            // the root's note, not the working directory's
         { "Delete", "{root}note.txt", "note.txt" },      // a full path inside the root is used as it is
         { "DeleteDirectory", "", null },
         { "DeleteDirectory", ".", null },
         { "DeleteDirectory", "..", null },
         { "DeleteDirectory", "sub/..", null },
-        { "DeleteDirectory", "../work/sub", null },
+        { "DeleteDirectory", "../here/sub", null },
         { "DeleteDirectory", "{root}", null },
-        { "DeleteDirectory", "{world}/parent/work", null },
+        { "DeleteDirectory", "{world}/parent/here", null },
         { "DeleteDirectory", "sub", "sub" },             // the root's sub-folder, not the working directory's
     };
 
