@@ -5,22 +5,11 @@ namespace Quillby.Engine.Tests;
 /// <summary>A device that keeps showing its last frame draws a frame again only when something in it changed.</summary>
 public sealed class FrameKeepingTests : IDisposable
 {
-    private sealed class KeepingDevice : GraphicsDevice
+    private sealed class KeepingDevice : NullGraphicsDevice
     {
         public int FramesDrawn { get; private set; }
         protected override bool KeepsLastFrame => true;
         protected override void OnBeginFrame(in FrameView view) => FramesDrawn++;
-        protected override void OnDrawSprite(in SpriteDraw draw) { }
-        protected override void OnCreateTexture(Texture texture, ReadOnlySpan<byte> rgba) { }
-        protected override void OnUpdateTexture(Texture texture, ReadOnlySpan<byte> rgba) { }
-        protected override void OnCreateRenderTarget(RenderTarget target) { }
-        protected override void OnApplySampling(Texture texture) { }
-        protected override void OnRelease(Texture texture) { }
-        protected override void OnClear(RenderTarget? target, Color color, TexelRect? region) { }
-        protected override void OnBlit(Texture source, RenderTarget target, Material material, TexelRect region) { }
-        protected override void OnCopy(RenderTarget source, TexelRect from, RenderTarget target, int toX, int toY) { }
-        protected override byte[] OnReadPixels(RenderTarget target) => new byte[target.Width * target.Height * 4];
-        protected override void OnEndFrame() { }
     }
 
     private readonly HeadlessHost host = new(HostOptions.ForTests() with { Graphics = () => new KeepingDevice() });

@@ -1,7 +1,10 @@
 namespace Quillby.Engine;
 
-/// <summary>A device without pixels for headless hosts: it keeps every object and counts what would be drawn.</summary>
-public sealed class NullGraphicsDevice : GraphicsDevice
+/// <summary>
+/// A device without pixels for headless hosts: it keeps every object and counts what would be drawn. Test devices
+/// derive from it and override only what they watch.
+/// </summary>
+public class NullGraphicsDevice : GraphicsDevice
 {
     protected override void OnCreateTexture(Texture texture, ReadOnlySpan<byte> rgba) { }
     protected override void OnUpdateTexture(Texture texture, ReadOnlySpan<byte> rgba) { }
