@@ -58,9 +58,13 @@ internal static class LaunchBench
         var waitFrames = frames.Count;
         var afterWait = Stopwatch.StartNew();
         var drawn = TimeSpan.Zero;
+        var pauses = TimeSpan.Zero;
+        var collections = 0;
         while (host.Scenes.ActiveScene.Name != PaintScene.Name)
         {
+            var (pausedBefore, countedBefore) = (GC.GetTotalPauseDuration(), GC.CollectionCount(0));
             host.RunFrame();
+            (pauses, collections) = (GC.GetTotalPauseDuration() - pausedBefore, GC.CollectionCount(0) - countedBefore);
             frames.Add(host.LastFrameWork.TotalMilliseconds);
             if (drawn == TimeSpan.Zero && screen.m_Loading_Slider!.Value >= 0.85f) drawn = afterWait.Elapsed;
         }
@@ -77,7 +81,7 @@ internal static class LaunchBench
                           $"art drawn on the worker after {drawn.TotalMilliseconds:0} ms, uploads done and scene switched after {switched.TotalMilliseconds:0} ms");
         Console.WriteLine($"Loading-screen frames after the wait: {loading.Count}, worst {loading.DefaultIfEmpty().Max():0.0} ms, median {Median(loading):0.0} ms; " +
                           $"during the wait worst {frames.Take(waitFrames).Max():0.0} ms (target: none over 50 ms)");
-        Console.WriteLine($"The frame that builds the paint scene: {switchFrame:0.0} ms; its first frame (kitten and paint buffers): {firstPaintFrame:0.0} ms");
+        Console.WriteLine($"The frame that builds the paint scene: {switchFrame:0.0} ms ({collections} collections pausing {pauses.TotalMilliseconds:0.0} ms); its first frame (kitten and paint buffers): {firstPaintFrame:0.0} ms");
     }
 
     private static double Median(List<double> values)

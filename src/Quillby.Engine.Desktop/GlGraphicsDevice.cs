@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Raylib_cs;
 
@@ -53,9 +54,13 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
 
     protected override void OnCreateTexture(Texture texture, ReadOnlySpan<byte> rgba)
     {
-        var flipped = FlipRows(texture, rgba);
         uint id;
-        fixed (byte* p = flipped) id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var flipped = FlipRows(texture, rgba);
+        try
+        {
+            fixed (byte* p = flipped) id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+        finally { ArrayPool<byte>.Shared.Return(flipped); }
         texture.DeviceData = new Native(id, 0);
         OnApplySampling(texture);
     }
@@ -63,13 +68,20 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
     protected override void OnUpdateTexture(Texture texture, ReadOnlySpan<byte> rgba)
     {
         var flipped = FlipRows(texture, rgba);
-        fixed (byte* p = flipped) Rlgl.UpdateTexture(Of(texture).Texture, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, p);
+        try
+        {
+            fixed (byte* p = flipped) Rlgl.UpdateTexture(Of(texture).Texture, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, p);
+        }
+        finally { ArrayPool<byte>.Shared.Return(flipped); }
     }
 
-    /// <summary>Images come top row first; GL's texture rows start at the bottom, where v = 0.</summary>
+    /// <summary>
+    /// Images come top row first; GL's texture rows start at the bottom, where v = 0. The rows go into a pooled
+    /// buffer (return it), as a video updates its texture every frame and a picture's art is megabytes.
+    /// </summary>
     private static byte[] FlipRows(Texture texture, ReadOnlySpan<byte> rgba)
     {
-        var flipped = new byte[rgba.Length];
+        var flipped = ArrayPool<byte>.Shared.Rent(rgba.Length);
         var row = texture.Width * 4;
         for (var y = 0; y < texture.Height; y++)
             rgba.Slice(y * row, row).CopyTo(flipped.AsSpan((texture.Height - 1 - y) * row, row));

@@ -188,6 +188,48 @@ public sealed class RenderingTests : IDisposable
         Assert.Null(TextureWith(200, 200, most).VisibleRegions);
     }
 
+    public static TheoryData<string, string[], int?, TexelRect[]?> Coverages => new()
+    {
+        // the material's coverage textures; the outline's side (none: unset); the regions drawn
+        { "the part and its outline", ["_MainTex", "_BorderTex"], 200, [new(16, 16, 16, 16), new(96, 96, 16, 16)] },
+        { "no outline set", ["_MainTex", "_BorderTex"], null, [new(16, 16, 16, 16)] },
+        { "an outline of another size", ["_MainTex", "_BorderTex"], 150, null },
+        { "only the outline", ["_BorderTex"], 200, [new(96, 96, 16, 16)] },
+        { "nothing that bounds it", ["_BorderTex"], null, [] },
+        { "a material that may draw anywhere", [], 200, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Coverages))]
+    public void A_material_draws_only_where_its_coverage_textures_show(string what, string[] coverage, int? outlineSide, TexelRect[]? regions)
+    {
+        var part = TextureWith(200, 200, [(20, 20)]);
+        var block = new ParameterBlock();
+        if (outlineSide is { } side) block.SetTexture("_BorderTex", TextureWith(side, side, [(100, 100)]));
+        var draw = new SpriteDraw(Matrix4x4.Identity, Quillby.Engine.Sprite.Create(part, 1), new Material("painted-sprite") { CoverageTextures = coverage }, block, Color.White);
+
+        if (regions is null) Assert.Null(draw.VisibleRegions);
+        else Assert.True(regions.SequenceEqual(draw.VisibleRegions!), what);
+    }
+
+    [Fact]
+    public void A_texture_whose_texels_are_replaced_is_drawn_whole_and_blended()
+    {
+        var everywhere = Enumerable.Range(0, 200).SelectMany(y => Enumerable.Range(0, 200).Select(x => (x, y))).ToArray();
+        var frame = TextureWith(200, 200, everywhere);
+        var rgba = new byte[200 * 200 * 4];
+        rgba[((199 - 20) * 200 + 20) * 4 + 3] = 255;
+        var sparse = new Texture(200, 200, rgba);
+        Assert.True(frame.IsOpaque);
+        Assert.NotNull(sparse.VisibleRegions);
+
+        // A video's next frame may be translucent where the first was opaque, or show where the first was empty.
+        frame.SetPixels(rgba);
+        sparse.SetPixels(new byte[200 * 200 * 4]);
+        Assert.False(frame.IsOpaque);
+        Assert.Null(sparse.VisibleRegions);
+    }
+
     /// <summary>Transparent but for the given texels, counted from the bottom-left.</summary>
     private static Texture TextureWith(int width, int height, (int X, int Y)[] opaque)
     {

@@ -81,17 +81,35 @@ public readonly record struct SpriteDraw(Matrix4x4 Model, Sprite Sprite, Materia
     public ShaderInputs Inputs => new(null, Block, Material, Sprite.Texture);
 
     /// <summary>
-    /// The parts of the sprite's texture worth drawing, or null to draw its whole rectangle. Only the plain sprite
-    /// material qualifies: other materials sample more textures, whose texels the sprite's own cannot vouch for.
+    /// The parts of the sprite's texture worth drawing, or null to draw its whole rectangle: where any of the textures
+    /// that bound what the material draws (<see cref="Material.CoverageTextures"/>) shows. The sprite must show its
+    /// whole texture and each of them be of its size, so that one cell is the same texture range in all.
     /// </summary>
-    public TexelRect[]? VisibleRegions => ShowsOnlyWholeTexture ? Sprite.Texture.VisibleRegions : null;
+    public TexelRect[]? VisibleRegions
+    {
+        get
+        {
+            if (Material.CoverageTextures is not { Count: > 0 and <= 2 } names || !ShowsWholeTexture) return null;
+            var inputs = Inputs;
+            Texture? first = null, second = null;
+            for (var i = 0; i < names.Count; i++)
+            {
+                // An unset or released texture samples as transparent, so it widens nothing.
+                if (inputs[names[i]].Texture is not { IsReleased: false } t) continue;
+                if (t.Width != Sprite.Texture.Width || t.Height != Sprite.Texture.Height) return null;
+                if (first is null) first = t;
+                else second = t;
+            }
+            return first is null ? [] : first.VisibleRegionsWith(second);
+        }
+    }
 
     /// <summary>Covers what lies under it completely, so the device can write without blending.</summary>
-    public bool IsOpaque => Tint.A >= 1f && ShowsOnlyWholeTexture && Sprite.Texture.IsOpaque;
+    public bool IsOpaque =>
+        Tint.A >= 1f && Material.Shader == SceneRenderer.DefaultSpriteMaterial.Shader && ShowsWholeTexture &&
+        ReferenceEquals(Inputs[ShaderInputs.MainTex].Texture, Sprite.Texture) && Sprite.Texture.IsOpaque;
 
-    private bool ShowsOnlyWholeTexture =>
-        Material.Shader == SceneRenderer.DefaultSpriteMaterial.Shader && !Material.HasProperty(ShaderInputs.MainTex) &&
-        Block?.HasProperty(ShaderInputs.MainTex) != true && Sprite.TextureRect == new Rect(0, 0, Sprite.Texture.Width, Sprite.Texture.Height);
+    private bool ShowsWholeTexture => Sprite.TextureRect == new Rect(0, 0, Sprite.Texture.Width, Sprite.Texture.Height);
 }
 
 /// <summary>

@@ -59,11 +59,12 @@ public sealed class RasterCache(string? folder)
     /// <exception cref="InvalidDataException">The file is missing, unreadable or not an SVG image; the message names it.</exception>
     public PixelImage Rasterize(RasterRequest request)
     {
+        // Analysed here, so that the main thread only uploads.
         var entry = EntryPath(request);
-        if (entry is not null && TryRead(entry, request) is { } cached) return cached;
+        if (entry is not null && TryRead(entry, request) is { } cached) return cached.Analyse();
         var image = SvgRasterizer.Rasterize(request.Path, request.Width, request.Height);
         if (entry is not null) Write(entry, image);
-        return image;
+        return image.Analyse();
     }
 
     private string? EntryPath(RasterRequest request)

@@ -13,7 +13,7 @@ public static class SceneRenderer
 
     internal static void ResetDefaultSpriteMaterial() => DefaultSpriteMaterial = NewDefaultSpriteMaterial();
 
-    private static Material NewDefaultSpriteMaterial() => new("sprite");
+    private static Material NewDefaultSpriteMaterial() => new("sprite") { CoverageTextures = [ShaderInputs.MainTex] };
 
     public static void Draw(EngineHost host, int pixelWidth, int pixelHeight)
     {

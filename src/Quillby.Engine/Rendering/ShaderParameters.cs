@@ -110,6 +110,13 @@ public sealed class Material(string shader) : ShaderParameters
     /// </summary>
     public IReadOnlyList<string> LayerOpacities { get; init; } = [];
 
+    /// <summary>
+    /// The textures (one or two) that bound what the shader draws: where all of them are transparent it leaves the
+    /// pixel as it was, so only their visible cells need drawing. They must be sampled over the sprite's texture range.
+    /// Empty: the shader may change any pixel of the sprite's rectangle.
+    /// </summary>
+    public IReadOnlyList<string> CoverageTextures { get; init; } = [];
+
     public override string ToString() => $"Material ({Shader})";
 }
 

@@ -17,7 +17,7 @@ public sealed class StagedTextures
     /// <summary>Uploads the image now, on the main thread; staging it twice uploads it once.</summary>
     public void Stage(PixelImage image)
     {
-        if (!staged.ContainsKey(image)) staged[image] = new Texture(image.Width, image.Height, image.Rgba);
+        if (!staged.ContainsKey(image)) staged[image] = new Texture(image);
     }
 
     /// <summary>Makes one more cleared render target of the size now, on the main thread (a large one takes milliseconds to allocate and clear).</summary>

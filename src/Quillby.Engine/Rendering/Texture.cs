@@ -12,15 +12,29 @@ public class Texture
 {
     private FilterMode filterMode;
     private WrapMode wrapMode;
+    private VisibleRegions? coverage;
+    private (Texture With, VisibleRegions? Its, TexelRect[]? Regions) joined;
 
     /// <summary>Uploads <paramref name="rgba"/> (width × height × 4 bytes) to the running host's device.</summary>
     public Texture(int width, int height, ReadOnlySpan<byte> rgba, FilterMode filterMode = FilterMode.Bilinear, WrapMode wrapMode = WrapMode.Clamp)
+        : this(width, height, rgba, null, filterMode, wrapMode)
+    {
+    }
+
+    /// <summary>Uploads the image, with what a worker may already have learnt of its texels.</summary>
+    internal Texture(PixelImage image, FilterMode filterMode = FilterMode.Bilinear)
+        : this(image.Width, image.Height, image.Rgba, image.Analysis, filterMode, WrapMode.Clamp)
+    {
+    }
+
+    private Texture(int width, int height, ReadOnlySpan<byte> rgba, Coverage? known, FilterMode filterMode, WrapMode wrapMode)
         : this(width, height, filterMode, wrapMode)
     {
         if (rgba.Length != width * height * 4)
             throw new ArgumentException($"A {width}x{height} texture takes {width * height * 4} bytes of RGBA, not {rgba.Length}", nameof(rgba));
-        VisibleRegions = Engine.VisibleRegions.Find(width, height, rgba, out var opaque);
-        IsOpaque = opaque;
+        var analysis = known ?? Coverage.Of(width, height, rgba);
+        coverage = analysis.Regions;
+        IsOpaque = analysis.Opaque;
         Device.CreateTexture(this, rgba);
     }
 
@@ -29,6 +43,10 @@ public class Texture
     {
         if (rgba.Length != Width * Height * 4)
             throw new ArgumentException($"A {Width}x{Height} texture takes {Width * Height * 4} bytes of RGBA, not {rgba.Length}", nameof(rgba));
+        // Texels that change from one update to the next (a video's frames) vouch for no region or opacity.
+        coverage = null;
+        IsOpaque = false;
+        joined = default;
         Device.UpdateTexture(this, rgba);
     }
 
@@ -76,10 +94,23 @@ public class Texture
     internal IGraphicsDevice Device { get; }
 
     /// <summary>The texels that drawing can change, when drawing only those pays (see <see cref="Engine.VisibleRegions"/>); null draws it whole.</summary>
-    internal TexelRect[]? VisibleRegions { get; }
+    internal TexelRect[]? VisibleRegions => coverage?.Regions;
+
+    /// <summary>
+    /// Where drawing this texture and <paramref name="other"/> over the same texture range can change pixels, for
+    /// shaders that draw nothing where both are transparent; null draws the whole rectangle. Kept for the last other.
+    /// </summary>
+    internal TexelRect[]? VisibleRegionsWith(Texture? other)
+    {
+        if (other is null || ReferenceEquals(other, this)) return VisibleRegions;
+        if (ReferenceEquals(joined.With, other) && ReferenceEquals(joined.Its, other.coverage)) return joined.Regions;
+        var union = coverage is not null && other.coverage is not null ? coverage.Union(other.coverage) : null;
+        joined = (other, other.coverage, union?.Regions);
+        return joined.Regions;
+    }
 
     /// <summary>Every texel is opaque (known for images large enough to be worth checking).</summary>
-    internal bool IsOpaque { get; }
+    internal bool IsOpaque { get; private set; }
 
     /// <summary>Counts the changes to what sampling the texture gives: its texels, its sampling, its release.</summary>
     internal int ContentVersion { get; set; }

@@ -6,7 +6,7 @@ namespace Quillby.Engine;
 /// pixel as drawing the whole image would, since a sample that reads only transparent texels blends to nothing;
 /// outlines and cut-out art then cost the area they cover rather than their whole square.
 /// </summary>
-internal static class VisibleRegions
+internal sealed class VisibleRegions
 {
     public const int CellSize = 16;
 
@@ -16,9 +16,26 @@ internal static class VisibleRegions
     // Past this share of the image, one quad is cheaper than many.
     private const float MostlyVisible = 0.85f;
 
+    private readonly bool[] cells;
+    private readonly int width;
+    private readonly int height;
+    private readonly int columns;
+
+    private VisibleRegions(bool[] cells, int width, int height)
+    {
+        this.cells = cells;
+        this.width = width;
+        this.height = height;
+        columns = (width + CellSize - 1) / CellSize;
+        Regions = Join();
+    }
+
     /// <summary>The regions in texels from the bottom-left, or null when the image is best drawn whole.</summary>
+    public TexelRect[]? Regions { get; }
+
+    /// <summary>The cells of an image, or null when it is too small to be worth drawing in pieces.</summary>
     /// <param name="opaque">Whether every texel is opaque, so that drawing needs no blending (small images always blend).</param>
-    public static TexelRect[]? Find(int width, int height, ReadOnlySpan<byte> rgba, out bool opaque)
+    public static VisibleRegions? Find(int width, int height, ReadOnlySpan<byte> rgba, out bool opaque)
     {
         opaque = false;
         if (width < MinimumSide || height < MinimumSide) return null;
@@ -39,7 +56,16 @@ internal static class VisibleRegions
             }
         }
         opaque = !translucent;
-        return Join(visible, columns, rows, width, height);
+        return new VisibleRegions(visible, width, height);
+    }
+
+    /// <summary>Where either of two images of the same size can change pixels, or null when their sizes differ.</summary>
+    public VisibleRegions? Union(VisibleRegions other)
+    {
+        if (other.width != width || other.height != height) return null;
+        var joined = new bool[cells.Length];
+        for (var i = 0; i < joined.Length; i++) joined[i] = cells[i] || other.cells[i];
+        return new VisibleRegions(joined, width, height);
     }
 
     /// <summary>The cell of the texel and any neighbour cell within one texel of it.</summary>
@@ -53,19 +79,20 @@ internal static class VisibleRegions
                 visible[j * columns + i] = true;
     }
 
-    private static TexelRect[]? Join(bool[] visible, int columns, int rows, int width, int height)
+    private TexelRect[]? Join()
     {
         var regions = new List<TexelRect>();
         long area = 0;
+        var rows = cells.Length / columns;
         for (var cy = 0; cy < rows; cy++)
         {
             var y0 = cy * CellSize;
             var h = Math.Min(CellSize, height - y0);
             for (var cx = 0; cx < columns; cx++)
             {
-                if (!visible[cy * columns + cx]) continue;
+                if (!cells[cy * columns + cx]) continue;
                 var start = cx;
-                while (cx + 1 < columns && visible[cy * columns + cx + 1]) cx++;
+                while (cx + 1 < columns && cells[cy * columns + cx + 1]) cx++;
                 var x0 = start * CellSize;
                 var w = Math.Min((cx + 1) * CellSize, width) - x0;
                 regions.Add(new TexelRect(x0, y0, w, h));

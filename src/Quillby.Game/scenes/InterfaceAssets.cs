@@ -15,8 +15,14 @@ public static class InterfaceAssets
     {
         lock (Gate)
             if (Images.TryGetValue((path, width, height), out var known)) return known;
-        var image = SvgRasterizer.Rasterize(path, width, height);
+        var image = SvgRasterizer.Rasterize(path, width, height).Analyse();
         lock (Gate) return Images.TryAdd((path, width, height), image) ? image : Images[(path, width, height)];
+    }
+
+    /// <summary>The image if it has been decoded already, without decoding it here.</summary>
+    public static PixelImage? Decoded(string path, int width, int height)
+    {
+        lock (Gate) return Images.GetValueOrDefault((path, width, height));
     }
 
     /// <exception cref="IOException">The file cannot be read.</exception>

@@ -32,7 +32,9 @@ public sealed class PaintOverlay
         ("cursor-crayon.svg", 128, 128), ("cursor-eraser.svg", 128, 128), ("star.svg", 128, 128),
     ];
 
-    private static IEnumerable<string> SoundFiles => Crayons.Select(c => VoiceOf(c.Name)).Concat(["effects/chime.ogg", "effects/celebration.ogg"]);
+    // Every palette entry says its name, the eraser and the rainbow too.
+    private static IEnumerable<string> SoundFiles =>
+        Crayons.Select(c => c.Name).Concat(["Eraser", "Rainbow"]).Select(VoiceOf).Concat(["effects/chime.ogg", "effects/celebration.ogg"]);
 
     private static string VoiceOf(string crayon) => $"narration/colour_{crayon.ToLowerInvariant()}.ogg";
 
@@ -46,6 +48,10 @@ public sealed class PaintOverlay
             try { InterfaceAssets.Sound(Path.Combine(assetsFolder, "sounds", sound)); }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException) { }
     }
+
+    /// <summary>The overlay's art that <see cref="Preload"/> has decoded, for a background load to upload ahead of the build.</summary>
+    public static IEnumerable<PixelImage> PreloadedArt(string assetsFolder) =>
+        ArtFiles.Select(a => InterfaceAssets.Decoded(Path.Combine(assetsFolder, "ui", a.Svg), a.Width, a.Height)).OfType<PixelImage>();
 
     private readonly string uiFolder;
     private readonly string soundsFolder;

@@ -134,7 +134,7 @@ public sealed class PaintScene
     private IEnumerable<float> Upload(int index)
     {
         if (!IsKept(index) || TryLoadPicture(index) is not { } picture) yield break;
-        var images = ImagesOf(picture).Concat(HouseCreatives.PreloadedPosters()).Distinct().ToList();
+        var images = ImagesOf(picture).Concat(HouseCreatives.PreloadedPosters()).Concat(PaintOverlay.PreloadedArt(AssetsFolder)).Distinct().ToList();
         // The parts' paint buffers too, which take as long to make as the art to upload.
         var buffers = PaintBuffersOf(picture).ToList();
         var total = Math.Max(1L, images.Sum(i => (long)i.Width * i.Height) + buffers.Sum(b => (long)b.Width * b.Height));
@@ -317,8 +317,13 @@ public sealed class PaintScene
             brushOpacity = 1f,
         };
         brush.ToggleEraser(0);
-        // A part whose three layers are all faded out draws nothing, so the renderer can skip it.
-        var sprite = new Material("painted-sprite") { LayerOpacities = ["_BaseOpacity", "_OverlayOpacity", "_BorderOpacity"] };
+        // A part whose three layers are all faded out draws nothing, so the renderer can skip it; paint shows only
+        // inside the part's shape, so the part and its outline bound what it draws.
+        var sprite = new Material("painted-sprite")
+        {
+            LayerOpacities = ["_BaseOpacity", "_OverlayOpacity", "_BorderOpacity"],
+            CoverageTextures = [ShaderInputs.MainTex, "_BorderTex"],
+        };
         return new PaintSetup(brush, sprite, paint);
     }
 
