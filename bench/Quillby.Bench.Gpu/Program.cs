@@ -14,7 +14,10 @@ using Quillby.Engine.Desktop;
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quillby.Bench.Gpu
 //
 // With the argument "launch" it measures launch and loading instead (LaunchBench), in a process of its own;
-// "launch N" chooses the catalogue's picture N (from 0).
+// "launch N" chooses the catalogue's picture N (from 0). Its first load runs code for the first time, so measure it
+// compiled ahead as the game ships:
+//   dotnet publish -c Release -r linux-x64 --self-contained bench/Quillby.Bench.Gpu -o bin/bench-gpu
+//   xvfb-run -a -s "-screen 0 1920x1080x24" bin/bench-gpu/Quillby.Bench.Gpu launch 0
 
 if (args is ["launch"]) return LaunchBench.Run();
 if (args is ["launch", var chosen] && int.TryParse(chosen, out var picture)) return LaunchBench.Run(picture);

@@ -27,6 +27,9 @@ public sealed class RasterCache(string? folder)
 
     private int writeFailed;
 
+    // Half the cores: the rest draw the frames shown meanwhile (a software renderer draws on every core).
+    private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+
     /// <summary>Rasterises every time and stores nothing.</summary>
     public static RasterCache None { get; } = new(null);
 
@@ -40,7 +43,7 @@ public sealed class RasterCache(string? folder)
         var images = new PixelImage[requests.Count];
         var failures = new InvalidDataException?[requests.Count];
         var gate = new object();
-        Parallel.For(0, requests.Count, i =>
+        Parallel.For(0, requests.Count, Workers, i =>
         {
             try { images[i] = Rasterize(requests[i]); }
             catch (InvalidDataException e)
