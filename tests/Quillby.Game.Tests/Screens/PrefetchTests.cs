@@ -21,6 +21,8 @@ public sealed class PrefetchTests : GameTest
         world.Host.Step(2);
 
         Assert.False(load.Failed);
+        // Work for a picture no longer chosen runs to its end beside the load, not necessarily before it.
+        world.RunUntil(() => early.IsCompleted, "the early work ends", seconds: 60);
         Assert.True(early.IsCompletedSuccessfully);
         Assert.Equal(shown, PlayerFlow.Instance!.SceneObject.Name);
         Assert.Empty(world.Messages(LogLevel.Error));
