@@ -155,6 +155,7 @@ public sealed class DesktopHost : EngineHost
         base.Dispose();
         // Raylib's audio closes on this thread, after the scenes have stopped their sounds and before the window.
         (Audio as IDisposable)?.Dispose();
+        (InputSource as IDisposable)?.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -5,11 +5,13 @@ namespace Quillby.Engine.Desktop;
 
 /// <summary>
 /// The mouse and touch screen as the engine's pointers, in pixels from the bottom-left corner. The held left button is
-/// the first touch at full pressure; touch points, where the platform reports them, follow it.
+/// the first touch at full pressure; touch points, where the platform reports them, follow it. Made once the window is open.
 /// </summary>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IInputSource, IDisposable
 {
     public const int MouseId = 0;
+
+    private readonly RawButtonPresses? presses = RawButtonPresses.TryOpen();
 
     public void Sample(InputSample sample)
     {
@@ -17,7 +19,9 @@ internal sealed class RaylibInput : IInputSource
         var mouse = Raylib.GetMousePosition();
         sample.HoverPosition = new Vector2(mouse.X, height - mouse.Y);
         sample.HoverInWindow = Raylib.IsCursorOnScreen();
-        if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        // A press released within the same frame never shows as held: it is held for this frame, released the next.
+        var tapped = presses?.Take() > 0 && sample.HoverInWindow;
+        if (Raylib.IsMouseButtonDown(MouseButton.Left) || tapped)
         {
             sample.Down.Add(new RawPointer(MouseId, sample.HoverPosition, 1f));
             // Desktop platforms report the pressed mouse as a touch too; it is the same pointer.
@@ -30,4 +34,6 @@ internal sealed class RaylibInput : IInputSource
             sample.Down.Add(new RawPointer(Raylib.GetTouchPointId(i) + 1, new Vector2(p.X, height - p.Y), 1f));
         }
     }
+
+    public void Dispose() => presses?.Dispose();
 }

@@ -74,6 +74,42 @@ public sealed class StartupTests : IDisposable
         Assert.DoesNotContain("Exception", File.ReadAllText(log));
     }
 
+    [Fact]
+    public async Task A_click_pressed_and_released_within_one_frame_is_a_tap()
+    {
+        if (Gpu.SkipReason is not null) return;
+        var folder = Directory.CreateDirectory(home).FullName;
+        var (pid, display) = (Path.Combine(folder, "game.pid"), Path.Combine(folder, "display"));
+        var log = Path.Combine(home, "state", "quillby", "quillby.log");
+        var run = RunGame(null, ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", $"echo \"$DISPLAY $XAUTHORITY\" > '{display}'; \"$@\" & echo $! > '{pid}'; wait $!", "game"],
+            "--scene", "HomeScreen", "--window", "640x360");
+        try
+        {
+            var limit = Stopwatch.StartNew();
+            bool Waiting() => !run.IsCompleted && limit.Elapsed < TimeSpan.FromSeconds(30);
+            while (!(File.Exists(log) && File.ReadAllText(log).Contains("Window 640x360")) && Waiting()) await Task.Delay(100);
+            // What a touchpad's tap sends: the press and the release at once, in the middle of the screen, where the
+            // window opens. Again each second, as the home screen may not be up yet; every one of them is as quick.
+            var opened = File.ReadAllText(display).Trim().Split(' ', 2);
+            while (!File.ReadAllText(log).Contains("Information Click") && Waiting())
+            {
+                var click = new ProcessStartInfo("xdotool", ["mousemove", "640", "360", "click", "1"]);
+                // The display that xvfb-run opened, and the key it locked it with.
+                click.Environment["DISPLAY"] = opened[0];
+                click.Environment["XAUTHORITY"] = opened[^1];
+                Process.Start(click)!.WaitForExit();
+                await Task.Delay(1000);
+            }
+        }
+        finally
+        {
+            if (File.Exists(pid)) Process.Start("kill", ["-TERM", File.ReadAllText(pid).Trim()]).WaitForExit();
+            await Task.WhenAny(run);
+        }
+
+        Assert.Contains("Information Click", File.ReadAllText(log));
+    }
+
     [Theory]
     [InlineData(99999, 99999, 1920, 1080)]
     [InlineData(1280, 720, 1280, 720)]
