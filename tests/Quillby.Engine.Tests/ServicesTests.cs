@@ -188,6 +188,18 @@ public sealed class ServicesTests : IDisposable
         Assert.Contains("the catalogue cannot be read", File.ReadAllText(options.LogPath));
     }
 
+    [Fact]
+    public void A_warning_logged_on_a_worker_while_the_game_runs_reaches_the_log_file_at_the_next_frame()
+    {
+        var options = HostOptions.ForTests(root) with { LogToFile = true };
+        using var host = new HeadlessHost(options);
+        var worker = new Thread(() => Log.Warning("a sound of the picture cannot be read"));
+        worker.Start();
+        worker.Join();
+        host.Step();
+        Assert.Contains("a sound of the picture cannot be read", File.ReadAllText(options.LogPath));
+    }
+
     [Theory]
     [InlineData(null, false)]
     [InlineData(LogLevel.Information, true)]

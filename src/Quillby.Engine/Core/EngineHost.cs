@@ -27,7 +27,7 @@ public class EngineHost : IDisposable
                 fileSink = new FileLogSink(options.LogPath);
                 Logger.AddSink(fileSink);
                 // What went wrong before there was a host (a broken catalogue read while the window opens) belongs in the file too.
-                foreach (var entry in Log.TakeKept()) fileSink.Write(entry);
+                KeepWorkerWarnings();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -86,6 +86,7 @@ public class EngineHost : IDisposable
     public void Tick(float measuredDelta)
     {
         current = this;
+        KeepWorkerWarnings();
         Clock.Advance(measuredDelta);
         Input.Update(InputSource);
         if (PointerOverlay?.TakePointer(Input) == true) Input.Withhold();
@@ -103,6 +104,13 @@ public class EngineHost : IDisposable
         // for one frame without what those frames create (the kitten, the panels' places).
         if (Scenes.ApplyPendingChange()) return;
         Render();
+    }
+
+    /// <summary>Warnings logged where no host is current (a worker thread) go into the log file; the console has shown them.</summary>
+    private void KeepWorkerWarnings()
+    {
+        if (fileSink is null || !Log.HasKept) return;
+        foreach (var entry in Log.TakeKept()) fileSink.Write(entry);
     }
 
     /// <summary>Tells every active component that the window gained or lost focus; preferences are saved on losing it.</summary>
@@ -173,6 +181,7 @@ public class EngineHost : IDisposable
         Components.RemoveDestroyed();
         Preferences.Save();
         Graphics.Dispose();
+        KeepWorkerWarnings();
         fileSink?.Dispose();
         DeleteScratchRoot();
         if (current == this) current = null;

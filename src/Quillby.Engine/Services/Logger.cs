@@ -85,14 +85,19 @@ public sealed class CaptureLogSink : ILogSink
 }
 
 /// <summary>
-/// The running host's log. Without a host (plain library code in a test, or the game before its window opens) it
-/// writes warnings and errors to the console, and keeps the last few for the next host's log file.
+/// The running host's log. Without a host (plain library code in a test, the game before its window opens, or a
+/// worker thread of a load) it writes warnings and errors to the console, and keeps the last few for a host's log
+/// file: the next host's when it opens, or the running host's at its next frame.
 /// </summary>
 public static class Log
 {
     private const int KeptForHost = 64;
     private static readonly Queue<LogEntry> BeforeHost = new();
     private static readonly Logger Fallback = WarningsOnConsole();
+    private static int keptCount;
+
+    /// <summary>Whether warnings wait to be taken, read without taking the lock (a frame asks each time).</summary>
+    internal static bool HasKept => Volatile.Read(ref keptCount) > 0;
 
     private static Logger WarningsOnConsole()
     {
@@ -110,6 +115,7 @@ public static class Log
             {
                 if (BeforeHost.Count == KeptForHost) BeforeHost.Dequeue();
                 BeforeHost.Enqueue(entry);
+                Volatile.Write(ref keptCount, BeforeHost.Count);
             }
         }
     }
@@ -121,6 +127,7 @@ public static class Log
         {
             var kept = BeforeHost.ToList();
             BeforeHost.Clear();
+            Volatile.Write(ref keptCount, 0);
             return kept;
         }
     }
