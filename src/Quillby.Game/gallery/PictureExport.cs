@@ -93,7 +93,7 @@ public static class PictureExport
     {
         try
         {
-            var bytes = File.ReadAllBytes(PictureGallery.PathOf(saved.PngFile));
+            var bytes = PictureGallery.ReadFile(saved.PngFile);
             var path = WriteNew(folder, Prefix + FileStem(pictureName), ".png", s => s.Write(bytes));
             Told($"The picture is saved as {path}");
             return path;

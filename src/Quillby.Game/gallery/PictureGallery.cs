@@ -15,6 +15,12 @@ public static class PictureGallery
     /// <summary>Recordings number their parts in a byte.</summary>
     private const int MostParts = 256;
 
+    // Far above what the game writes (a picture of under a thousand texels a side, a recording of tens of KiB a
+    // minute), so only a damaged or foreign file is refused, before it can take the memory a child's game needs.
+    private const int MaxEntryBytes = 64 * 1024;
+    private const int MaxFileBytes = 64 * 1024 * 1024;
+    private const int MaxImageSide = 8192;
+
     public static string Folder => Path.Combine(StorageManager.ExternalLocation, FolderName);
 
     /// <exception cref="IOException">The disk is full or the folder cannot be written; nothing of the new entry shows.</exception>
@@ -53,7 +59,7 @@ public static class PictureGallery
             if (!int.TryParse(stem, NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number.ToString(CultureInfo.InvariantCulture) != stem) continue;
             try
             {
-                var saved = SavedPicture.FromEntry(number, File.ReadAllBytes(path));
+                var saved = SavedPicture.FromEntry(number, BoundedFile.ReadAllBytes(path, MaxEntryBytes));
                 Check(saved);
                 result.Add(saved);
             }
@@ -104,6 +110,9 @@ public static class PictureGallery
     {
         var bytes = ReadAll(file);
         using var codec = SKCodec.Create(new MemoryStream(bytes)) ?? throw new InvalidDataException($"{file} is not an image");
+        // The header says how large the pixels will be: a damaged one must not ask for gigabytes.
+        if (codec.Info.Width is <= 0 or > MaxImageSide || codec.Info.Height is <= 0 or > MaxImageSide)
+            throw new InvalidDataException($"{file} claims to be {codec.Info.Width}x{codec.Info.Height}, larger than any saved picture");
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
         var bitmap = new SKBitmap(info);
         var result = codec.GetPixels(info, bitmap.GetPixels());
@@ -119,9 +128,13 @@ public static class PictureGallery
         ReadRecording(saved, MostParts);
     }
 
+    /// <summary>A saved file's bytes, up to the size the gallery accepts.</summary>
+    /// <exception cref="IOException">It cannot be read, is not a plain file, or is larger.</exception>
+    public static byte[] ReadFile(string file) => BoundedFile.ReadAllBytes(PathOf(file), MaxFileBytes);
+
     private static byte[] ReadAll(string file)
     {
-        try { return File.ReadAllBytes(PathOf(file)); }
+        try { return ReadFile(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InvalidDataException($"{file} cannot be read: {e.Message}", e);

@@ -36,7 +36,41 @@ public sealed class GalleryListTests : GameTest
         { "a missing recording", s => File.Delete(PictureGallery.PathOf(s.RecordingFile)) },
         { "an entry of another kind", s => File.WriteAllText(PictureGallery.PathOf(s.EntryFile), "[1, 2]") },
         { "an entry naming a path", s => File.WriteAllText(PictureGallery.PathOf(s.EntryFile), """{"picture": "../../secrets"}""") },
+        // Each of these used to hang the gallery or ask for gigabytes.
+        { "a picture whose header claims 60000x60000", s => ClaimSize(s.PngFile, 60000, 60000) },
+        { "a pipe in place of the recording", s => MakePipe(s.RecordingFile) },
+        { "a pipe in place of the entry", s => MakePipe(s.EntryFile) },
     };
+
+    /// <summary>Rewrites the PNG's header to another size, with a checksum that matches, so only the size is wrong.</summary>
+    private static void ClaimSize(string file, int width, int height)
+    {
+        var path = PictureGallery.PathOf(file);
+        var png = File.ReadAllBytes(path);
+        // The signature (8 bytes), then the header chunk: length, "IHDR", width, height, ..., its CRC over type and data.
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), Crc32(png.AsSpan(12, 17)));
+        File.WriteAllBytes(path, png);
+    }
+
+    private static uint Crc32(ReadOnlySpan<byte> bytes)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in bytes)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+        }
+        return ~crc;
+    }
+
+    private static void MakePipe(string file)
+    {
+        var path = PictureGallery.PathOf(file);
+        File.Delete(path);
+        System.Diagnostics.Process.Start("mkfifo", [path])!.WaitForExit();
+    }
 
     private static void Truncate(string file)
     {
