@@ -43,6 +43,12 @@ public sealed class RasterCacheTests : IDisposable
         { "cut short", path => File.WriteAllBytes(path, File.ReadAllBytes(path)[..(int)(new FileInfo(path).Length / 2)]) },
         { "empty", path => File.WriteAllBytes(path, []) },
         { "another size", path => WritePng(path, 16, 16, SKColors.Red) },
+        { "a pipe, which would never be written to", path =>
+            {
+                File.Delete(path);
+                System.Diagnostics.Process.Start("mkfifo", [path])!.WaitForExit();
+            }
+        },
     };
 
     [Theory]

@@ -27,6 +27,9 @@ public sealed class RasterCache(string? folder)
 
     private int writeFailed;
 
+    // Far above the PNG of the largest art a picture may have at its size.
+    private const int MaxEntryBytes = 64 * 1024 * 1024;
+
     // Half the cores: the rest draw the frames shown meanwhile (a software renderer draws on every core).
     private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
 
@@ -88,7 +91,8 @@ public sealed class RasterCache(string? folder)
     {
         try
         {
-            using var codec = SKCodec.Create(entry);
+            // Read whole first, with a cap: the cache is the user's folder, and what lies there need not be ours.
+            using var codec = SKCodec.Create(new MemoryStream(BoundedFile.ReadAllBytes(entry, MaxEntryBytes)));
             if (codec is null || codec.Info.Width != request.Width || codec.Info.Height != request.Height) return null;
             var info = new SKImageInfo(request.Width, request.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             return codec.GetPixels(info, out var rgba) == SKCodecResult.Success ? new PixelImage(request.Width, request.Height, rgba) : null;
