@@ -12,6 +12,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     public const int MouseId = 0;
 
     private readonly RawButtonPresses? presses = RawButtonPresses.TryOpen();
+    private bool unseenPress;
 
     public void Sample(InputSample sample)
     {
@@ -19,9 +20,12 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         var mouse = Raylib.GetMousePosition();
         sample.HoverPosition = new Vector2(mouse.X, height - mouse.Y);
         sample.HoverInWindow = Raylib.IsCursorOnScreen();
-        // A press released within the same frame never shows as held: it is held for this frame, released the next.
-        var tapped = presses?.Take() > 0 && sample.HoverInWindow;
-        if (Raylib.IsMouseButtonDown(MouseButton.Left) || tapped)
+        // A press released within the same frame never shows as held. It is held in the frame after the one that
+        // counted it, when the window knows where the pointer went with it, and released the next.
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var tapped = unseenPress && !down && sample.HoverInWindow;
+        unseenPress = presses?.Take() > 0 && !down;
+        if (down || tapped)
         {
             sample.Down.Add(new RawPointer(MouseId, sample.HoverPosition, 1f));
             // Desktop platforms report the pressed mouse as a touch too; it is the same pointer.

@@ -88,17 +88,23 @@ public sealed class StartupTests : IDisposable
             var limit = Stopwatch.StartNew();
             bool Waiting() => !run.IsCompleted && limit.Elapsed < TimeSpan.FromSeconds(30);
             while (!(File.Exists(log) && File.ReadAllText(log).Contains("Window 640x360")) && Waiting()) await Task.Delay(100);
-            // What a touchpad's tap sends: the press and the release at once, in the middle of the screen, where the
-            // window opens. Again each second, as the home screen may not be up yet; every one of them is as quick.
+            // What a touchpad's tap sends: the press and the release at once, here with the move that brought the
+            // pointer from outside the window into its middle. Again each second, as the home screen may not be up yet.
             var opened = File.ReadAllText(display).Trim().Split(' ', 2);
+            void Xdotool(params string[] arguments)
+            {
+                var run = new ProcessStartInfo("xdotool", arguments);
+                // The display that xvfb-run opened, and the key it locked it with.
+                run.Environment["DISPLAY"] = opened[0];
+                run.Environment["XAUTHORITY"] = opened[^1];
+                Process.Start(run)!.WaitForExit();
+            }
             while (!File.ReadAllText(log).Contains("Information Click") && Waiting())
             {
-                var click = new ProcessStartInfo("xdotool", ["mousemove", "640", "360", "click", "1"]);
-                // The display that xvfb-run opened, and the key it locked it with.
-                click.Environment["DISPLAY"] = opened[0];
-                click.Environment["XAUTHORITY"] = opened[^1];
-                Process.Start(click)!.WaitForExit();
-                await Task.Delay(1000);
+                Xdotool("mousemove", "5", "5");
+                await Task.Delay(500);
+                Xdotool("mousemove", "640", "360", "click", "1");
+                await Task.Delay(500);
             }
         }
         finally
