@@ -19,6 +19,7 @@ public sealed class TimeLapseView : Component
     private LoadedPicture? read;
     private SavedPicture? wanted;
     private SceneObject? still;
+    private Texture? white;
     private (string Id, LoadedPicture Picture)? kept;
 
     public TimeLapse? Replay { get; private set; }
@@ -86,7 +87,9 @@ public sealed class TimeLapseView : Component
         setup ??= PaintScene.CreatePaintSetup();
         var toys = parts.ToysColouredIn(recording);
         still = picture.CreateStill(setup, toys).Instantiate();
-        Fit(PictureComposer.Area(picture, toys));
+        var area = PictureComposer.Area(picture, toys);
+        Fit(area);
+        Backdrop(still, area);
         var driver = still.GetComponent<SpritePaint>()!;
         picture.ShowColoured(driver, toys);
         Replay = still.AddComponent<TimeLapse>(t =>
@@ -96,6 +99,20 @@ public sealed class TimeLapseView : Component
         });
         Replay.Play();
         Started?.Invoke();
+    }
+
+    /// <summary>White behind the replayed picture, as behind the saved one it turns into.</summary>
+    private void Backdrop(SceneObject picture, (Vector2 Centre, Vector2 Size) area)
+    {
+        white ??= new Texture(1, 1, [255, 255, 255, 255]);
+        var card = new SceneObject("Backdrop", picture.Transform);
+        card.Transform.Position = new Vector3(area.Centre, 0);
+        card.Transform.LocalScale = new Vector3(area.Size, 1);
+        card.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = Sprite.Create(white, 1);
+            r.SortingLayerName = SortingLayers.Background;
+        });
     }
 
     /// <summary>Points the main camera so the picture fills the area's rectangle on screen, whole.</summary>
@@ -114,5 +131,6 @@ public sealed class TimeLapseView : Component
     {
         Stop();
         setup?.Brush.BrushTexture?.Release();
+        white?.Release();
     }
 }

@@ -84,6 +84,10 @@ public sealed class GalleryScreenTests : GameTest
         Assert.Equal(21, view.Replay!.recording!.Stamps.Count);
         // The kitten's eight parts show as coloured; the toys, none of which was coloured, stay hidden.
         Assert.Equal(Enumerable.Range(0, 17).Select(i => i < 8), view.Replay.painting!.Paintables.Select(p => p.PaintableRenderer.ShowsAnything));
+        // On white behind every part shown, as the saved image it turns into.
+        var white = view.Replay.SceneObject.GetComponentsInChildren<SpriteRenderer>().Single(r => r.SortingLayerName == SortingLayers.Background);
+        Assert.All(view.Replay.painting.Paintables.Where(p => p.PaintableRenderer.ShowsAnything), p =>
+            Assert.True(Inside(p.PaintableRenderer.Bounds, white.Bounds), $"{p.PaintableName} lies outside the white"));
         Assert.True(view.IsPlaying);
         world.RunUntil(() => !view.IsPlaying, "the time-lapse ends");
 
@@ -92,6 +96,9 @@ public sealed class GalleryScreenTests : GameTest
         Assert.Null(world.Host.Scenes.FindFirst<SpritePaint>());
         Assert.Equal(["Saved_3", "Saved_2", "Saved_1"], Row());
     }
+
+    private static bool Inside(Bounds part, Bounds card) =>
+        part.Min.X >= card.Min.X - 1e-3f && part.Min.Y >= card.Min.Y - 1e-3f && part.Max.X <= card.Max.X + 1e-3f && part.Max.Y <= card.Max.Y + 1e-3f;
 
     [Fact]
     public void A_recording_that_cannot_be_read_skips_the_time_lapse_with_a_warning_and_the_picture_stays()
