@@ -60,12 +60,23 @@ public sealed class AudioClip
     {
         using var reader = new VorbisReader(stream, closeOnDispose: false);
         var channels = reader.Channels;
-        // The total is read from the last page and may be off; grow as needed and trim at the end.
+        // The total is read from the last page and may be off: grown only once it is full and more comes, and
+        // trimmed at the end (a clip decodes into one array of its size when the total is right).
         var samples = new float[Math.Max(channels * 4096, reader.TotalSamples * channels)];
         var count = 0;
+        float[]? more = null;
         while (true)
         {
-            if (samples.Length - count < channels * 4096) Array.Resize(ref samples, samples.Length * 2);
+            if (count == samples.Length)
+            {
+                more ??= new float[channels * 4096];
+                var extra = reader.ReadSamples(more);
+                if (extra <= 0) break;
+                Array.Resize(ref samples, samples.Length * 2);
+                more.AsSpan(0, extra).CopyTo(samples.AsSpan(count));
+                count += extra;
+                continue;
+            }
             var n = reader.ReadSamples(samples.AsSpan(count));
             if (n <= 0) break;
             count += n;
