@@ -10,12 +10,26 @@ public static class InterfaceAssets
     private static readonly Dictionary<(string, int, int), PixelImage> Images = [];
     private static readonly Dictionary<string, AudioClip> Sounds = [];
 
+    /// <summary>How many images and sounds this thread has decoded (a scene's build on the main thread should find none left).</summary>
+    [ThreadStatic] internal static int DecodedHere;
+
+    /// <summary>Forgets what was decoded, as at launch.</summary>
+    internal static void Forget()
+    {
+        lock (Gate)
+        {
+            Images.Clear();
+            Sounds.Clear();
+        }
+    }
+
     /// <exception cref="InvalidDataException">The SVG is missing or unreadable; the message names it.</exception>
     public static PixelImage Image(string path, int width, int height)
     {
         lock (Gate)
             if (Images.TryGetValue((path, width, height), out var known)) return known;
         var image = SvgRasterizer.Rasterize(path, width, height).Analyse();
+        DecodedHere++;
         lock (Gate) return Images.TryAdd((path, width, height), image) ? image : Images[(path, width, height)];
     }
 
@@ -32,6 +46,7 @@ public static class InterfaceAssets
         lock (Gate)
             if (Sounds.TryGetValue(path, out var known)) return known;
         var clip = AudioClip.Load(path);
+        DecodedHere++;
         lock (Gate) return Sounds.TryAdd(path, clip) ? clip : Sounds[path];
     }
 }

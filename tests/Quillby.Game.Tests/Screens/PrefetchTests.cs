@@ -28,4 +28,20 @@ public sealed class PrefetchTests : GameTest
         Assert.Empty(world.Messages(LogLevel.Error));
         Assert.True(scenes.Prefetch(HomeScene.Name).IsCompleted);
     }
+
+    [Fact]
+    public void A_background_load_leaves_the_paint_scene_nothing_to_decode_on_the_main_thread()
+    {
+        using var world = new GameWorld(["kitten"]);
+        new GameScenes(world.Assets, world.Host.Options.CacheFolder).RegisterAll(world.Host);
+        InterfaceAssets.Forget();
+        InterfaceAssets.DecodedHere = 0;
+
+        world.Host.Scenes.LoadInBackground(PaintScene.Name);
+        world.RunUntil(() => world.Scene == PaintScene.Name, "the paint scene loads", seconds: 60);
+        world.Host.Step(2);
+
+        // Each decode here would stall a frame of the loading screen (a spoken crayon name took 11 ms).
+        Assert.Equal(0, InterfaceAssets.DecodedHere);
+    }
 }
