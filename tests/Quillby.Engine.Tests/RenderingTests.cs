@@ -230,6 +230,19 @@ public sealed class RenderingTests : IDisposable
         Assert.Null(sparse.VisibleRegions);
     }
 
+    [Fact]
+    public void An_image_copied_with_other_bytes_is_analysed_afresh()
+    {
+        var empty = new PixelImage(200, 200, new byte[200 * 200 * 4]).Analyse();
+        var rgba = new byte[200 * 200 * 4];
+        rgba[((199 - 20) * 200 + 20) * 4 + 3] = 255;
+
+        var copy = empty with { Rgba = rgba };
+
+        Assert.Empty(empty.ToTexture().VisibleRegions!);
+        Assert.Equal([new TexelRect(16, 16, 16, 16)], copy.ToTexture().VisibleRegions!);
+    }
+
     /// <summary>Transparent but for the given texels, counted from the bottom-left.</summary>
     private static Texture TextureWith(int width, int height, (int X, int Y)[] opaque)
     {

@@ -10,6 +10,12 @@ public sealed record PixelImage(int Width, int Height, byte[] Rgba)
 {
     private Coverage? coverage;
 
+    // A copy made with "with" may have other bytes: it learns them afresh rather than inheriting the analysis.
+    private PixelImage(PixelImage original)
+    {
+        (Width, Height, Rgba) = (original.Width, original.Height, original.Rgba);
+    }
+
     /// <summary>Where the image is visible and whether it is opaque, worked out once, on whichever thread asks first.</summary>
     internal Coverage Analysis => coverage ??= Coverage.Of(Width, Height, Rgba);
 
