@@ -12,7 +12,7 @@ public class Texture
 {
     private FilterMode filterMode;
     private WrapMode wrapMode;
-    private VisibleRegions? coverage;
+    private VisibleRegions? visible;
     private (Texture With, VisibleRegions? Its, TexelRect[]? Regions) joined;
 
     /// <summary>Uploads <paramref name="rgba"/> (width × height × 4 bytes) to the running host's device.</summary>
@@ -33,7 +33,7 @@ public class Texture
         if (rgba.Length != width * height * 4)
             throw new ArgumentException($"A {width}x{height} texture takes {width * height * 4} bytes of RGBA, not {rgba.Length}", nameof(rgba));
         var analysis = known ?? Coverage.Of(width, height, rgba);
-        coverage = analysis.Regions;
+        visible = analysis.Regions;
         IsOpaque = analysis.Opaque;
         Device.CreateTexture(this, rgba);
     }
@@ -44,7 +44,7 @@ public class Texture
         if (rgba.Length != Width * Height * 4)
             throw new ArgumentException($"A {Width}x{Height} texture takes {Width * Height * 4} bytes of RGBA, not {rgba.Length}", nameof(rgba));
         // Texels that change from one update to the next (a video's frames) vouch for no region or opacity.
-        coverage = null;
+        visible = null;
         IsOpaque = false;
         joined = default;
         Device.UpdateTexture(this, rgba);
@@ -94,7 +94,7 @@ public class Texture
     internal IGraphicsDevice Device { get; }
 
     /// <summary>The texels that drawing can change, when drawing only those pays (see <see cref="Engine.VisibleRegions"/>); null draws it whole.</summary>
-    internal TexelRect[]? VisibleRegions => coverage?.Regions;
+    internal TexelRect[]? VisibleRegions => visible?.Regions;
 
     /// <summary>
     /// Where drawing this texture and <paramref name="other"/> over the same texture range can change pixels, for
@@ -103,9 +103,9 @@ public class Texture
     internal TexelRect[]? VisibleRegionsWith(Texture? other)
     {
         if (other is null || ReferenceEquals(other, this)) return VisibleRegions;
-        if (ReferenceEquals(joined.With, other) && ReferenceEquals(joined.Its, other.coverage)) return joined.Regions;
-        var union = coverage is not null && other.coverage is not null ? coverage.Union(other.coverage) : null;
-        joined = (other, other.coverage, union?.Regions);
+        if (ReferenceEquals(joined.With, other) && ReferenceEquals(joined.Its, other.visible)) return joined.Regions;
+        var union = visible is not null && other.visible is not null ? visible.Union(other.visible) : null;
+        joined = (other, other.visible, union?.Regions);
         return joined.Regions;
     }
 

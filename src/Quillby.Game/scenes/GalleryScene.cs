@@ -11,10 +11,6 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
     public const string Name = "Gallery";
     public const float ThumbnailSize = 360f;
     public const float Gap = 50f;
-    /// <summary>From the safe area's side edge to the row: the margin, a scroll arrow and a gap.</summary>
-    private const float RowInset = 40 + 140 + 30;
-    /// <summary>The title's width and, on each side, a top button with its margins.</summary>
-    private const float TitleBetweenButtons = 900 + 2 * (40 + MenuKit.RoundButton + 20);
     /// <summary>The viewer's button column at the right, and the margins kept round the picture.</summary>
     private const float ColumnWidth = 2 * 130, Margin = 40;
 
@@ -31,15 +27,15 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
         MenuKit.Stretch(row.RectTransform!);
         // On a narrow screen the title goes under the top buttons, and the row lower, as on the selection screen.
         var place = MenuKit.Element("Title", row.Transform, top, new Vector2(0, -MenuKit.BannerBand - 70), new Vector2(900, 140));
-        kit.Layout.Add(place, new Vector2(0, -300), below: TitleBetweenButtons);
+        kit.Layout.Add(place, new Vector2(0, -300), below: MenuKit.TitleBetweenButtons);
         var title = MenuKit.Label(place.Transform, "My pictures", 96, Vector2.Zero, new Vector2(900, 140));
         var back = kit.PictureButton("Back", row.Transform, "prev.svg", new Vector2(0, 1), new Vector2(130, -130));
         var book = kit.PictureButton("Storybook", row.Transform, "book.svg", new Vector2(1, 1), new Vector2(-130, -130));
-        var viewport = MenuKit.Element("Row", row.Transform, centre, new Vector2(0, -40), new Vector2(-2 * RowInset, ThumbnailSize + 80));
+        var viewport = MenuKit.Element("Row", row.Transform, centre, new Vector2(0, -40), new Vector2(-2 * MenuKit.RowInset, ThumbnailSize + 80));
         viewport.RectTransform!.AnchorMin = new Vector2(0, 0.5f);
         viewport.RectTransform.AnchorMax = new Vector2(1, 0.5f);
         viewport.AddComponent<RectMask>();
-        kit.Layout.Add(viewport, new Vector2(0, -120), below: TitleBetweenButtons);
+        kit.Layout.Add(viewport, new Vector2(0, -120), below: MenuKit.TitleBetweenButtons);
         var content = MenuKit.Element("Pictures", viewport.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, ThumbnailSize + 80), new Vector2(0, 0.5f));
         var scroll = viewport.AddComponent<ScrollView>(s =>
         {

@@ -12,6 +12,10 @@ internal sealed class MenuKit
     public const float RoundButton = 180f;
     /// <summary>The band along the top edge, between the corner buttons, that a banner ad may take; titles start below it.</summary>
     public const float BannerBand = 100f;
+    /// <summary>From the safe area's side edge to a row of pictures: the margin, a scroll arrow and a gap.</summary>
+    public const float RowInset = 40 + 140 + 30;
+    /// <summary>A title's width and, on each side, a top button with its margins: narrower, the title goes under them.</summary>
+    public const float TitleBetweenButtons = 900 + 2 * (40 + RoundButton + 20);
     public static readonly Color Ink = Color.FromHex("#3B2A3F");
 
     private static readonly AnimatorController Fade = FadeController();

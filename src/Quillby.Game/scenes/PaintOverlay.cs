@@ -32,9 +32,12 @@ public sealed class PaintOverlay
         ("cursor-crayon.svg", 128, 128), ("cursor-eraser.svg", 128, 128), ("star.svg", 128, 128),
     ];
 
-    // Every palette entry says its name, the eraser and the rainbow too.
+    private const string Eraser = "Eraser";
+    private const string Rainbow = "Rainbow";
+
+    // Every palette entry says its name when chosen, the eraser and the rainbow too.
     private static IEnumerable<string> SoundFiles =>
-        Crayons.Select(c => c.Name).Concat(["Eraser", "Rainbow"]).Select(VoiceOf).Concat(["effects/chime.ogg", "effects/celebration.ogg"]);
+        Crayons.Select(c => c.Name).Append(Eraser).Append(Rainbow).Select(VoiceOf).Concat(["effects/chime.ogg", "effects/celebration.ogg"]);
 
     private static string VoiceOf(string crayon) => $"narration/colour_{crayon.ToLowerInvariant()}.ogg";
 
@@ -153,8 +156,8 @@ public sealed class PaintOverlay
             return selectable;
         }
         foreach (var (name, hex) in Crayons) Add(name, crayon, Color.FromHex(hex), SelectableType.Color);
-        Add("Eraser", Art("eraser.svg", 320, 128), Color.White, SelectableType.Eraser);
-        Add("Rainbow", Art("rainbow.svg", 320, 128), Color.White, SelectableType.MixedColor);
+        Add(Eraser, Art("eraser.svg", 320, 128), Color.White, SelectableType.Eraser);
+        Add(Rainbow, Art("rainbow.svg", 320, 128), Color.White, SelectableType.MixedColor);
 
         panel.AddComponent<ColorSelectionScreen>(c =>
         {

@@ -15,10 +15,6 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
     public const float PictureSize = 420f;
     public const float Gap = 60f;
     public const float ScrollForce = 2400f;
-    /// <summary>From the safe area's side edge to the row: the margin, a scroll arrow and a gap.</summary>
-    private const float RowInset = 40 + 140 + 30;
-    /// <summary>The title's width and, on each side, a top button with its margins.</summary>
-    private const float TitleBetweenButtons = 900 + 2 * (40 + MenuKit.RoundButton + 20);
 
     public SceneDefinition Definition => new(Name, Build);
 
@@ -31,7 +27,7 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
         // On a narrow screen the title does not fit between the top buttons; it goes under them, and the row lower.
         // The narrow layout moves the title's place, the banner's clearance the title in it, so the two never undo each other.
         var place = MenuKit.Element("Title", safe, top, new Vector2(0, -MenuKit.BannerBand - 70), new Vector2(900, 140));
-        kit.Layout.Add(place, new Vector2(0, -300), below: TitleBetweenButtons);
+        kit.Layout.Add(place, new Vector2(0, -300), below: MenuKit.TitleBetweenButtons);
         var title = MenuKit.Label(place.Transform, "Choose a picture", 96, Vector2.Zero, new Vector2(900, 140));
         var home = kit.PictureButton("Home", safe, "home.svg", new Vector2(0, 1), new Vector2(130, -130));
         var settings = kit.PictureButton("Settings", safe, "settings.svg", new Vector2(1, 1), new Vector2(-130, -130));
@@ -40,11 +36,11 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
         var gallery = kit.PictureButton("MyPictures", safe, "gallery.svg", new Vector2(1, 0), new Vector2(-130, 120), 160);
 
         // The row spans the safe area between the two arrows, whatever the screen's width.
-        var viewport = MenuKit.Element("Row", safe, centre, new Vector2(0, -60), new Vector2(-2 * RowInset, PictureSize + 80));
+        var viewport = MenuKit.Element("Row", safe, centre, new Vector2(0, -60), new Vector2(-2 * MenuKit.RowInset, PictureSize + 80));
         viewport.RectTransform!.AnchorMin = new Vector2(0, 0.5f);
         viewport.RectTransform.AnchorMax = new Vector2(1, 0.5f);
         viewport.AddComponent<RectMask>();
-        kit.Layout.Add(viewport, new Vector2(0, -120), below: TitleBetweenButtons);
+        kit.Layout.Add(viewport, new Vector2(0, -120), below: MenuKit.TitleBetweenButtons);
         var count = thumbnails.Catalogue.Count;
         // A row narrower than the view sits in its middle; a longer one starts at the left and glides.
         var content = MenuKit.Element("Pictures", viewport.Transform, new Vector2(0, 0.5f), new Vector2(0, 0),
