@@ -82,40 +82,57 @@ void Paint(string label, Func<int, Vector2> at, int count)
     input.Press(at(0));
     host.RunFrame();
     var passesBefore = host.Graphics.Stats.Passes;
+    var fromKeptBefore = host.Graphics.Stats.FramesFromKept;
     var wall = Stopwatch.StartNew();
     var frames = Measure(count, frame => input.MoveTo(at(frame)));
     wall.Stop();
     input.Release();
     host.RunFrame();
     var stamps = host.Graphics.Stats.Passes - passesBefore;
-    Console.WriteLine($"{label}: {frames.Count} frames, {stamps} stamps ({stamps / (double)frames.Count:0.0} a frame), " +
+    var fromKept = host.Graphics.Stats.FramesFromKept - fromKeptBefore;
+    Console.WriteLine($"{label}: {frames.Count} frames, {stamps} stamps ({stamps / (double)frames.Count:0.0} a frame), {fromKept} begun from the kept still world, " +
                       $"{frames}; {frames.Count / wall.Elapsed.TotalSeconds:0} frames per second uncapped");
 }
 
 // The same scene with nothing painted, against the floor of any frame in this window: one textured quad over the
 // whole screen and nothing else. Other work on the machine slows both alike when they take turns, so they alternate.
+// The device keeps a still world aside and copies it back (GraphicsDevice.CanKeepScreen): the idle frames measure
+// that, as the game does it, while the quad changes its tint each frame so that it is drawn, not kept.
 var renderers = host.Scenes.ActiveScene.Roots.SelectMany(o => o.GetComponentsInChildren<SpriteRenderer>()).Where(r => r.Enabled).ToList();
 var canvases = host.Scenes.ActiveScene.Roots.SelectMany(o => o.GetComponentsInChildren<Canvas>()).Where(c => c.Enabled).ToList();
 var quad = FullScreenQuad();
 var (idleTimes, idleBytes, quadTimes, quadBytes, ratios) = (new List<double>(), new List<long>(), new List<double>(), new List<long>(), new List<double>());
+var (wholeTimes, wholeBytes, wholeRatios) = (new List<double>(), new List<long>(), new List<double>());
+var (keptBefore, fromKeptBefore) = (host.Graphics.Stats.ScreensKept, host.Graphics.Stats.FramesFromKept);
 for (var round = 0; round < 15; round++)
 {
     var idleRound = Measure(20);
+    host.Graphics.KeepStillWorld = false;
+    var wholeRound = Measure(20);
+    host.Graphics.KeepStillWorld = true;
     ShowOnlyQuad(true);
-    var quadRound = Measure(20);
+    var quadRound = Measure(20, frame => quad.Color = frame % 2 == 0 ? Color.White : new Color(0.999f, 1, 1));
     ShowOnlyQuad(false);
     idleTimes.AddRange(idleRound.Times);
     idleBytes.AddRange(idleRound.Bytes);
     quadTimes.AddRange(quadRound.Times);
     quadBytes.AddRange(quadRound.Bytes);
+    wholeTimes.AddRange(wholeRound.Times);
+    wholeBytes.AddRange(wholeRound.Bytes);
     ratios.Add(idleRound.Median / quadRound.Median);
+    wholeRatios.Add(wholeRound.Median / quadRound.Median);
 }
+var whole = new FrameFigures(wholeTimes, wholeBytes);
 var idle = new FrameFigures(idleTimes, idleBytes);
 var floor = new FrameFigures(quadTimes, quadBytes);
-Console.WriteLine($"Frames without painting: {idle}");
+Console.WriteLine($"Frames without painting: {idle}; the world kept {host.Graphics.Stats.ScreensKept - keptBefore} times, " +
+                  $"{host.Graphics.Stats.FramesFromKept - fromKeptBefore} of {idle.Count} frames begun from it");
 Console.WriteLine($"One full-screen textured quad: {floor}");
 Console.WriteLine($"Idle Paint frame / full-screen quad frame: {idle.Median / floor.Median:0.00} (medians of all frames), " +
                   $"{ratios.Order().ElementAt(ratios.Count / 2):0.00} (median of 15 alternating rounds)");
+Console.WriteLine($"Idle Paint frames drawn whole, the world not kept: {whole}");
+Console.WriteLine($"Idle Paint frame drawn whole / full-screen quad frame: {whole.Median / floor.Median:0.00} (medians of all frames), " +
+                  $"{wholeRatios.Order().ElementAt(wholeRatios.Count / 2):0.00} (median of 15 alternating rounds)");
 
 // Left to itself, the window keeps its last frame while nothing changes, and an idle frame is the tick alone.
 host.Graphics.AlwaysRedraw = false;

@@ -28,6 +28,10 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
     private Matrix4x4 viewProjection = Matrix4x4.Identity;
     private Matrix4x4 frameViewProjection = Matrix4x4.Identity;
 
+    // The screen as a frame left it part way (see OnKeepScreen), in a framebuffer of the screen's size.
+    private Native? keptScreen;
+    private (int Width, int Height) keptSize;
+
     public GlGraphicsDevice(string shaderFolder)
     {
         this.shaderFolder = shaderFolder;
@@ -47,6 +51,8 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
 
     // The window shows the last frame presented until another is.
     protected override bool KeepsLastFrame => true;
+
+    protected override bool CanKeepScreen => true;
 
     private sealed record Native(uint Texture, uint Framebuffer);
 
@@ -158,17 +164,66 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
         return result;
     }
 
+    /// <summary>The screen as drawn so far in this frame: RGBA rows from the top, alpha 255 (for tests).</summary>
+    internal byte[] ReadScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var data = Rlgl.ReadScreenPixels(screenWidth, screenHeight);
+        var rgba = new ReadOnlySpan<byte>(data, screenWidth * screenHeight * 4).ToArray();
+        Raylib.MemFree(data);
+        return rgba;
+    }
+
     protected override void OnBeginFrame(in FrameView view)
+    {
+        Begin(view);
+        var c = view.Background;
+        Rlgl.ClearColor(Byte(c.R), Byte(c.G), Byte(c.B), 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    protected override void OnBeginFrameFromKept(in FrameView view)
+    {
+        Begin(view);
+        // Texel for texel between framebuffers of one size: a copy, which costs less than drawing a screen.
+        Rlgl.BindFramebuffer(GlNative.ReadFramebuffer, keptScreen!.Framebuffer);
+        GlNative.BlitRect(0, 0, screenWidth, screenHeight, 0, 0);
+        Rlgl.BindFramebuffer(GlNative.ReadFramebuffer, 0);
+    }
+
+    private void Begin(in FrameView view)
     {
         screenWidth = Math.Max(1, view.PixelWidth);
         screenHeight = Math.Max(1, view.PixelHeight);
         Unbind();
-        var c = view.Background;
-        Rlgl.ClearColor(Byte(c.R), Byte(c.G), Byte(c.B), 255);
-        Rlgl.ClearScreenBuffers();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableColorBlend();
         viewProjection = frameViewProjection = view.ViewProjection;
+    }
+
+    protected override void OnKeepScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (keptScreen is null || keptSize != (screenWidth, screenHeight))
+        {
+            ReleaseKeptScreen();
+            var id = Rlgl.LoadTexture(null, screenWidth, screenHeight, PixelFormat.UncompressedR8G8B8A8, 1);
+            var fbo = Rlgl.LoadFramebuffer();
+            Rlgl.FramebufferAttach(fbo, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            keptScreen = new Native(id, fbo);
+            keptSize = (screenWidth, screenHeight);
+        }
+        Rlgl.BindFramebuffer(GlNative.DrawFramebuffer, keptScreen.Framebuffer);
+        GlNative.BlitRect(0, 0, screenWidth, screenHeight, 0, 0);
+        Rlgl.BindFramebuffer(GlNative.DrawFramebuffer, 0);
+    }
+
+    private void ReleaseKeptScreen()
+    {
+        if (keptScreen is null) return;
+        Rlgl.UnloadFramebuffer(keptScreen.Framebuffer);
+        Rlgl.UnloadTexture(keptScreen.Texture);
+        keptScreen = null;
     }
 
     protected override void OnSetView(Matrix4x4? view, TexelRect? clip)
@@ -329,6 +384,7 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
     public override void Dispose()
     {
         base.Dispose();
+        ReleaseKeptScreen();
         foreach (var s in shaders.Values) s?.Unload();
         shaders.Clear();
         Rlgl.UnloadTexture(clearTexture);

@@ -9,9 +9,15 @@ public abstract class GraphicsDevice : IGraphicsDevice
     // Past this many frames kept, one is drawn anyway, in case the window lost what it showed.
     private const int MaxFramesKept = 30;
 
+    // From this many screens of drawing, an unchanged opening of a frame is kept (see CanKeepScreen): copying the
+    // screen back costs about half a screen of plain drawing, so the copy that keeps it is won back at its first use.
+    private const float ScreensWorthKeeping = 1f;
+
     private readonly HashSet<Texture> live = [];
     private bool disposed;
     private FrameRecording recording = new(), shown = new();
+    private readonly FrameRecording kept = new();
+    private int stillBefore;
     private bool inFrame;
     private int framesKept;
 
@@ -22,6 +28,22 @@ public abstract class GraphicsDevice : IGraphicsDevice
     /// </summary>
     protected virtual bool KeepsLastFrame => false;
 
+    /// <summary>
+    /// Whether the backend can copy what the screen shows so far aside in the middle of a frame, and start a later
+    /// frame from that copy (<see cref="OnKeepScreen"/>, <see cref="OnBeginFrameFromKept"/>). A device that keeps its
+    /// last frame then keeps the still part of the world, the opening draws that are the same as in the frame on
+    /// show, when drawing them costs more than copying them back; frames that open the same way draw only what
+    /// follows: the interface, or the part being painted and what lies over it. The interface is never kept, as it
+    /// changes with every touch and costs little.
+    /// </summary>
+    protected virtual bool CanKeepScreen => false;
+
+    /// <summary>Copies what has been drawn to the screen in this frame so far aside, in place of any earlier copy.</summary>
+    protected virtual void OnKeepScreen() { }
+
+    /// <summary>Begins a frame on the screen kept by <see cref="OnKeepScreen"/>, of the same size, instead of the background.</summary>
+    protected virtual void OnBeginFrameFromKept(in FrameView view) => OnBeginFrame(view);
+
     /// <summary>False when the frame that just ended was the same as the one on show and was not drawn again.</summary>
     public bool FrameDrawn { get; private set; } = true;
 
@@ -30,6 +52,9 @@ public abstract class GraphicsDevice : IGraphicsDevice
 
     /// <summary>Draws every frame, changed or not (to measure what drawing costs).</summary>
     public bool AlwaysRedraw { get; set; }
+
+    /// <summary>Keeps the still world aside when the backend can (<see cref="CanKeepScreen"/>); off, every frame drawn is drawn whole.</summary>
+    public bool KeepStillWorld { get; set; } = true;
 
     protected GraphicsDevice() => Temporaries = new RenderTargetPool();
 
@@ -182,8 +207,18 @@ public abstract class GraphicsDevice : IGraphicsDevice
             return;
         }
         framesKept = 0;
-        foreach (var command in recording.AsSpan())
+        var commands = recording.AsSpan();
+        if (!KeepStillWorld) stillBefore = 0;
+        var (from, keepAt) = CanKeepScreen && KeepStillWorld ? PlanKeeping(commands) : (0, -1);
+        if (from > 0)
         {
+            Stats.FramesFromKept++;
+            OnBeginFrameFromKept(commands[0].View);
+        }
+        for (var i = from; i < commands.Length; i++)
+        {
+            if (i == keepAt) Keep(commands[..i]);
+            var command = commands[i];
             switch (command.Kind)
             {
                 case CommandKind.Begin: OnBeginFrame(command.View); break;
@@ -191,8 +226,53 @@ public abstract class GraphicsDevice : IGraphicsDevice
                 default: OnDrawSprite(command.Draw); break;
             }
         }
+        if (keepAt == commands.Length) Keep(commands);
         OnEndFrame();
         (recording, shown) = (shown, recording);
+    }
+
+    /// <summary>
+    /// How many of the frame's first commands the kept screen already shows (0: draw from the start), and where to
+    /// keep the screen this time (-1: nowhere): after the world's draws that have not changed for two frames, when
+    /// those not already kept cover enough of the screen to pay for copying it.
+    /// </summary>
+    private (int From, int KeepAt) PlanKeeping(ReadOnlySpan<FrameCommand> commands)
+    {
+        var from = kept.AsSpan().Length;
+        if (from > 0 && (commands.Length < from || !commands[..from].SequenceEqual(kept.AsSpan())))
+        {
+            kept.Clear();
+            from = 0;
+        }
+        var still = StillWorld(commands);
+        // An opening that changes every other frame (a video slower than the frame rate) would be kept in vain.
+        var steady = Math.Min(still, stillBefore);
+        stillBefore = still;
+        var first = Math.Max(from, 1);
+        if (steady <= first) return (from, -1);
+        var projection = commands[0].View.ViewProjection;
+        var screens = 0f;
+        for (var i = first; i < steady; i++) screens += commands[i].Draw.ScreenShare(projection);
+        return (from, screens >= ScreensWorthKeeping ? steady : -1);
+    }
+
+    /// <summary>How many of the frame's first commands, up to where the interface begins, are those of the frame on show.</summary>
+    private int StillWorld(ReadOnlySpan<FrameCommand> commands)
+    {
+        var previous = shown.AsSpan();
+        var still = 0;
+        while (still < commands.Length && still < previous.Length && commands[still].Kind != CommandKind.View &&
+               commands[still].Equals(previous[still]))
+            still++;
+        return still;
+    }
+
+    private void Keep(ReadOnlySpan<FrameCommand> opening)
+    {
+        Stats.ScreensKept++;
+        OnKeepScreen();
+        kept.Clear();
+        foreach (var command in opening) kept.Add(command);
     }
 
     protected abstract void OnCreateTexture(Texture texture, ReadOnlySpan<byte> rgba);

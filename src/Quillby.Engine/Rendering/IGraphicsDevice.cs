@@ -52,6 +52,9 @@ public interface IGraphicsDevice : IDisposable
 
     /// <summary>Draws every frame, changed or not (to measure what drawing costs).</summary>
     bool AlwaysRedraw { get; set; }
+
+    /// <summary>Keeps the world's still opening aside where the backend can, to start later frames from it (on by default).</summary>
+    bool KeepStillWorld { get; set; }
 }
 
 /// <summary>What a device has made and done, for tests, benchmarks and the leak checks.</summary>
@@ -61,6 +64,10 @@ public sealed class GraphicsStats
     public long Copies { get; internal set; }
     public long Clears { get; internal set; }
     public long SpriteDraws { get; internal set; }
+
+    /// <summary>Times the still opening of a frame was kept aside, and frames begun from it (see <see cref="GraphicsDevice"/>).</summary>
+    public long ScreensKept { get; internal set; }
+    public long FramesFromKept { get; internal set; }
     public int LiveTextures { get; internal set; }
     public int LiveRenderTargets { get; internal set; }
 
@@ -108,6 +115,29 @@ public readonly record struct SpriteDraw(Matrix4x4 Model, Sprite Sprite, Materia
     public bool IsOpaque =>
         Tint.A >= 1f && Material.Shader == SceneRenderer.DefaultSpriteMaterial.Shader && ShowsWholeTexture &&
         ReferenceEquals(Inputs[ShaderInputs.MainTex].Texture, Sprite.Texture) && Sprite.Texture.IsOpaque;
+
+    /// <summary>
+    /// About how many screens of pixels drawing this costs under <paramref name="viewProjection"/>: the share of the
+    /// screen its box covers on it, times the share of its texture that it draws.
+    /// </summary>
+    internal float ScreenShare(in Matrix4x4 viewProjection)
+    {
+        var transform = Model * viewProjection;
+        var b = Sprite.Bounds;
+        var (min, max) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        foreach (var corner in (ReadOnlySpan<Vector2>)[new(b.Min.X, b.Min.Y), new(b.Max.X, b.Min.Y), new(b.Min.X, b.Max.Y), new(b.Max.X, b.Max.Y)])
+        {
+            var p = Vector2.Transform(corner, transform);
+            (min, max) = (Vector2.Min(min, p), Vector2.Max(max, p));
+        }
+        // The screen runs from -1 to 1 on both axes.
+        var size = Vector2.Clamp(max, -Vector2.One, Vector2.One) - Vector2.Clamp(min, -Vector2.One, Vector2.One);
+        var share = Math.Max(size.X, 0) * Math.Max(size.Y, 0) / 4;
+        if (share == 0 || VisibleRegions is not { } regions) return share;
+        long texels = 0;
+        foreach (var r in regions) texels += (long)r.Width * r.Height;
+        return share * texels / ((float)Sprite.Texture.Width * Sprite.Texture.Height);
+    }
 
     private bool ShowsWholeTexture => Sprite.TextureRect == new Rect(0, 0, Sprite.Texture.Width, Sprite.Texture.Height);
 }
