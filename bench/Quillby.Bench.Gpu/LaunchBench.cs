@@ -16,6 +16,7 @@ internal static class LaunchBench
         var root = Path.Combine(Path.GetTempPath(), "quillby-launch-" + Guid.NewGuid().ToString("N"));
         try
         {
+            Console.WriteLine($"Garbage collector: {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")}, {Environment.ProcessorCount} cores");
             Console.WriteLine("Empty caches:");
             Once(root, picture);
             Console.WriteLine("Filled caches:");
@@ -50,10 +51,14 @@ internal static class LaunchBench
         EventSystem.Current!.SetSelected(screen.m_buttonScroll!.Content!.SceneObject.Transform.Children[picture].SceneObject);
         screen.onButtonClick();
         var frames = new List<double>();
+        var worstWait = (Ms: 0.0, Paused: TimeSpan.Zero, Gen0: 0, Gen1: 0, Gen2: 0);
         while (screen.m_percentText!.Content == "0 %")
         {
+            var (pausedBefore, gen0, gen1, gen2) = (GC.GetTotalPauseDuration(), GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             host.RunFrame();
             frames.Add(host.LastFrameWork.TotalMilliseconds);
+            if (frames[^1] > worstWait.Ms)
+                worstWait = (frames[^1], GC.GetTotalPauseDuration() - pausedBefore, GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
         }
         var waitFrames = frames.Count;
         var afterWait = Stopwatch.StartNew();
@@ -80,7 +85,8 @@ internal static class LaunchBench
         Console.WriteLine($"End of the 2-second wait to the paint scene interactive: {interactive.TotalMilliseconds:0} ms (target 1000 ms); " +
                           $"art drawn on the worker after {drawn.TotalMilliseconds:0} ms, uploads done and scene switched after {switched.TotalMilliseconds:0} ms");
         Console.WriteLine($"Loading-screen frames after the wait: {loading.Count}, worst {loading.DefaultIfEmpty().Max():0.0} ms, median {Median(loading):0.0} ms; " +
-                          $"during the wait worst {frames.Take(waitFrames).Max():0.0} ms (target: none over 50 ms)");
+                          $"during the wait worst {frames.Take(waitFrames).Max():0.0} ms (target: none over 50 ms), " +
+                          $"paused {worstWait.Paused.TotalMilliseconds:0.0} ms in it by collections (gen0 {worstWait.Gen0}, gen1 {worstWait.Gen1}, gen2 {worstWait.Gen2})");
         Console.WriteLine($"The frame that builds the paint scene: {switchFrame:0.0} ms ({collections} collections pausing {pauses.TotalMilliseconds:0.0} ms); its first frame (kitten and paint buffers): {firstPaintFrame:0.0} ms");
     }
 

@@ -30,8 +30,8 @@ public sealed class RasterCache(string? folder)
     // Far above the PNG of the largest art a picture may have at its size.
     private const int MaxEntryBytes = 64 * 1024 * 1024;
 
-    // Half the cores: the rest draw the frames shown meanwhile (a software renderer draws on every core).
-    private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+    // Half the cores, at a lower priority: the frames shown meanwhile come first (a software renderer draws on every core).
+    private static readonly ParallelOptions Workers = BackgroundWork.Options(Math.Max(1, Environment.ProcessorCount / 2));
 
     /// <summary>Rasterises every time and stores nothing.</summary>
     public static RasterCache None { get; } = new(null);

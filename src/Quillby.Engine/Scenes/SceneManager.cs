@@ -60,7 +60,7 @@ public sealed class SceneManager
             return load;
         }
         load.Preparation = definition.Prepare is { } prepare
-            ? Task.Run(() => prepare(new DirectProgress(load), CancellationToken.None))
+            ? BackgroundWork.Run(() => prepare(new DirectProgress(load), CancellationToken.None))
             : Task.CompletedTask;
         backgroundLoads.Add(load);
         return load;

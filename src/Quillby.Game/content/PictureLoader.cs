@@ -84,7 +84,7 @@ public static class PictureLoader
         var toys = new List<LoadedPicture?>();
         PictureLoadException? artFailure = null;
         // Drawing the art and decoding the sounds are the slow parts of a load, and need each other for nothing.
-        Parallel.Invoke(
+        Parallel.Invoke(BackgroundWork.Options(),
             () =>
             {
                 try { images = DecodeArt(files, data, art, rasterized); }

@@ -27,7 +27,7 @@ public sealed class PictureSounds(PictureFiles files, Action<string> warn)
     {
         var decoded = new AudioClip?[sounds.Count];
         var failures = new Exception?[sounds.Count];
-        Parallel.For(0, sounds.Count, i =>
+        Parallel.For(0, sounds.Count, BackgroundWork.Options(), i =>
         {
             try { decoded[i] = AudioClip.Load(sounds[i].Path); }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException) { failures[i] = e; }

@@ -42,7 +42,7 @@ public sealed class TimeLapseView : Component
             var assets = assetsFolder;
             var cache = art;
             // No log is current on the worker; the warnings of a load are left out, the paint scene reports them.
-            loading = Task.Run(() => read = PictureLoader.Load(folder, assets, null, cache, _ => { }));
+            loading = BackgroundWork.Run(() => read = PictureLoader.Load(folder, assets, null, cache, _ => { }));
         }
     }
 

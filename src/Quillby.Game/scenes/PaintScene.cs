@@ -101,15 +101,15 @@ public sealed class PaintScene
     }
 
     private Task PrepareOnWorkers(IProgress<float> progress) => Task.WhenAll(
-        Task.Run(() => Prepare(SelectionScreen.Index, progress)),
+        BackgroundWork.Run(() => Prepare(SelectionScreen.Index, progress)),
         // The music and the overlay's art and sounds on a second worker, beside the picture.
-        Task.Run(() =>
+        BackgroundWork.Run(() =>
         {
             MusicPlayer.Music(AssetsFolder);
             PaintOverlay.Preload(AssetsFolder);
         }),
         // The house posters, for a run whose ad network starts with this scene.
-        Task.Run(() => HouseCreatives.Preload(Path.Combine(AssetsFolder, "ads"), art ?? RasterCache.None)));
+        BackgroundWork.Run(() => HouseCreatives.Preload(Path.Combine(AssetsFolder, "ads"), art ?? RasterCache.None)));
 
     private void Prepare(int index, IProgress<float> progress)
     {

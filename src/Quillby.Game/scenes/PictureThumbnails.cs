@@ -22,7 +22,7 @@ public sealed class PictureThumbnails
 
     public IReadOnlyList<string> Catalogue { get; }
 
-    public void Warm() => Task.Run(() =>
+    public void Warm() => BackgroundWork.Run(() =>
     {
         foreach (var picture in drawn.Values) _ = picture.Value;
     });
