@@ -145,6 +145,9 @@ public sealed class AdLayer : Component, IPointerOverlay
         return true;
     }
 
+    /// <summary>True while a form or a full-screen ad lies over the whole game.</summary>
+    public bool CoversGame => modal.Count > 0;
+
     internal void Open(Surface surface) => modal.Add(surface);
 
     internal void Opened(FullScreenAd ad, ResponseInfo response)

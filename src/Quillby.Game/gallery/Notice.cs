@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillby.Ads;
 using Quillby.Engine;
 
 /// <summary>
@@ -41,9 +42,15 @@ public sealed class Notice : Component
 
     private IEnumerator<Wait> Hide()
     {
-        yield return Wait.Seconds(ShownFor);
+        // Counted only while it can be read: a full-screen ad or a form over the game hides it (leaving a picture
+        // whose saving failed can bring the interstitial).
+        for (var shown = 0f; shown < ShownFor; shown += Covered ? 0 : Time.DeltaTime) yield return Wait.NextFrame;
         SceneObject.Destroy();
     }
+
+    private AdLayer? layer;
+
+    private bool Covered => (layer.IsPresent() ? layer : layer = Scenes.FindFirst<AdLayer>()) is { CoversGame: true };
 
     protected override void OnDestroyed()
     {

@@ -64,6 +64,23 @@ public sealed class InterstitialTests : AdsTest
     }
 
     [Fact]
+    public void A_notice_raised_under_the_ad_is_shown_its_full_time_once_the_ad_is_closed()
+    {
+        var ads = StartedWithInterstitial();
+        ads.ShowInterstitialAd();
+        Host.Step();
+        Notice.Show(PictureKeeper.CannotKeepMessage);
+        Host.Run(Notice.ShownFor + 2);
+        Assert.True(Notice.Current.IsPresent());
+
+        CloseTheAd();
+        Host.Run(Notice.ShownFor - 0.5);
+        Assert.True(Notice.Current.IsPresent());
+        Host.Run(1);
+        Assert.False(Notice.Current.IsPresent());
+    }
+
+    [Fact]
     public void While_the_ad_covers_the_window_the_game_gets_no_pointer_and_a_press_on_the_poster_is_a_click_not_followed()
     {
         var clicks = 0;
