@@ -31,6 +31,7 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
     // The screen as a frame left it part way (see OnKeepScreen), in a framebuffer of the screen's size.
     private Native? keptScreen;
     private (int Width, int Height) keptSize;
+    private bool cannotKeep;
 
     public GlGraphicsDevice(string shaderFolder)
     {
@@ -52,7 +53,8 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
     // The window shows the last frame presented until another is.
     protected override bool KeepsLastFrame => true;
 
-    protected override bool CanKeepScreen => true;
+    // False once a framebuffer to keep the screen in could not be made: frames are then drawn whole.
+    protected override bool CanKeepScreen => !cannotKeep;
 
     private sealed record Native(uint Texture, uint Framebuffer);
 
@@ -201,7 +203,7 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
         viewProjection = frameViewProjection = view.ViewProjection;
     }
 
-    protected override void OnKeepScreen()
+    protected override bool OnKeepScreen()
     {
         Rlgl.DrawRenderBatchActive();
         if (keptScreen is null || keptSize != (screenWidth, screenHeight))
@@ -212,10 +214,20 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
             Rlgl.FramebufferAttach(fbo, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
             keptScreen = new Native(id, fbo);
             keptSize = (screenWidth, screenHeight);
+            if (!Rlgl.FramebufferComplete(fbo))
+            {
+                Log.Warning($"No framebuffer of {screenWidth}x{screenHeight} could be made to keep the screen in; every frame is drawn whole");
+                ReleaseKeptScreen();
+                cannotKeep = true;
+                Rlgl.DisableFramebuffer();
+                return false;
+            }
+            Rlgl.DisableFramebuffer();
         }
         Rlgl.BindFramebuffer(GlNative.DrawFramebuffer, keptScreen.Framebuffer);
         GlNative.BlitRect(0, 0, screenWidth, screenHeight, 0, 0);
         Rlgl.BindFramebuffer(GlNative.DrawFramebuffer, 0);
+        return true;
     }
 
     private void ReleaseKeptScreen()

@@ -15,7 +15,11 @@ public sealed class ScreenKeepingTests : IDisposable
         protected override bool CanKeepScreen => true;
         protected override void OnBeginFrame(in FrameView view) => Log.Add("|");
         protected override void OnBeginFrameFromKept(in FrameView view) => Log.Add("| kept");
-        protected override void OnKeepScreen() => Log.Add("keep");
+        protected override bool OnKeepScreen()
+        {
+            Log.Add("keep");
+            return true;
+        }
         protected override void OnDrawSprite(in SpriteDraw draw) => Log.Add(draw.Sprite.Name);
     }
 

@@ -38,8 +38,8 @@ public abstract class GraphicsDevice : IGraphicsDevice
     /// </summary>
     protected virtual bool CanKeepScreen => false;
 
-    /// <summary>Copies what has been drawn to the screen in this frame so far aside, in place of any earlier copy.</summary>
-    protected virtual void OnKeepScreen() { }
+    /// <summary>Copies what has been drawn to the screen in this frame so far aside, in place of any earlier copy; false when it cannot.</summary>
+    protected virtual bool OnKeepScreen() => false;
 
     /// <summary>Begins a frame on the screen kept by <see cref="OnKeepScreen"/>, of the same size, instead of the background.</summary>
     protected virtual void OnBeginFrameFromKept(in FrameView view) => OnBeginFrame(view);
@@ -269,9 +269,9 @@ public abstract class GraphicsDevice : IGraphicsDevice
 
     private void Keep(ReadOnlySpan<FrameCommand> opening)
     {
-        Stats.ScreensKept++;
-        OnKeepScreen();
         kept.Clear();
+        if (!OnKeepScreen()) return;
+        Stats.ScreensKept++;
         foreach (var command in opening) kept.Add(command);
     }
 
