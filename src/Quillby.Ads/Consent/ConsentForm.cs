@@ -3,7 +3,7 @@ using Quillby.Engine;
 
 namespace Quillby.Ads;
 
-/// <summary>The consent question in the window, for a grown-up: two answers, the earlier one marked.</summary>
+/// <summary>The consent question in the window, for a grown-up: two answers, and the earlier one said in words.</summary>
 internal sealed class ConsentForm : Surface
 {
     private static readonly Color Paper = Color.FromHex("#FFF8E7");
@@ -27,7 +27,9 @@ internal sealed class ConsentForm : Surface
             "Quillby is free because it shows a few ads.",
             "Every ad is made for children and nothing",
             "about your child is used to choose it.",
-            "May Quillby show ads?",
+            earlier == ConsentState.Granted ? "May Quillby show ads? You said yes before."
+                : earlier == ConsentState.Refused ? "May Quillby show ads? You said no before."
+                : "May Quillby show ads?",
         ];
         for (var i = 0; i < lines.Length; i++)
         {
@@ -35,9 +37,9 @@ internal sealed class ConsentForm : Surface
             Label(line, lines[i], (i == 0 ? 40 : 28) * s, Ink);
         }
         allow = CaptionBox("Allow", card.Transform, new Vector2(0.5f, 0), new Vector2(-190, 80) * s, new Vector2(320, 96) * s,
-            Allow, earlier == ConsentState.Granted ? "Yes, show ads  *" : "Yes, show ads", 30 * s, Ink);
+            Allow, "Yes, show ads", 30 * s, Ink);
         deny = CaptionBox("Deny", card.Transform, new Vector2(0.5f, 0), new Vector2(190, 80) * s, new Vector2(320, 96) * s,
-            Deny, earlier == ConsentState.Refused ? "No ads  *" : "No ads", 30 * s, Ink);
+            Deny, "No ads", 30 * s, Ink);
     }
 
     public override void Update(InputState input)

@@ -79,6 +79,9 @@ public sealed class ConsentTests() : AdsTest("""{ "consentRequired": true }""")
         Assert.DoesNotContain(Lines, l => l.StartsWith("Loading", StringComparison.Ordinal));
     }
 
+    /// <summary>The last line of the consent form on show: the question, with the earlier answer when there is one.</summary>
+    private string Question => LayerWidget("Line 4").GetComponent<Text>()!.Content;
+
     [Fact]
     public void Taking_consent_back_in_the_privacy_options_takes_the_banner_away_and_sends_no_request_after_it()
     {
@@ -91,6 +94,7 @@ public sealed class ConsentTests() : AdsTest("""{ "consentRequired": true }""")
 
         ConsentPlatform.ShowPrivacyOptionsForm(_ => { });
         Host.Step();
+        Assert.Equal("May Quillby show ads? You said yes before.", Question);
         TapCentreOf(LayerWidget("Deny"));
         Host.Step();
         Assert.Null(ads.BannerScreenRect);
@@ -105,6 +109,7 @@ public sealed class ConsentTests() : AdsTest("""{ "consentRequired": true }""")
 
         ConsentPlatform.ShowPrivacyOptionsForm(_ => { });
         Host.Step();
+        Assert.Equal("May Quillby show ads? You said no before.", Question);
         TapCentreOf(LayerWidget("Allow"));
         ads.LoadBannerAd();
         Host.Run(5);
