@@ -86,10 +86,10 @@ void Paint(string label, Func<int, Vector2> at, int count)
     var wall = Stopwatch.StartNew();
     var frames = Measure(count, frame => input.MoveTo(at(frame)));
     wall.Stop();
+    var fromKept = host.Graphics.Stats.FramesFromKept - fromKeptBefore;
     input.Release();
     host.RunFrame();
     var stamps = host.Graphics.Stats.Passes - passesBefore;
-    var fromKept = host.Graphics.Stats.FramesFromKept - fromKeptBefore;
     Console.WriteLine($"{label}: {frames.Count} frames, {stamps} stamps ({stamps / (double)frames.Count:0.0} a frame), {fromKept} begun from the kept still world, " +
                       $"{frames}; {frames.Count / wall.Elapsed.TotalSeconds:0} frames per second uncapped");
 }

@@ -98,12 +98,21 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
 
     protected override void OnCreateRenderTarget(RenderTarget target)
     {
-        var id = Rlgl.LoadTexture(null, target.Width, target.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var (native, complete) = NewFramebuffer(target.Width, target.Height);
+        if (!complete) Log.Error($"{target} could not be made a complete framebuffer");
+        target.DeviceData = native;
+        OnApplySampling(target);
+    }
+
+    /// <summary>A texture of the size with a framebuffer drawing into it; the screen is bound again afterwards.</summary>
+    private static (Native Native, bool Complete) NewFramebuffer(int width, int height)
+    {
+        var id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         var fbo = Rlgl.LoadFramebuffer();
         Rlgl.FramebufferAttach(fbo, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(fbo)) Log.Error($"{target} could not be made a complete framebuffer");
-        target.DeviceData = new Native(id, fbo);
-        OnApplySampling(target);
+        var complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        return (new Native(id, fbo), complete);
     }
 
     protected override void OnApplySampling(Texture texture)
@@ -209,20 +218,15 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
         if (keptScreen is null || keptSize != (screenWidth, screenHeight))
         {
             ReleaseKeptScreen();
-            var id = Rlgl.LoadTexture(null, screenWidth, screenHeight, PixelFormat.UncompressedR8G8B8A8, 1);
-            var fbo = Rlgl.LoadFramebuffer();
-            Rlgl.FramebufferAttach(fbo, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            keptScreen = new Native(id, fbo);
+            (keptScreen, var complete) = NewFramebuffer(screenWidth, screenHeight);
             keptSize = (screenWidth, screenHeight);
-            if (!Rlgl.FramebufferComplete(fbo))
+            if (!complete)
             {
                 Log.Warning($"No framebuffer of {screenWidth}x{screenHeight} could be made to keep the screen in; every frame is drawn whole");
                 ReleaseKeptScreen();
                 cannotKeep = true;
-                Rlgl.DisableFramebuffer();
                 return false;
             }
-            Rlgl.DisableFramebuffer();
         }
         Rlgl.BindFramebuffer(GlNative.DrawFramebuffer, keptScreen.Framebuffer);
         GlNative.BlitRect(0, 0, screenWidth, screenHeight, 0, 0);
