@@ -33,10 +33,15 @@ public sealed class Narration(IReadOnlyDictionary<string, string> lines)
         soundFile is null ? null : lines.GetValueOrDefault(Path.GetFileNameWithoutExtension(soundFile));
 
     /// <summary>
-    /// The story told as it is heard: the opening, each step's call to colour, and the ending. The praise after each
-    /// step is left out; on paper it only repeats.
+    /// The story told as it is heard: the opening, each step's call to colour, the ending, and what the voice said of
+    /// each toy in <paramref name="toys"/> (accessory indices). The praise after each step is left out; on paper it
+    /// only repeats, and so would a toy's line that another toy said before it.
     /// </summary>
-    public IReadOnlyList<string> StoryOf(PictureData picture) =>
-        [.. new[] { picture.Story.StartClip }.Concat(picture.States.Select(s => s.StartClip)).Append(picture.Story.EndClip)
-            .Select(Of).OfType<string>()];
+    public IReadOnlyList<string> StoryOf(PictureData picture, IEnumerable<int>? toys = null)
+    {
+        var story = new[] { picture.Story.StartClip }.Concat(picture.States.Select(s => s.StartClip)).Append(picture.Story.EndClip).Select(Of).OfType<string>();
+        var toyLines = (toys ?? []).Order().Where(i => i >= 0 && i < picture.Accessories.Count)
+            .SelectMany(i => picture.Accessories[i].States.Select(s => s.StartClip)).Select(Of).OfType<string>().Distinct();
+        return [.. story.Concat(toyLines)];
+    }
 }

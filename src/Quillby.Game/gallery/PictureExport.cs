@@ -123,7 +123,7 @@ public static class PictureExport
                 PictureData? data = null;
                 try { data = PictureLoader.ReadData(Path.Combine(assetsFolder, "pictures", saved.PictureId)); }
                 catch (PictureLoadException e) { Log.Warning($"The storybook's page {saved.Number} has no words: {e.Message}"); }
-                try { pages.Add(new Storybook.Page(data?.Name ?? "My picture", PictureGallery.ReadImage(saved.PngFile), data is null ? [] : narration.StoryOf(data))); }
+                try { pages.Add(new Storybook.Page(data?.Name ?? "My picture", PictureGallery.ReadImage(saved.PngFile), data is null ? [] : narration.StoryOf(data, saved.Story.Toys))); }
                 catch (InvalidDataException e) { Log.Warning($"The storybook leaves out picture {saved.Number}: {e.Message}"); }
             }
             var path = WriteNew(folder, StorybookName, ".pdf", s => Storybook.Write(s, pages, paper, Path.Combine(assetsFolder, Text.DefaultFont)));

@@ -25,12 +25,12 @@ public static class PictureGallery
 
     /// <exception cref="IOException">The disk is full or the folder cannot be written; nothing of the new entry shows.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder is read-only.</exception>
-    public static SavedPicture Save(string pictureId, byte[] png, byte[] thumbnail, byte[] recording, bool finished = false)
+    public static SavedPicture Save(string pictureId, byte[] png, byte[] thumbnail, byte[] recording, bool finished = false, StoryPosition? position = null)
     {
         if (!SavedPicture.PictureIdPattern().IsMatch(pictureId)) throw new ArgumentException($"\"{pictureId}\" is not a picture id", nameof(pictureId));
         var name = StorageManager.GetNewFileName(FolderName + "/", ".png");
         var number = int.Parse(name[(FolderName.Length + 1)..^4], CultureInfo.InvariantCulture);
-        var saved = new SavedPicture(number, pictureId, DateTimeOffset.UtcNow, finished);
+        var saved = new SavedPicture(number, pictureId, DateTimeOffset.UtcNow, finished, position);
         try
         {
             StorageManager.Write(NameOf(saved.RecordingFile), recording);
