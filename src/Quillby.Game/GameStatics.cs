@@ -18,6 +18,7 @@ internal static class GameStatics
         AnimationEvents.endAnimation = false;
         ColorSelectionScreen.ColorMode_Eraser = false;
         SelectionScreen.Index = 0;
+        ContinuedPicture.Next = null;
         Plumkit.Scripts.AdsHandler.ResetStatics();
         Quillby.Ads.HouseCreatives.ResetStatics();
         StorageManager.ResetLocation();

@@ -29,6 +29,9 @@ public sealed class PlayerFlow : StateMachine
 
     public static PlayerFlow? Instance;
 
+    /// <summary>The gallery entry this scene goes on with; none for a fresh page.</summary>
+    public ContinuedPicture? continued;
+
     public Camera? MainCamera { get; private set; }
     public Animator? Animator { get; private set; }
     public AudioSource? AudioSource { get; private set; }
@@ -70,7 +73,46 @@ public sealed class PlayerFlow : StateMachine
     {
         StopVirtualCamera?.Invoke();
         foreach (var state in states) state.Setup(this);
-        StartRoutine(StartFlow());
+        StartRoutine(continued is null ? StartFlow() : ContinueFlow(continued));
+    }
+
+    /// <summary>Whether the closing sequence has begun: the story is over, coloured or skipped.</summary>
+    public bool IsStoryOver => isFlowComplete;
+
+    /// <summary>Whether every story step's part was coloured; steps skipped with the next button were not.</summary>
+    public bool IsStoryColoured => states.Take(defaultCount).All(s => s.IsColoured);
+
+    /// <summary>Where the story stands, to continue it later: at its first step not yet coloured from where it is.</summary>
+    public StoryPosition Position()
+    {
+        var step = FirstToColour(isFlowComplete ? 0 : currentStateIndex);
+        if (step == defaultCount) step = FirstToColour(0);
+        var coloured = Enumerable.Range(0, Math.Min(defaultCount, states.Count)).Where(i => states[i].Part is not null && states[i].IsColoured);
+        return new StoryPosition(step, [.. coloured], ToysColoured());
+    }
+
+    private int FirstToColour(int from)
+    {
+        for (var i = Math.Max(0, from); i < Math.Min(defaultCount, states.Count); i++)
+            if (!states[i].IsColoured) return i;
+        return defaultCount;
+    }
+
+    /// <summary>The toys (accessory indices) whose last colouring step is done.</summary>
+    public IReadOnlyList<int> ToysColoured() => [.. ToyStates().Where(t => states[t.Last].Painted).Select(t => t.Toy)];
+
+    /// <summary>Each toy's first and last step in <see cref="StateMachine.states"/>.</summary>
+    private IEnumerable<(int Toy, int First, int Last)> ToyStates()
+    {
+        int[] firsts = [m_Object1_index, m_Object2_index, m_Object3_index];
+        for (var toy = 0; toy < firsts.Length; toy++)
+        {
+            var first = firsts[toy];
+            if (first < defaultCount || first >= states.Count) continue;
+            var last = first;
+            while (last < states.Count - 1 && states[last].paintNextPart) last++;
+            yield return (toy, first, last);
+        }
     }
 
     public void OnStateComplete()
@@ -87,6 +129,19 @@ public sealed class PlayerFlow : StateMachine
         if (currentStateIndex < 0 || currentStateIndex >= states.Count) return;
         var s = states[currentStateIndex];
         Log.Info($"states[{s.stateName}].playAlong: {s.playAlong}");
+        if (s.playAlong && continued is not null)
+        {
+            // A continued story passes over the steps coloured before; with none left to colour, it is over.
+            var next = FirstToColour(currentStateIndex + 1);
+            if (next < defaultCount) StartRoutine(ChangeState(next - currentStateIndex));
+            else
+            {
+                isFlowComplete = true;
+                StopCurrentState();
+                StartRoutine(EndFlow());
+            }
+            return;
+        }
         if (s.playAlong)
         {
             GoToNextState();
@@ -134,6 +189,45 @@ public sealed class PlayerFlow : StateMachine
         if (states.Count > 0) GoToNextState();
     }
 
+    /// <summary>
+    /// Goes on where the child stopped: the steps gone through show as left, the camera is at once where the story
+    /// stood, and a short welcome back takes the opening's place; then that step starts, or, after the story, the
+    /// toys are offered again.
+    /// </summary>
+    private IEnumerator<Wait> ContinueFlow(ContinuedPicture picture)
+    {
+        var at = picture.Entry.Story;
+        var step = Math.Clamp(at.Step, 0, Math.Min(defaultCount, states.Count));
+        for (var i = 0; i < Math.Min(defaultCount, states.Count); i++)
+            if (i < step || at.Coloured.Contains(i)) states[i].MarkVisited(at.Coloured.Contains(i));
+        foreach (var (toy, first, last) in ToyStates())
+            if (at.Toys.Contains(toy))
+                for (var i = first; i <= last; i++) states[i].Painted = true;
+        var (position, zoom) = step < defaultCount ? (states[step].cameraPosition, states[step].cameraZoom) : (cameraPosition, cameraZoom);
+        if (MainCamera is not null) (MainCamera.Position, MainCamera.OrthographicSize) = (position, zoom);
+
+        yield return Wait.Seconds(0.5f);
+        if (picture.WelcomeBack is not null) AudioSource?.PlayOneShot(picture.WelcomeBack);
+        if (AudioSource is { } source) yield return Wait.While(() => source.IsPlaying);
+        foreach (var obj in defaultObjects) obj.SetActive(true);
+        if (step < defaultCount)
+        {
+            StartAt(step);
+            // The part's control points count what the child had covered, once its start has made them afresh.
+            if (states[step].Part is { } part)
+            {
+                yield return Wait.Until(() => SpritePaint?.ActivePaintable == part);
+                picture.MarkCovered(SpritePaint!, part);
+            }
+            yield break;
+        }
+        isFlowComplete = true;
+        currentStateIndex = defaultCount - 1;
+        MoveDefaultObjectsToDefaultLayer();
+        OnFlowComplete?.Invoke();
+        DragObjects.Instance?.ShowToysDone(ToysColoured());
+    }
+
     private IEnumerator<Wait> EndFlow()
     {
         Log.Info("Started End flow-----");
@@ -145,6 +239,12 @@ public sealed class PlayerFlow : StateMachine
         StartVirtualCamera?.Invoke();
         var length = Animator?.GetCurrentAnimatorStateInfo(0).Length ?? 0f;
         foreach (var wait in Glide.FrameTime(length)) yield return wait;
+        MoveDefaultObjectsToDefaultLayer();
+        OnFlowComplete?.Invoke();
+    }
+
+    private void MoveDefaultObjectsToDefaultLayer()
+    {
         foreach (var obj in defaultObjects)
         {
             if (obj.GetComponent<SpriteRenderer>() is not { } renderer) continue;
@@ -152,7 +252,6 @@ public sealed class PlayerFlow : StateMachine
             renderer.SortingLayerName = SortingLayers.Default;
             renderer.SortingOrder = order;
         }
-        OnFlowComplete?.Invoke();
     }
 
     private IEnumerator<Wait> startStateID(int i)
@@ -184,6 +283,7 @@ public sealed class PlayerFlow : StateMachine
         StartVirtualCamera?.Invoke();
         yield return Wait.Until(() => AnimationEvents.endAnimation);
         DragObjects.Instance?.EnterObjectsPanel();
+        DragObjects.Instance?.ShowToysDone(ToysColoured());
     }
 
     /// <summary>Forgets the instance and every listener; the game's statics outlive a scene.</summary>

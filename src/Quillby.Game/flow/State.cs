@@ -29,6 +29,25 @@ public sealed class State
     private bool hasEnteredStateOnce;
     private bool hasPlayedStart;
 
+    /// <summary>The part this step colours, once set up; none for a step that can only be skipped.</summary>
+    public Paintable? Part => paintable;
+
+    /// <summary>Whether the step's part was coloured (a step without one has nothing to colour).</summary>
+    public bool IsColoured => paintable is null || paintable.Painting_Complete_Event_Called;
+
+    /// <summary>
+    /// A step of a continued picture that the child had been through: it behaves as after its first stop (no opening
+    /// line again, its completion no longer moves the story) and its part shows as the child left it.
+    /// </summary>
+    public void MarkVisited(bool coloured)
+    {
+        hasEnteredStateOnce = true;
+        hasPlayedStart = true;
+        if (paintable is null) return;
+        paintable.ShowAsColoured();
+        if (coloured) paintable.Painting_Complete_Event_Called = true;
+    }
+
     public void Setup(PlayerFlow playerFlow)
     {
         hudScreen = playerFlow.HUDScreen;

@@ -60,6 +60,13 @@ public abstract class StateMachine : Component
         return StartRoutine(state.StopState());
     }
 
+    /// <summary>Starts state <paramref name="i"/> straight away, with no state before it to stop (continuing a picture).</summary>
+    protected void StartAt(int i)
+    {
+        currentStateIndex = i;
+        StartStateAt(i);
+    }
+
     private static IEnumerator<Wait> Nothing()
     {
         yield break;

@@ -2,8 +2,8 @@ using Quillby.Engine;
 using SkiaSharp;
 
 /// <summary>
-/// "My pictures": the saved pictures as a row of thumbnails, newest first, named Saved_N by their number. A tap shows
-/// one large, with its time-lapse to play; exporting or deleting it, and the storybook of all finished pictures, wait
+/// "My pictures": the saved pictures as a row of thumbnails, newest first, named Saved_N by their number. A tap on an
+/// unfinished one goes on colouring it in the paint scene; on a finished one it shows it large, with its time-lapse to play; exporting or deleting it, and the storybook of all finished pictures, wait
 /// behind the grown-ups' gate. A damaged saved picture is left out of the row with a warning.
 /// </summary>
 public sealed class GalleryScreen : Component
@@ -56,10 +56,26 @@ public sealed class GalleryScreen : Component
         for (var i = 0; i < thumbnails.Count; i++)
         {
             var saved = thumbnails[i].Saved;
-            m_MakeItem?.Invoke(m_RowContent!, saved, thumbnails[i].Image, i, thumbnails.Count).OnClick.AddListener(() => Show(saved));
+            m_MakeItem?.Invoke(m_RowContent!, saved, thumbnails[i].Image, i, thumbnails.Count).OnClick.AddListener(() => Choose(saved));
         }
         Pictures = [.. thumbnails.Select(t => t.Saved)];
         m_EmptyLabel?.SceneObject.SetActive(Pictures.Count == 0);
+    }
+
+    /// <summary>An unfinished picture opens in the paint scene to go on with; a finished one, or one of a picture no longer shipped, shows large.</summary>
+    public void Choose(SavedPicture saved)
+    {
+        if (leaving) return;
+        var index = saved.Finished ? -1 : PictureCatalogue.Read(Path.Combine(assetsFolder, "pictures")).ToList().IndexOf(saved.PictureId);
+        if (index < 0)
+        {
+            Show(saved);
+            return;
+        }
+        m_ButtonSound?.Play();
+        leaving = true;
+        (SelectionScreen.Index, ContinuedPicture.Next) = (index, saved);
+        StartRoutine(ScreenFade.Fading(m_TransitionAnimator, m_Transition, PaintScene.Name));
     }
 
     /// <summary>Shows one picture large, as it was saved.</summary>
@@ -154,7 +170,8 @@ public sealed class GalleryScreen : Component
         catch (PictureLoadException) { return "My picture"; }
     }
 
-    private static PixelImage Pixels(SKBitmap bitmap)
+    /// <summary>A saved image's pixels; the bitmap is disposed.</summary>
+    internal static PixelImage Pixels(SKBitmap bitmap)
     {
         using (bitmap)
         {

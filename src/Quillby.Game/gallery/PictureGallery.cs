@@ -30,7 +30,7 @@ public static class PictureGallery
         if (!SavedPicture.PictureIdPattern().IsMatch(pictureId)) throw new ArgumentException($"\"{pictureId}\" is not a picture id", nameof(pictureId));
         var name = StorageManager.GetNewFileName(FolderName + "/", ".png");
         var number = int.Parse(name[(FolderName.Length + 1)..^4], CultureInfo.InvariantCulture);
-        var saved = new SavedPicture(number, pictureId, DateTimeOffset.UtcNow, finished, position);
+        var saved = new SavedPicture(number, pictureId, DateTimeOffset.UtcNow, finished, position ?? StoryPosition.Start);
         try
         {
             StorageManager.Write(NameOf(saved.RecordingFile), recording);

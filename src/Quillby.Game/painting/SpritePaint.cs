@@ -50,7 +50,10 @@ public class SpritePaint : Component
     public bool CanUndo => isPainting && ActivePaintable.IsPresent() && !ActivePaintable.IsPaintingDone && History.CanUndo(ActivePaintable);
 
     /// <summary>Every stamp so far, for replaying the colouring later.</summary>
-    public PaintRecording Recording { get; } = new();
+    public PaintRecording Recording { get; private set; } = new();
+
+    /// <summary>Goes on recording after an earlier session's stamps, whose paint is already in the parts.</summary>
+    public void ContinueRecording(PaintRecording earlier) => Recording = earlier;
 
     public void Undo()
     {

@@ -62,7 +62,8 @@ public sealed class TimeLapse : Component
         Finished?.Invoke();
     }
 
-    private static void Apply(SpritePaint target, Brush brush, in PaintRecording.Stamp stamp)
+    /// <summary>Lays one recorded stamp into its part through a brush of the replay's own.</summary>
+    internal static void Apply(SpritePaint target, Brush brush, in PaintRecording.Stamp stamp)
     {
         if (stamp.Part >= target.Paintables.Count || target.Paintables[stamp.Part] is not { } part || !part.IsPresent()) return;
         (brush.BrushScale, brush.BrushRotation, brush.BrushColor) = (stamp.Scale, stamp.Rotation, stamp.Color);

@@ -30,6 +30,8 @@ public sealed class DragObjects : Component
     public AudioClip? m_Coloring_Clip;
     public AudioClip? m_Eraser_Clip;
     private bool m_isSoundPlaying;
+    /// <summary>The gallery entry the scene goes on with; none for a fresh page.</summary>
+    public ContinuedPicture? m_Continued;
 
     public static DragObjects? Instance;
 
@@ -77,6 +79,12 @@ public sealed class DragObjects : Component
         }
         m_Character = Character.Instantiate(Vector3.Zero, Quaternion.Identity);
         playerFlow = m_Character.GetComponent<PlayerFlow>();
+        if (m_Continued is not null && playerFlow is not null)
+        {
+            // Before the first frame is drawn, so the child never sees the picture blank.
+            playerFlow.continued = m_Continued;
+            if (playerFlow.SpritePaint is { } painting) m_Continued.Restore(painting);
+        }
 
         if (m_ColorPanel?.RectTransform is { } colours) Tween.AnchoredX(colours, InX, SlideSeconds);
         m_Objects_Panel?.SetActive(false);
@@ -108,6 +116,18 @@ public sealed class DragObjects : Component
     }
 
     public void ExitObjectsPanel(Action? callback = null) => Slide(m_Objects_Panel, false, OutX, callback);
+
+    /// <summary>Marks the toys (accessory indices) already coloured on their buttons in the objects panel.</summary>
+    public void ShowToysDone(IReadOnlyList<int> toys)
+    {
+        SceneObject?[] buttons = [m_Object_1, m_Object_2, m_Object_3];
+        for (var i = 0; i < buttons.Length; i++)
+            if (buttons[i].IsPresent() && buttons[i]!.Transform.Children.FirstOrDefault(c => c.SceneObject.Name == DoneMark) is { } mark)
+                mark.SceneObject.SetActive(toys.Contains(i));
+    }
+
+    /// <summary>The name of the star that a toy's button shows once the toy is coloured.</summary>
+    public const string DoneMark = "Done";
 
     /// <summary>For the scene's buttons: show the objects, hide the colours.</summary>
     public void AdjustPanels()

@@ -29,7 +29,8 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
         var place = MenuKit.Element("Title", row.Transform, top, new Vector2(0, -MenuKit.BannerBand - 70), new Vector2(900, 140));
         kit.Layout.Add(place, new Vector2(0, -300), below: MenuKit.TitleBetweenButtons);
         var title = MenuKit.Label(place.Transform, "My pictures", 96, Vector2.Zero, new Vector2(900, 140));
-        var back = kit.PictureButton("Back", row.Transform, "prev.svg", new Vector2(0, 1), new Vector2(130, -130));
+        // A way back of its own look, so it is never taken for the row's left arrow.
+        var back = kit.PictureButton("Back", row.Transform, "back.svg", new Vector2(0, 1), new Vector2(130, -130));
         var book = kit.PictureButton("Storybook", row.Transform, "book.svg", new Vector2(1, 1), new Vector2(-130, -130));
         var viewport = MenuKit.Element("Row", row.Transform, centre, new Vector2(0, -40), new Vector2(-2 * MenuKit.RowInset, ThumbnailSize + 80));
         viewport.RectTransform!.AnchorMin = new Vector2(0, 0.5f);
@@ -104,6 +105,7 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
                     im.Sprite = kit.Upload(image);
                     im.PreserveAspect = true;
                 });
+                if (!saved.Finished) Ribbon(kit, obj.Transform);
                 return obj.AddComponent<Button>();
             };
         });
@@ -113,6 +115,17 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
         export.OnClick.AddListener(screen.ExportOpen);
         delete.OnClick.AddListener(screen.DeleteOpen);
         close.OnClick.AddListener(screen.CloseViewer);
+    }
+
+    public const string RibbonName = "Unfinished";
+
+    /// <summary>A band across the foot of an unfinished picture's thumbnail, with a crayon: this one waits to be coloured on.</summary>
+    private static void Ribbon(MenuKit kit, Transform item)
+    {
+        var band = MenuKit.Element(RibbonName, item, new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(ThumbnailSize, 88));
+        band.AddComponent<Image>(i => { i.Color = Color.FromHex("#FF9A3C"); i.RaycastTarget = false; });
+        var crayon = MenuKit.Element("Crayon", band.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
+        crayon.AddComponent<Image>(i => { i.Sprite = kit.Art("crayon.svg", 320, 128); i.PreserveAspect = true; i.RaycastTarget = false; });
     }
 
     /// <summary>The safe area left of the button column, below the banner's band, within the margins.</summary>

@@ -91,6 +91,7 @@ public sealed class PaintOverlay
         ObjectsPanel = Panel(safe, "ObjectsPanel");
         Toys = picture?.CreateAccessoryPictures(art) ?? [];
         ToyButtons = [.. Enumerable.Range(1, 3).Select(n => ToyButton(ObjectsPanel, n, Toys.ElementAtOrDefault(n - 1)))];
+        foreach (var toy in ToyButtons) DoneMark(toy);
         ObjectsPanel.SetActive(false);
 
         BuildCursor(brush);
@@ -221,6 +222,15 @@ public sealed class PaintOverlay
         obj.AddComponent<Image>(i => { i.Sprite = picture; i.PreserveAspect = true; i.Color = picture is null ? Color.Clear : Color.White; });
         obj.AddComponent<DragHandler>();
         return obj;
+    }
+
+    /// <summary>A star in the toy button's corner, hidden until that toy is coloured; a press goes through it to the toy.</summary>
+    private void DoneMark(SceneObject toy)
+    {
+        var mark = SceneObject.WithRect(DragObjects.DoneMark, toy.Transform);
+        Place(mark.RectTransform!, new Vector2(1, 1), new Vector2(1, 1), new Vector2(10, 10), new Vector2(96, 96));
+        mark.AddComponent<Image>(i => { i.Sprite = Art("star.svg", 128, 128); i.RaycastTarget = false; });
+        mark.SetActive(false);
     }
 
     private Sprite Art(string svg, int width, int height)

@@ -229,7 +229,7 @@ public sealed class PaintScene
 
     public const string CrayonSoundFile = "sounds/effects/colouring.ogg";
     public const string EraserSoundFile = "sounds/effects/eraser.ogg";
-    private static readonly string[] SoundFiles = [CrayonSoundFile, EraserSoundFile];
+    private static readonly string[] SoundFiles = [CrayonSoundFile, EraserSoundFile, ContinuedPicture.WelcomeBackSound];
 
     private void Build()
     {
@@ -242,8 +242,9 @@ public sealed class PaintScene
         var loaded = TryLoadPicture(SelectionScreen.Index);
         // A later build (a replay) tries the picture afresh.
         lock (gate) refused = null;
+        var continued = loaded is null ? null : ContinuedPicture.Take(loaded, TryLoadSound(ContinuedPicture.WelcomeBackSound));
         // First of the scene, so that on leaving it keeps the picture before the parts let go of their paint.
-        if (loaded is not null) new SceneObject("Keeper").AddComponent<PictureKeeper>(k => k.picture = loaded);
+        if (loaded is not null) new SceneObject("Keeper").AddComponent<PictureKeeper>(k => (k.picture, k.continued) = (loaded, continued));
         var framing = loaded?.Data.Camera ?? new CameraFraming();
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainTag };
@@ -300,6 +301,7 @@ public sealed class PaintScene
             d.m_Coloring_Sound_Source = colouringSound;
             d.m_Coloring_Clip = TryLoadSound(CrayonSoundFile);
             d.m_Eraser_Clip = TryLoadSound(EraserSoundFile);
+            d.m_Continued = continued;
         });
     }
 

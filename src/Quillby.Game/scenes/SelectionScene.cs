@@ -5,13 +5,16 @@ using Quillby.Engine;
 /// The scene "SelectionScreen": a row of round picture buttons, one per catalogue picture and named Picture_N in
 /// catalogue order, that glides sideways; home and settings at the top; and the loading panel with its bar, its
 /// percentage and a hopping paw, hidden until a picture is chosen. A picture whose art cannot be read keeps its
-/// place, greyed, so the numbers of the others stay right.
+/// place, greyed, so the numbers of the others stay right. A picture coloured before shows as the child left it and
+/// goes on from there; a small fresh-page button in its corner (FreshPage_N) starts it again on a blank page.
 /// </summary>
 /// <param name="prepareAhead">Starts the chosen picture's decoding at the tap; none in a game without the paint scene.</param>
 public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbnails, Action? prepareAhead = null)
 {
     public const string Name = "SelectionScreen";
     public const string ButtonPrefix = "Picture_";
+    public const string FreshPagePrefix = "FreshPage_";
+    public const float FreshPageSize = 130f;
     public const float PictureSize = 420f;
     public const float Gap = 60f;
     public const float ScrollForce = 2400f;
@@ -51,13 +54,22 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
             s.Content = content.RectTransform;
         });
         var buttons = new List<Button>();
+        var freshPages = new List<Button>();
+        var pages = ContinuedPicture.NewestPages();
+        var toContinue = new Dictionary<int, SavedPicture>();
         for (var i = 0; i < count; i++)
         {
             var id = thumbnails.Catalogue[i];
             var obj = MenuKit.Element(ButtonPrefix + i, content.Transform, new Vector2(0, 0.5f),
                 new Vector2(Gap + i * (PictureSize + Gap) + PictureSize / 2, 0), new Vector2(PictureSize, PictureSize));
             var picture = thumbnails.Of(id);
-            obj.AddComponent<Image>(im => im.Sprite = picture is null ? kit.Art("panel.svg", 256, 256) : kit.Upload(picture));
+            var page = picture is null ? null : pages.GetValueOrDefault(id);
+            var coloured = page is null ? null : ChildsColours(page);
+            obj.AddComponent<Image>(im =>
+            {
+                im.Sprite = picture is null ? kit.Art("panel.svg", 256, 256) : kit.Upload(coloured ?? picture);
+                im.PreserveAspect = coloured is not null;
+            });
             var button = obj.AddComponent<Button>();
             if (picture is null)
             {
@@ -65,6 +77,11 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
                 button.Interactable = false;
             }
             buttons.Add(button);
+            if (page is null) continue;
+            toContinue[i] = page;
+            // Beside the picture, not over what the child coloured; the replay arrow, as in the paint scene.
+            var fresh = kit.PictureButton(FreshPagePrefix + i, obj.Transform, "replay.svg", new Vector2(1, 0), new Vector2(-FreshPageSize / 2 + 20, FreshPageSize / 2 - 20), FreshPageSize);
+            freshPages.Add(fresh);
         }
         var left = kit.PictureButton("ScrollLeft", safe, "prev.svg", new Vector2(0, 0.5f), new Vector2(110, -60), 140);
         var right = kit.PictureButton("ScrollRight", safe, "next.svg", new Vector2(1, 0.5f), new Vector2(-110, -60), 140);
@@ -81,13 +98,26 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
             s.m_Loading_Slider = bar;
             s.m_percentText = percent;
             s.PrepareAhead = prepareAhead;
+            s.ContinueOf = i => toContinue.GetValueOrDefault(i);
         });
         foreach (var b in buttons) b.OnClick.AddListener(screen.onButtonClick);
+        foreach (var b in freshPages) b.OnClick.AddListener(screen.onFreshPageClick);
         home.OnClick.AddListener(screen.gotoHomeScreen);
         settings.OnClick.AddListener(screen.gotoSettingsScreen);
         gallery.OnClick.AddListener(screen.gotoGallery);
         left.OnClick.AddListener(() => screen.forceScroll(ScrollForce));
         right.OnClick.AddListener(() => screen.forceScroll(-ScrollForce));
+    }
+
+    /// <summary>The page's thumbnail, as the child coloured it; none (with a warning) when it cannot be read.</summary>
+    private static PixelImage? ChildsColours(SavedPicture left)
+    {
+        try { return GalleryScreen.Pixels(PictureGallery.ReadImage(left.ThumbnailFile)); }
+        catch (InvalidDataException e)
+        {
+            Log.Warning($"The saved picture {left.Number} shows as a fresh page here: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>

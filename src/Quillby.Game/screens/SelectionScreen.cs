@@ -22,10 +22,18 @@ public sealed class SelectionScreen : Component
     /// <summary>Starts decoding the chosen picture at the tap, so the work runs during the loading panel's wait.</summary>
     public Action? PrepareAhead;
 
+    /// <summary>The gallery entry that choosing picture N goes on with; none for a fresh page.</summary>
+    public Func<int, SavedPicture?>? ContinueOf;
+
     // Once the screen is leaving (a fade or the load), a further tap would choose another picture mid-load or fade away from the bar.
     private bool leaving;
 
-    public void onButtonClick()
+    public void onButtonClick() => Choose(freshPage: false);
+
+    /// <summary>The small button beside a picture coloured before: the picture again, on a blank page.</summary>
+    public void onFreshPageClick() => Choose(freshPage: true);
+
+    private void Choose(bool freshPage)
     {
         m_ButtonSound?.Play();
         if (leaving) return;
@@ -37,6 +45,7 @@ public sealed class SelectionScreen : Component
             return;
         }
         Index = index;
+        ContinuedPicture.Next = freshPage ? null : ContinueOf?.Invoke(index);
         leaving = true;
         PrepareAhead?.Invoke();
         StartRoutine(LoadAsynchronously());

@@ -19,7 +19,7 @@ public sealed class GalleryScreenTests : GameTest
         for (var i = 0; i < colours.Length; i++)
         {
             saved.Add(PictureGallery.Save(i == 3 ? "kitten2" : "kitten", GalleryListTests.Png(87, 89, colours[i]),
-                GalleryListTests.Png(25, 26, colours[i]), GalleryListTests.Recording(20 + i), finished: i != 1));
+                GalleryListTests.Png(25, 26, colours[i]), GalleryListTests.Recording(20 + i), finished: i != 0));
         }
         // The fourth's picture is cut short by a crash, as far as the gallery can tell.
         var png = PictureGallery.PathOf(saved[3].PngFile);
@@ -152,6 +152,19 @@ public sealed class GalleryScreenTests : GameTest
         var book = Assert.Single(Directory.GetFiles(exports));
         Assert.Equal(".pdf", Path.GetExtension(book));
         Assert.Equal($"The storybook (2 pages) is saved as {book}", Notice.Current?.Message);
+    }
+
+    [Fact]
+    public void An_unfinished_picture_carries_a_ribbon_and_a_tap_goes_on_colouring_it_in_the_paint_scene()
+    {
+        OpenGallery();
+        var content = Screen.m_RowContent!;
+        Assert.Equal([false, false, true], new[] { "Saved_3", "Saved_2", "Saved_1" }.Select(n => content.Find(n)!.Find(GalleryScene.RibbonName) is not null));
+
+        world.Tap("Saved_1");
+        world.RunUntil(() => world.Scene == PaintScene.Name && PlayerFlow.Instance.IsPresent(), "the unfinished picture opens to be coloured on", seconds: 60);
+        Assert.Equal(saved[0], PlayerFlow.Instance!.continued?.Entry);
+        Assert.Equal(20, world.Find<SpritePaint>().Recording.Stamps.Count);
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public sealed class SavingTests : GameTest
         // Drawn and encoded on a worker, then written a few frames later.
         world.RunUntil(() => PictureGallery.List().Count > 0, "the finished picture is kept");
         var kept = Assert.Single(PictureGallery.List());
-        Assert.True(kept.Finished, "the story was over");
+        Assert.False(kept.Finished, "the steps skipped with the next button were not coloured");
 
         world.Tap("Home");
         world.RunUntil(() => world.Scene == SelectionScene.Name, "home");
