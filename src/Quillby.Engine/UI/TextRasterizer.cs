@@ -27,6 +27,15 @@ public static class TextRasterizer
         return new PixelImage(width, height, bitmap.GetPixelSpan().ToArray());
     }
 
+    /// <summary>The width <see cref="Rasterize"/> gives the text, so a caller can break it into lines that fit.</summary>
+    /// <exception cref="InvalidDataException">The font file is missing or unreadable; the message names it.</exception>
+    public static float Measure(string fontPath, string text, float pixelSize)
+    {
+        using var font = new SKFont(TypefaceOf(fontPath), Math.Max(1f, pixelSize));
+        using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+        return MathF.Ceiling(font.MeasureText(text, paint)) + 2;
+    }
+
     private static SKTypeface TypefaceOf(string path)
     {
         lock (TypefaceLock)

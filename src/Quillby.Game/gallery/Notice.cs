@@ -3,42 +3,78 @@ using Quillby.Ads;
 using Quillby.Engine;
 
 /// <summary>
-/// A short message for the grown-ups along the bottom of the screen, above everything, for a few seconds. It stays
-/// across a change of scene, so a message raised while leaving a picture is still read on the next screen.
+/// A short message for the grown-ups along the bottom of the safe area, above everything, for a few seconds. Its words
+/// are broken into lines that fit the band at the window's shape (again whenever the shape changes), and the band
+/// grows to hold them. It stays across a change of scene, so a message raised while leaving a picture is still read on
+/// the next screen.
 /// </summary>
 public sealed class Notice : Component
 {
     public const float ShownFor = 6f;
+    public const float FontSize = 40f;
+    public const float LineHeight = 52f;
+    /// <summary>Round the band, and inside it round the words, in interface units.</summary>
+    public const float Margin = 40f, Padding = 24f;
 
-    public Text? text;
+    public RectTransform? band;
+
+    private string message = "";
+    private readonly List<Text> lines = [];
+    private float laidOutFor = -1;
 
     /// <summary>The message on screen, if any.</summary>
     public static Notice? Current { get; private set; }
 
-    public string Message => text?.Content ?? "";
+    public string Message => message;
+
+    /// <summary>The lines the message is shown in.</summary>
+    public IReadOnlyList<Text> Lines => lines;
 
     public static Notice Show(string message)
     {
         if (Current.IsPresent()) Current.SceneObject.Destroy();
         var canvas = SceneObject.WithRect("Notice");
         canvas.AddComponent<Canvas>(c => c.SortingOrder = 90);
-        canvas.AddComponent<CanvasScaler>(s => s.ReferenceResolution = new Vector2(1920, 1080));
-        var rect = canvas.RectTransform!;
-        (rect.AnchorMin, rect.AnchorMax, rect.SizeDelta) = (Vector2.Zero, Vector2.One, Vector2.Zero);
-        var band = SceneObject.WithRect("Band", canvas.Transform);
+        canvas.AddComponent<ShortSideScaler>();
+        Stretch(canvas.RectTransform!);
+        var safe = SceneObject.WithRect("SafeArea", canvas.Transform);
+        Stretch(safe.RectTransform!);
+        safe.AddComponent<SafeArea>();
+        var band = SceneObject.WithRect("Band", safe.Transform);
         var bandRect = band.RectTransform!;
-        (bandRect.AnchorMin, bandRect.AnchorMax, bandRect.Pivot) = (new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        (bandRect.AnchoredPosition, bandRect.SizeDelta) = (new Vector2(0, 40), new Vector2(1700, 120));
+        (bandRect.AnchorMin, bandRect.AnchorMax, bandRect.Pivot) = (Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0));
+        (bandRect.AnchoredPosition, bandRect.SizeDelta) = (new Vector2(0, Margin), new Vector2(-2 * Margin, LineHeight + 2 * Padding));
         band.AddComponent<Image>(i => { i.Color = new Color(0.2f, 0.2f, 0.3f, 0.9f); i.RaycastTarget = false; });
-        var label = SceneObject.WithRect("Message", band.Transform);
-        (label.RectTransform!.AnchorMin, label.RectTransform.AnchorMax, label.RectTransform.SizeDelta) = (Vector2.Zero, Vector2.One, Vector2.Zero);
-        var line = label.AddComponent<Text>(t => { t.Content = message; t.FontSize = 40; t.Color = Color.White; });
         Scenes.KeepAcrossLoads(canvas);
-        Current = canvas.AddComponent<Notice>(n => n.text = line);
+        Current = canvas.AddComponent<Notice>(n => (n.message, n.band) = (message, bandRect));
+        Current.LayOut();
         return Current;
     }
 
     protected override void OnFirstFrame() => StartRoutine(Hide());
+
+    protected override void OnFrame() => LayOut();
+
+    /// <summary>Breaks the message into lines as wide as the band allows, when its width has changed.</summary>
+    private void LayOut()
+    {
+        if (band is null || Canvas.Of(band.SceneObject) is not { } canvas) return;
+        var width = canvas.InterfaceRectOf(band).Width - 2 * Padding;
+        if (MathF.Abs(width - laidOutFor) < 0.5f) return;
+        laidOutFor = width;
+        foreach (var line in lines) line.SceneObject.Destroy();
+        lines.Clear();
+        var broken = TextLines.Break(message, width, s => TextLines.Measure(s, FontSize));
+        band.SizeDelta = new Vector2(band.SizeDelta.X, broken.Count * LineHeight + 2 * Padding);
+        for (var i = 0; i < broken.Count; i++)
+        {
+            var label = SceneObject.WithRect("Message", band);
+            var rect = label.RectTransform!;
+            (rect.AnchorMin, rect.AnchorMax, rect.Pivot) = (new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1));
+            (rect.AnchoredPosition, rect.SizeDelta) = (new Vector2(0, -Padding - i * LineHeight), new Vector2(-2 * Padding, LineHeight));
+            lines.Add(label.AddComponent<Text>(t => { t.Content = broken[i]; t.FontSize = FontSize; t.Color = Color.White; }));
+        }
+    }
 
     private IEnumerator<Wait> Hide()
     {
@@ -51,6 +87,8 @@ public sealed class Notice : Component
     private AdLayer? layer;
 
     private bool Covered => (layer.IsPresent() ? layer : layer = Scenes.FindFirst<AdLayer>()) is { CoversGame: true };
+
+    private static void Stretch(RectTransform rect) => (rect.AnchorMin, rect.AnchorMax, rect.SizeDelta) = (Vector2.Zero, Vector2.One, Vector2.Zero);
 
     protected override void OnDestroyed()
     {

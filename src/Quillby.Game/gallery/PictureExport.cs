@@ -100,7 +100,7 @@ public static class PictureExport
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Told($"The picture could not be saved in {folder}: {e.Message}", warning: true);
+            Failed($"The picture could not be saved in {folder}", e);
             return null;
         }
     }
@@ -132,7 +132,7 @@ public static class PictureExport
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Told($"The storybook could not be saved in {folder}: {e.Message}", warning: true);
+            Failed($"The storybook could not be saved in {folder}", e);
             return null;
         }
         finally
@@ -141,10 +141,18 @@ public static class PictureExport
         }
     }
 
-    private static void Told(string message, bool warning = false)
+    private static void Told(string message)
     {
-        if (warning) Log.Warning(message);
-        else Log.Info(message);
+        Log.Info(message);
         Notice.Show(message);
     }
+
+    /// <summary>The grown-ups read what happened in plain words; the system's own account (a temporary file's name among it) goes to the log.</summary>
+    private static void Failed(string what, Exception e)
+    {
+        Log.Warning($"{what}: {e.Message}");
+        Notice.Show($"{what}: {CannotWrite}");
+    }
+
+    public const string CannotWrite = "the folder cannot be written or the disk is full.";
 }

@@ -71,7 +71,9 @@ public sealed class ExportTests : GameTest
         File.WriteAllText(notAFolder, "");
 
         Assert.Null(PictureExport.ExportPicture(saved, "Kitten", notAFolder));
-        Assert.StartsWith($"The picture could not be saved in {notAFolder}", Notice.Current?.Message);
+        // In plain words; what the system said, a temporary file's name among it, is for the log.
+        Assert.Equal($"The picture could not be saved in {notAFolder}: {PictureExport.CannotWrite}", Notice.Current?.Message);
+        Assert.Contains(host.Captured.MessagesAt(LogLevel.Warning), m => m.StartsWith($"The picture could not be saved in {notAFolder}: ", StringComparison.Ordinal) && m.Contains(".partial"));
         Assert.Single(Directory.GetFileSystemEntries(home));
     }
 
