@@ -203,6 +203,8 @@ public sealed class PlayerFlow : StateMachine
         foreach (var (toy, first, last) in ToyStates())
             if (at.Toys.Contains(toy))
                 for (var i = first; i <= last; i++) states[i].Painted = true;
+        // The step's own part too, with what the child had laid on it, while the kitten says welcome back.
+        if (step < defaultCount) states[step].Part?.ShowAsColoured();
         var (position, zoom) = step < defaultCount ? (states[step].cameraPosition, states[step].cameraZoom) : (cameraPosition, cameraZoom);
         if (MainCamera is not null) (MainCamera.Position, MainCamera.OrthographicSize) = (position, zoom);
 

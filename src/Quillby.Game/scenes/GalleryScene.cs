@@ -125,7 +125,7 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
         var band = MenuKit.Element(RibbonName, item, new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(ThumbnailSize, 88));
         band.AddComponent<Image>(i => { i.Color = Color.FromHex("#FF9A3C"); i.RaycastTarget = false; });
         var crayon = MenuKit.Element("Crayon", band.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
-        crayon.AddComponent<Image>(i => { i.Sprite = kit.Art("crayon.svg", 320, 128); i.PreserveAspect = true; i.RaycastTarget = false; });
+        crayon.AddComponent<Image>(i => { i.Sprite = kit.Art("rainbow.svg", 320, 128); i.PreserveAspect = true; i.RaycastTarget = false; });
     }
 
     /// <summary>The safe area left of the button column, below the banner's band, within the margins.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillby.Engine;
+using SkiaSharp;
 
 /// <summary>
 /// The scene "SelectionScreen": a row of round picture buttons, one per catalogue picture and named Picture_N in
@@ -65,11 +66,7 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
             var picture = thumbnails.Of(id);
             var page = picture is null ? null : pages.GetValueOrDefault(id);
             var coloured = page is null ? null : ChildsColours(page);
-            obj.AddComponent<Image>(im =>
-            {
-                im.Sprite = picture is null ? kit.Art("panel.svg", 256, 256) : kit.Upload(coloured ?? picture);
-                im.PreserveAspect = coloured is not null;
-            });
+            obj.AddComponent<Image>(im => im.Sprite = picture is null ? kit.Art("panel.svg", 256, 256) : kit.Upload(coloured ?? picture));
             var button = obj.AddComponent<Button>();
             if (picture is null)
             {
@@ -109,15 +106,45 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
         right.OnClick.AddListener(() => screen.forceScroll(-ScrollForce));
     }
 
-    /// <summary>The page's thumbnail, as the child coloured it; none (with a warning) when it cannot be read.</summary>
-    private static PixelImage? ChildsColours(SavedPicture left)
+    /// <summary>
+    /// The page's thumbnail as the child coloured it, on a round card like the other pictures'; none (with a warning)
+    /// when it cannot be read.
+    /// </summary>
+    private static PixelImage? ChildsColours(SavedPicture page)
     {
-        try { return GalleryScreen.Pixels(PictureGallery.ReadImage(left.ThumbnailFile)); }
+        SKBitmap saved;
+        try { saved = PictureGallery.ReadImage(page.ThumbnailFile); }
         catch (InvalidDataException e)
         {
-            Log.Warning($"The saved picture {left.Number} shows as a fresh page here: {e.Message}");
+            Log.Warning($"The saved picture {page.Number} shows as a fresh page here: {e.Message}");
             return null;
         }
+        using (saved)
+        {
+            const int side = PictureThumbnails.Size;
+            using var card = new SKBitmap(new SKImageInfo(side, side, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using (var canvas = new SKCanvas(card))
+            {
+                canvas.Clear(SKColors.Transparent);
+                using var white = new SKPaint { Color = SKColors.White, IsAntialias = true };
+                canvas.DrawCircle(side / 2f, side / 2f, side / 2f, white);
+                // The square inside the circle, a little in from it.
+                var room = side * 0.74f;
+                var scale = room / Math.Max(saved.Width, saved.Height);
+                var (w, h) = (saved.Width * scale, saved.Height * scale);
+                using var image = SKImage.FromBitmap(saved);
+                canvas.DrawImage(image, SKRect.Create((side - w) / 2, (side - h) / 2, w, h), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+            }
+            return new PixelImage(side, side, Unpremultiplied(card));
+        }
+    }
+
+    /// <summary>The card's pixels with straight alpha, as textures take them; only the circle's rim is see-through.</summary>
+    private static byte[] Unpremultiplied(SKBitmap card)
+    {
+        using var straight = new SKBitmap(new SKImageInfo(card.Width, card.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        card.CopyTo(straight, SKColorType.Rgba8888);
+        return straight.GetPixelSpan().ToArray();
     }
 
     /// <summary>

@@ -68,10 +68,9 @@ public sealed class ContinueTests : GameTest
         var left = Assert.Single(PictureGallery.List());
         Assert.False(left.Finished);
         Assert.Equal(new StoryPosition(3, [0, 1, 2], []), left.Story);
-        // The thumbnail with the child's colours (the saved page's shape, not the round picture's) and the fresh-page button beside it.
+        // The fresh-page button beside the picture, which now shows the child's colours.
         Assert.Contains(SelectionScene.FreshPagePrefix + 0, OnScreen());
-        var thumbnail = world.Host.Scenes.FindFirst<SelectionScreen>()!.m_buttonScroll!.Content!.Find("Picture_0")!.SceneObject.GetComponent<Image>()!;
-        Assert.Equal((249f, 256f), (thumbnail.Sprite!.Bounds.Size.X, thumbnail.Sprite.Bounds.Size.Y));
+        Assert.DoesNotContain(world.Messages(LogLevel.Warning), m => m.Contains("shows as a fresh page here"));
 
         Choose("Picture_0");
         // The recorded paint is back in the parts before a frame is drawn, and the recording goes on after it.
