@@ -5,8 +5,11 @@ namespace Quillby.Desktop.Tests;
 
 public sealed class ContinueGpuTests
 {
-    [GpuFact]
-    public void A_continued_picture_shows_each_part_with_the_paint_it_was_left_with() => Gpu.Run(host =>
+    /// <param name="keptPaint">Whether the entry kept its parts' paint; an older one is laid again from its recording.</param>
+    [GpuTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_continued_picture_shows_each_part_with_the_paint_it_was_left_with(bool keptPaint) => Gpu.Run(host =>
     {
         var paint = new PaintScene(Path.Combine(AppContext.BaseDirectory, "assets", "pictures"));
         host.Scenes.Register(paint.Definition);
@@ -45,6 +48,7 @@ public sealed class ContinueGpuTests
         using var composedLeft = PictureComposer.Compose(picture, driver, new HashSet<int>());
         var keeper = host.Scenes.FindFirst<PictureKeeper>()!;
         keeper.KeepNow();
+        if (!keptPaint) File.Delete(PictureGallery.PathOf(keeper.Kept!.PaintFile));
 
         ContinuedPicture.Next = keeper.Kept;
         host.Scenes.Load(PaintScene.Name);
@@ -62,7 +66,7 @@ public sealed class ContinueGpuTests
         for (var i = 0; i < a.Length; i += 4) if (a[i] != a[i + 2]) painted++;
         Assert.True(painted > 5_000, $"only {painted} coloured texels: the session painted little");
         Assert.True(worst <= 2, $"a continued texel differs by {worst} levels");
-        Console.WriteLine($"continued paint: {painted} coloured texels, worst difference {worst} levels");
+        Console.WriteLine($"continued paint ({(keptPaint ? "kept" : "laid again")}): {painted} coloured texels, worst difference {worst} levels");
 
         host.Scenes.Load(Gpu.EmptyScene);
         host.RunFrame();

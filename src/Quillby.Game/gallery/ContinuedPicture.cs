@@ -3,10 +3,11 @@ using System.Numerics;
 using Quillby.Engine;
 
 /// <summary>
-/// A gallery entry that the paint scene goes on with: its recording, replayed at once into the parts' paint through
-/// the same shader as the colouring, so every part holds the paint it was left with, and where its story stood.
+/// A gallery entry that the paint scene goes on with: the parts' paint as it was kept, put back before the first frame
+/// (an entry kept without it has its recording laid again through the colouring's own shader instead), and where its
+/// story stood.
 /// </summary>
-public sealed class ContinuedPicture(SavedPicture entry, PaintRecording recording, AudioClip? welcomeBack)
+public sealed class ContinuedPicture(SavedPicture entry, PaintRecording recording, AudioClip? welcomeBack, IReadOnlyList<PixelImage?>? paint = null)
 {
     public const string WelcomeBackSound = "sounds/narration/welcome_back.ogg";
 
@@ -27,17 +28,46 @@ public sealed class ContinuedPicture(SavedPicture entry, PaintRecording recordin
         var next = Next;
         Next = null;
         if (next is null || next.PictureId != Path.GetFileName(picture.Folder.TrimEnd('/'))) return null;
-        try { return new ContinuedPicture(next, PictureGallery.ReadRecording(next, PictureParts.Of(picture).Count), welcomeBack); }
+        PaintRecording recording;
+        try { recording = PictureGallery.ReadRecording(next, PictureParts.Of(picture).Count); }
         catch (InvalidDataException e)
         {
             Log.Warning($"The saved picture {next.Number} cannot be continued, so a fresh page starts: {e.Message}");
             return null;
         }
+        return new ContinuedPicture(next, recording, welcomeBack, ReadPaint(next));
     }
 
-    /// <summary>Lays the recorded paint into the parts and goes on recording after it.</summary>
+    /// <summary>The kept paint; none (the stamps are laid again) when the entry has none or it cannot be read.</summary>
+    private static IReadOnlyList<PixelImage?>? ReadPaint(SavedPicture saved)
+    {
+        if (!File.Exists(PictureGallery.PathOf(saved.PaintFile))) return null;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            var paint = PaintSnapshot.FromBytes(PictureGallery.ReadFile(saved.PaintFile));
+            Log.Info($"The paint of saved picture {saved.Number} is read in {clock.ElapsedMilliseconds} ms");
+            return paint;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Warning($"The paint of saved picture {saved.Number} is laid again from its recording: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Puts the paint back into the parts and goes on recording after it.</summary>
     public void Restore(SpritePaint painting)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        if (Fits(painting))
+        {
+            for (var i = 0; i < paint!.Count; i++)
+                if (paint[i] is { } image) painting.Paintables[i].bufferTex!.SetPixels(image.Rgba);
+            painting.ContinueRecording(recording);
+            Log.Info($"Picture {entry.Number} goes on with its kept paint, put back in {clock.ElapsedMilliseconds} ms");
+            return;
+        }
         if (painting.Brush is not { } childsBrush) return;
         var material = painting.PaintMaterial;
         var erasing = material.GetFloat("_UseEraser");
@@ -46,7 +76,13 @@ public sealed class ContinuedPicture(SavedPicture entry, PaintRecording recordin
         for (var i = 0; i < recording.Stamps.Count; i++) TimeLapse.Apply(painting, brush, recording.Stamps[i]);
         material.SetFloat("_UseEraser", erasing);
         painting.ContinueRecording(recording);
+        Log.Info($"Picture {entry.Number} goes on from {recording.Stamps.Count} stamps, laid again in {clock.ElapsedMilliseconds} ms");
     }
+
+    /// <summary>Whether the kept paint is one image of the right size for each part (a changed picture has other parts).</summary>
+    private bool Fits(SpritePaint painting) =>
+        paint is not null && paint.Count == painting.Paintables.Count && paint.Select((image, i) => image is null ||
+            painting.Paintables[i].bufferTex is { IsReleased: false } b && (b.Width, b.Height) == (image.Width, image.Height)).All(ok => ok);
 
     /// <summary>Marks the control points of <paramref name="part"/> that the recorded stamps had covered.</summary>
     public void MarkCovered(SpritePaint painting, Paintable part)

@@ -25,7 +25,7 @@ public static class PictureGallery
 
     /// <exception cref="IOException">The disk is full or the folder cannot be written; nothing of the new entry shows.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder is read-only.</exception>
-    public static SavedPicture Save(string pictureId, byte[] png, byte[] thumbnail, byte[] recording, bool finished = false, StoryPosition? position = null)
+    public static SavedPicture Save(string pictureId, byte[] png, byte[] thumbnail, byte[] recording, bool finished = false, StoryPosition? position = null, byte[]? paint = null)
     {
         if (!SavedPicture.PictureIdPattern().IsMatch(pictureId)) throw new ArgumentException($"\"{pictureId}\" is not a picture id", nameof(pictureId));
         var name = StorageManager.GetNewFileName(FolderName + "/", ".png");
@@ -36,6 +36,7 @@ public static class PictureGallery
             StorageManager.Write(NameOf(saved.RecordingFile), recording);
             StorageManager.Write(NameOf(saved.ThumbnailFile), thumbnail);
             StorageManager.Write(NameOf(saved.PngFile), png);
+            if (paint is not null) StorageManager.Write(NameOf(saved.PaintFile), paint);
             StorageManager.Write(NameOf(saved.EntryFile), saved.EntryBytes());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

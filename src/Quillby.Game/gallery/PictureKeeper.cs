@@ -28,7 +28,7 @@ public sealed class PictureKeeper : Component
     private Task pending = Task.CompletedTask;
 
     /// <summary>A keep whose picture is drawn and encoded, waiting to be written.</summary>
-    private sealed record Encoded(string PictureId, byte[] Png, byte[] Thumbnail, byte[] Recording, bool Finished, StoryPosition Position, int Width, int Height);
+    private sealed record Encoded(string PictureId, byte[] Png, byte[] Thumbnail, byte[] Recording, byte[] Paint, bool Finished, StoryPosition Position, int Width, int Height);
 
     /// <summary>This session's entry in the gallery, once kept.</summary>
     public SavedPicture? Kept => kept;
@@ -100,7 +100,7 @@ public sealed class PictureKeeper : Component
             using var composed = PictureComposer.Compose(source, paint, toys);
             using var thumbnail = PictureComposer.Thumbnail(composed);
             var encoded = new Encoded(Path.GetFileName(source.Folder.TrimEnd('/')), PictureComposer.Png(composed), PictureComposer.Png(thumbnail),
-                recording, finished, position, composed.Width, composed.Height);
+                recording, PaintSnapshot.ToBytes(paint), finished, position, composed.Width, composed.Height);
             lock (gate) ready.Enqueue(encoded);
         }, TaskScheduler.Default);
     }
@@ -126,7 +126,7 @@ public sealed class PictureKeeper : Component
             if (next is null) return;
             try
             {
-                var saved = PictureGallery.Save(next.PictureId, next.Png, next.Thumbnail, next.Recording, next.Finished, next.Position);
+                var saved = PictureGallery.Save(next.PictureId, next.Png, next.Thumbnail, next.Recording, next.Finished, next.Position, next.Paint);
                 Log.Info($"The picture is kept in the gallery as {PictureGallery.FolderName}/{saved.PngFile} ({next.Width}x{next.Height})");
                 if (kept is not null) Forget(kept);
                 kept = saved;

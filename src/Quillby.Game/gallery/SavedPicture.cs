@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 
 /// <summary>
-/// One finished or left picture in the gallery: entry n is the files n.png, n.thumb.png, n.rec and, written last,
+/// One finished or left picture in the gallery: entry n is the files n.png, n.thumb.png, n.rec, n.paint and, written last,
 /// n.json naming the picture it was coloured from, whether its story was coloured to its end, and where the story stood
 /// (to continue it). Only the number, a plain picture id and a few small numbers come from the files, so an entry can
 /// never point outside the gallery's folder or the game's pictures; the numbers are checked against the picture when
@@ -15,9 +15,11 @@ public sealed partial record SavedPicture(int Number, string PictureId, DateTime
     public string PngFile => $"{Number}.png";
     public string ThumbnailFile => $"{Number}.thumb.png";
     public string RecordingFile => $"{Number}.rec";
+    /// <summary>The parts' paint as kept (<see cref="PaintSnapshot"/>), to continue the page; an older entry may have none.</summary>
+    public string PaintFile => $"{Number}.paint";
     public string EntryFile => $"{Number}.json";
 
-    public IEnumerable<string> Files => [EntryFile, PngFile, ThumbnailFile, RecordingFile];
+    public IEnumerable<string> Files => [EntryFile, PngFile, ThumbnailFile, RecordingFile, PaintFile];
 
     [GeneratedRegex("^[a-z0-9_-]{1,64}$")]
     public static partial Regex PictureIdPattern();
