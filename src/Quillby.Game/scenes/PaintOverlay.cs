@@ -229,7 +229,7 @@ public sealed class PaintOverlay
     {
         var mark = SceneObject.WithRect(DragObjects.DoneMark, toy.Transform);
         Place(mark.RectTransform!, new Vector2(1, 1), new Vector2(1, 1), new Vector2(10, 10), new Vector2(96, 96));
-        mark.AddComponent<Image>(i => { i.Sprite = Art("star.svg", 128, 128); i.RaycastTarget = false; });
+        mark.AddComponent<Image>(i => { i.Sprite = Art("star.svg", 128, 128); i.Color = Color.FromHex("#FFE14A"); i.RaycastTarget = false; });
         mark.SetActive(false);
     }
 
