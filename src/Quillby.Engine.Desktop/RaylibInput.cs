@@ -20,6 +20,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         var mouse = Raylib.GetMousePosition();
         sample.HoverPosition = new Vector2(mouse.X, height - mouse.Y);
         sample.HoverInWindow = Raylib.IsCursorOnScreen();
+        SampleKeyboard(sample);
         // A press released within the same frame never shows as held. It is held in the frame after the one that
         // counted it, when the window knows where the pointer went with it, and released the next.
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -37,6 +38,14 @@ internal sealed class RaylibInput : IInputSource, IDisposable
             var p = Raylib.GetTouchPosition(i);
             sample.Down.Add(new RawPointer(Raylib.GetTouchPointId(i) + 1, new Vector2(p.X, height - p.Y), 1f));
         }
+    }
+
+    private static void SampleKeyboard(InputSample sample)
+    {
+        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (c < 0x10000) sample.Typed.Add((char)c);
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace)) sample.Typed.Add('\b');
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) sample.Typed.Add('\n');
     }
 
     public void Dispose() => presses?.Dispose();

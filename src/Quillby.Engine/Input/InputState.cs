@@ -19,6 +19,9 @@ public sealed class InputState
     public Touch GetTouch(int index) => Touches[index];
 
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>What the keyboard typed this frame (see <see cref="InputSample.Typed"/>).</summary>
+    public IReadOnlyList<char> Typed => sample.Typed;
     public bool PointerInWindow { get; private set; } = true;
     public bool PointerHeld => TouchCount > 0 && touches[0].Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
     public bool PointerPressed => TouchCount > 0 && touches[0].Phase == TouchPhase.Began;
@@ -88,5 +91,6 @@ public static class Input
     public static Vector2 PointerPosition => State.PointerPosition;
     public static bool PointerInWindow => State.PointerInWindow;
     public static int TouchCount => State.TouchCount;
+    public static IReadOnlyList<char> Typed => State.Typed;
     public static Touch GetTouch(int index) => State.GetTouch(index);
 }

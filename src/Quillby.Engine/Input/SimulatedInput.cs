@@ -7,7 +7,11 @@ public sealed class SimulatedInput : IInputSource
 {
     private readonly List<RawPointer> down = [];
     private readonly List<int> cancelled = [];
+    private readonly List<char> typed = [];
     private Vector2 hover;
+
+    /// <summary>Types the characters in the next frame, as a keyboard would.</summary>
+    public void Type(string characters) => typed.AddRange(characters);
 
     public void Press(Vector2 position, float pressure = 1f, int finger = 0)
     {
@@ -51,6 +55,8 @@ public sealed class SimulatedInput : IInputSource
         sample.Down.AddRange(down);
         sample.Cancelled.AddRange(cancelled);
         cancelled.Clear();
+        sample.Typed.AddRange(typed);
+        typed.Clear();
         sample.HoverPosition = hover;
     }
 }

@@ -20,6 +20,9 @@ public sealed class InputSample
 
     public Vector2 HoverPosition { get; set; }
 
+    /// <summary>Characters typed this frame, in order: digits and letters as written, '\b' for Backspace, '\n' for Enter.</summary>
+    public List<char> Typed { get; } = [];
+
     /// <summary>False while the mouse is outside the window, so nothing is drawn where the pointer was last seen.</summary>
     public bool HoverInWindow { get; set; } = true;
 
@@ -27,6 +30,7 @@ public sealed class InputSample
     {
         Down.Clear();
         Cancelled.Clear();
+        Typed.Clear();
         HoverInWindow = true;
     }
 }

@@ -1,55 +1,101 @@
+using System.Globalization;
 using System.Numerics;
 using Quillby.Engine;
 
 /// <summary>
-/// A small question that a reader of eight or more answers at a glance and a pre-reader cannot: "Tap the number
-/// seven", with four numbers to choose from, different each time. It stands before every way out of the game and
-/// every grown-up action. The right number closes it and goes on; a wrong one, the cross or a tap beside the card
-/// simply closes it. It covers the screen while open, so nothing beneath can be pressed by accident.
+/// The question that stands before every way out of the game and every grown-up choice: a multiplication written in
+/// words ("What is seven times eight?"), answered on a big number pad or with the keyboard's digits. A reader who
+/// knows their tables passes at once; a young child cannot read it, and a guess passes about one time in a hundred.
+/// Three wrong answers in a row close it for a minute of the engine's clock, counted across openings, so closing and
+/// opening again earns no fresh guesses. "Back", or a tap beside the card, closes it and nothing happens. It covers
+/// the screen while open, so nothing beneath can be pressed or painted by accident.
 /// </summary>
 public sealed class GrownUpsGate : Component
 {
-    public const int Choices = 4;
-    public const float CardWidth = 1000f;
-    public const float CardHeight = 560f;
-    public const float NumberSize = 180f;
+    public const int LeastFactor = 3;
+    public const int GreatestFactor = 9;
+    public const int WrongAnswersBeforeLock = 3;
+    public const float LockSeconds = 60f;
+    public const float CardWidth = 900f;
+    public const float CardHeight = 960f;
+    public const float KeySize = 150f;
+    public const string TryAgainMessage = "Not quite. Try again.";
+    public const string LockedMessage = "Let's wait a minute.";
 
+    private const float KeyGap = 16f;
+    private const int MostDigits = 2;
     private static readonly string[] Words = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
+    private static readonly Color Ink = Color.FromHex("#4a3a2a");
+
+    // Kept across openings: the count of wrong answers in a row and the end of a lock.
+    private static int wrongInARow;
+    private static double lockedUntil = double.NegativeInfinity;
+    private static (int, int) lastFactors;
 
     private Action? onPassed;
+    private Action? onNotPassed;
+    private bool passed;
+    private string entry = "";
+    private int shownSecondsLeft = -1;
     private readonly List<Texture> textures = [];
+    private readonly List<Button> keys = [];
+    private Text? entryText;
+    private Text? message;
+    private Text? wait;
 
     /// <summary>The open gate, if any: only one is asked at a time.</summary>
     public static GrownUpsGate? Current { get; private set; }
 
-    /// <summary>The number to tap, and the numbers offered, in the order shown.</summary>
-    public int Answer { get; private set; }
-    public IReadOnlyList<int> Offered { get; private set; } = [];
-    public string Question => $"Tap the number {Words[Answer]}";
-    public IReadOnlyList<Button> NumberButtons { get; private set; } = [];
-    public Button? CloseButton { get; private set; }
+    public int FirstFactor { get; private set; }
+    public int SecondFactor { get; private set; }
 
-    /// <summary>Asks the question over the current scene; <paramref name="passed"/> runs only after the right answer.</summary>
-    public static GrownUpsGate? Open(Action passed)
+    /// <summary>The number to give.</summary>
+    public int Answer => FirstFactor * SecondFactor;
+    public string Question => $"What is {Words[FirstFactor]} times {Words[SecondFactor]}?";
+
+    /// <summary>The digits given so far.</summary>
+    public string Entry => entry;
+
+    /// <summary>True while three wrong answers keep the gate closed; the keys do nothing.</summary>
+    public static bool IsLocked => Time.TimeSinceStart < lockedUntil;
+
+    /// <summary>What the card says under the entry: nothing, a try-again, or the lock's line.</summary>
+    public string Message => message?.Content ?? "";
+
+    /// <summary>
+    /// Asks the question over the current scene. <paramref name="passed"/> runs only after the right answer;
+    /// <paramref name="notPassed"/> runs when the gate goes any other way (Back, a tap beside it, the scene ending).
+    /// </summary>
+    public static GrownUpsGate? Open(Action passed, Action? notPassed = null)
     {
         if (Current.IsPresent()) return null;
         var root = SceneObject.WithRect("GrownUpsGate");
-        var gate = root.AddComponent<GrownUpsGate>(g => g.onPassed = passed);
+        var gate = root.AddComponent<GrownUpsGate>(g => (g.onPassed, g.onNotPassed) = (passed, notPassed));
         Current = gate;
         return gate;
     }
 
     protected override void OnCreated()
     {
-        Answer = 1 + SharedRandom.Next(9);
-        var offered = new List<int> { Answer };
-        while (offered.Count < Choices)
+        do
         {
-            var n = 1 + SharedRandom.Next(9);
-            if (!offered.Contains(n)) offered.Insert(SharedRandom.Next(offered.Count + 1), n);
-        }
-        Offered = offered;
+            FirstFactor = LeastFactor + SharedRandom.Next(GreatestFactor - LeastFactor + 1);
+            SecondFactor = LeastFactor + SharedRandom.Next(GreatestFactor - LeastFactor + 1);
+        } while ((FirstFactor, SecondFactor) == lastFactors);
+        lastFactors = (FirstFactor, SecondFactor);
         Build();
+        ShowLock();
+    }
+
+    protected override void OnFrame()
+    {
+        foreach (var c in Input.Typed)
+        {
+            if (c is >= '0' and <= '9') Press(c - '0');
+            else if (c == '\b') Erase();
+            else if (c is '\n' or '\r') Submit();
+        }
+        ShowLock();
     }
 
     protected override void OnDestroyed()
@@ -57,12 +103,44 @@ public sealed class GrownUpsGate : Component
         foreach (var t in textures) t.Release();
         textures.Clear();
         if (Current == this) Current = null;
+        if (!passed) onNotPassed?.Invoke();
     }
 
-    private void Choose(int number)
+    private void Press(int digit)
     {
-        Close();
-        if (number == Answer) onPassed?.Invoke();
+        if (IsLocked || entry.Length >= MostDigits) return;
+        entry += (char)('0' + digit);
+        ShowEntry();
+    }
+
+    private void Erase()
+    {
+        if (IsLocked || entry.Length == 0) return;
+        entry = entry[..^1];
+        ShowEntry();
+    }
+
+    private void Submit()
+    {
+        if (IsLocked || entry.Length == 0) return;
+        if (entry == Answer.ToString(CultureInfo.InvariantCulture))
+        {
+            wrongInARow = 0;
+            passed = true;
+            Close();
+            onPassed?.Invoke();
+            return;
+        }
+        entry = "";
+        ShowEntry();
+        if (++wrongInARow >= WrongAnswersBeforeLock)
+        {
+            wrongInARow = 0;
+            lockedUntil = Time.TimeSinceStart + LockSeconds;
+            Log.Info("The grown-ups' question was answered wrongly three times; it waits a minute");
+        }
+        else SetMessage(TryAgainMessage);
+        ShowLock();
     }
 
     public void Close()
@@ -71,41 +149,77 @@ public sealed class GrownUpsGate : Component
         Destroy(SceneObject);
     }
 
+    private void ShowEntry()
+    {
+        if (entryText is not null) entryText.Content = entry;
+    }
+
+    private void SetMessage(string content)
+    {
+        if (message is not null) message.Content = content;
+    }
+
+    /// <summary>While locked the keys are dimmed and the card counts down; the words change only when the second does.</summary>
+    private void ShowLock()
+    {
+        var locked = IsLocked;
+        var secondsLeft = locked ? (int)Math.Ceiling(lockedUntil - Time.TimeSinceStart) : 0;
+        if (secondsLeft == shownSecondsLeft) return;
+        var wasLocked = shownSecondsLeft > 0;
+        shownSecondsLeft = secondsLeft;
+        foreach (var k in keys) k.Interactable = !locked;
+        if (locked) SetMessage(LockedMessage);
+        else if (wasLocked) SetMessage("");
+        if (wait is not null)
+            wait.Content = locked ? string.Create(CultureInfo.InvariantCulture, $"A grown-up can try again in {secondsLeft} s.") : "";
+    }
+
     private void Build()
     {
         SceneObject.AddComponent<Canvas>(c => c.SortingOrder = 200);
-        SceneObject.AddComponent<CanvasScaler>(s => s.ReferenceResolution = new Vector2(1920, 1080));
-        Stretch(SceneObject.RectTransform!);
+        SceneObject.AddComponent<ShortSideScaler>();
+        MenuKit.Stretch(SceneObject.RectTransform!);
 
         // The dimmed screen behind the card catches every press; a tap on it closes the gate.
         var shade = Child(SceneObject, "Shade", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         shade.AddComponent<Image>(i => i.Color = new Color(0.1f, 0.08f, 0.15f, 0.6f));
         shade.AddComponent<Button>().OnClick.AddListener(Close);
 
-        var card = Child(SceneObject, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CardWidth, CardHeight));
+        var safe = MenuKit.SafeAreaIn(SceneObject.Transform);
+        var centre = new Vector2(0.5f, 0.5f);
+        var card = Child(safe, "Card", centre, centre, Vector2.Zero, new Vector2(CardWidth, CardHeight));
         card.AddComponent<Image>(i => i.Sprite = Art("panel.svg", 512, 512));
-        Label(card, "Title", "For grown-ups", new Vector2(0, 190), 56);
-        Label(card, "Question", Question, new Vector2(0, 95), 64);
+        Label(card, "Title", "For grown-ups", new Vector2(0, 410), new Vector2(CardWidth - 80, 70), 52);
+        Label(card, "Question", Question, new Vector2(0, 320), new Vector2(CardWidth - 60, 80), 50);
 
-        var buttons = new List<Button>();
-        var spacing = NumberSize + 40;
-        for (var i = 0; i < Choices; i++)
+        // Left: what was typed, what the gate says, and the way back. Right: the pad.
+        const float left = -230;
+        var box = Child(card, "Entry", centre, centre, new Vector2(left, 140), new Vector2(300, 130));
+        box.AddComponent<Image>(i => i.Sprite = Art("number.svg", 256, 256));
+        entryText = Label(box, "Digits", "", Vector2.Zero, new Vector2(280, 120), 96, Color.White);
+        message = Label(card, "Message", "", new Vector2(left, 10), new Vector2(400, 60), 34);
+        wait = Label(card, "Wait", "", new Vector2(left, -50), new Vector2(400, 60), 26);
+        var back = Child(card, "Back", centre, centre, new Vector2(left, -330), new Vector2(320, 140));
+        back.AddComponent<Image>(i => i.Sprite = Art("panel.svg", 256, 256));
+        Label(back, "Word", "Back", Vector2.Zero, new Vector2(300, 120), 60);
+        back.AddComponent<Button>().OnClick.AddListener(Close);
+
+        // 1 2 3 / 4 5 6 / 7 8 9 / Clear 0 OK, as on a phone.
+        string[] pad = ["1", "2", "3", "4", "5", "6", "7", "8", "9", "Clear", "0", "OK"];
+        const float right = 190;
+        for (var i = 0; i < pad.Length; i++)
         {
-            var number = Offered[i];
-            var x = (i - (Choices - 1) / 2f) * spacing;
-            var obj = Child(card, $"Number_{number}", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, -110), new Vector2(NumberSize, NumberSize));
+            var (row, column) = (i / 3, i % 3);
+            var at = new Vector2(right + (column - 1) * (KeySize + KeyGap), 150 - row * (KeySize + KeyGap));
+            var name = pad[i] switch { "Clear" => "Erase", "OK" => "Enter", var digit => $"Key_{digit}" };
+            var obj = Child(card, name, centre, centre, at, new Vector2(KeySize, KeySize));
             obj.AddComponent<Image>(im => im.Sprite = Art("number.svg", 256, 256));
-            var button = obj.AddComponent<Button>();
-            button.OnClick.AddListener(() => Choose(number));
-            Label(obj, "Digit", number.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, 6), 110, Color.White);
-            buttons.Add(button);
+            Label(obj, "Label", pad[i], new Vector2(0, 4), new Vector2(KeySize - 10, KeySize - 20), pad[i].Length > 1 ? 40 : 84, Color.White);
+            var key = obj.AddComponent<Button>();
+            var label = pad[i];
+            key.OnClick.AddListener(label switch { "Clear" => Erase, "OK" => Submit, _ => () => Press(label[0] - '0') });
+            keys.Add(key);
         }
-        NumberButtons = buttons;
-
-        var close = Child(card, "Close", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -20), new Vector2(120, 120));
-        close.AddComponent<Image>(im => im.Sprite = Art("close.svg", 256, 256));
-        CloseButton = close.AddComponent<Button>();
-        CloseButton.OnClick.AddListener(Close);
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
@@ -116,14 +230,14 @@ public sealed class GrownUpsGate : Component
         return obj;
     }
 
-    private static void Label(SceneObject parent, string name, string content, Vector2 position, float size, Color? colour = null)
+    private static Text Label(SceneObject parent, string name, string content, Vector2 position, Vector2 size, float fontSize, Color? colour = null)
     {
-        var obj = Child(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(CardWidth - 80, size * 1.4f));
-        obj.AddComponent<Text>(t =>
+        var centre = new Vector2(0.5f, 0.5f);
+        return Child(parent, name, centre, centre, position, size).AddComponent<Text>(t =>
         {
             t.Content = content;
-            t.FontSize = size;
-            t.Color = colour ?? Color.FromHex("#4a3a2a");
+            t.FontSize = fontSize;
+            t.Color = colour ?? Ink;
         });
     }
 
@@ -143,8 +257,12 @@ public sealed class GrownUpsGate : Component
         }
     }
 
-    private static void Stretch(RectTransform rect) => (rect.AnchorMin, rect.AnchorMax, rect.SizeDelta) = (Vector2.Zero, Vector2.One, Vector2.Zero);
-
     /// <summary>The game's statics outlive a scene.</summary>
-    internal static void ResetStatics() => Current = null;
+    internal static void ResetStatics()
+    {
+        Current = null;
+        wrongInARow = 0;
+        lockedUntil = double.NegativeInfinity;
+        lastFactors = default;
+    }
 }

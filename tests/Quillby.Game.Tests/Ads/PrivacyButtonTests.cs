@@ -81,14 +81,15 @@ public sealed class PrivacyButtonTests : AdsTest
         var gate = GrownUpsGate.Current!;
         Assert.NotNull(gate);
         Assert.DoesNotContain("Showing privacy options form using button.", Lines);
-        TapCentreOf(gate.NumberButtons.First(b => b.SceneObject.Name != $"Number_{gate.Answer}").SceneObject);
+        SceneUi.GateKeys.Give(gate, SceneUi.GateKeys.Wrong(gate), TapCentreOf);
+        TapCentreOf(SceneUi.GateKeys.Find(gate.SceneObject.Transform, "Back")!);
         Host.Step();
         Assert.Null(GrownUpsGate.Current);
         Assert.False(LayerShows("Consent form"));
 
         TapCentreOf(button.SceneObject);
         gate = GrownUpsGate.Current!;
-        TapCentreOf(gate.NumberButtons.Single(b => b.SceneObject.Name == $"Number_{gate.Answer}").SceneObject);
+        SceneUi.GateKeys.Give(gate, gate.Answer, TapCentreOf);
         Assert.Single(Lines, l => l == "Showing privacy options form using button.");
         Answer("Deny");
         Assert.Equal(ConsentState.Refused, Preferences.GetString(ConsentState.AnswerKey));

@@ -51,7 +51,8 @@ public sealed class GalleryScreenTests : GameTest
     {
         var gate = GrownUpsGate.Current;
         Assert.True(gate is not null, "the grown-ups' gate stands before it");
-        world.Tap($"Number_{(right ? gate.Answer : gate.Offered.First(n => n != gate.Answer))}");
+        SceneUi.GateKeys.Give(right ? gate.Answer : SceneUi.GateKeys.Wrong(gate), world.Tap);
+        if (!right) world.Tap("Back");
         Assert.Null(GrownUpsGate.Current);
     }
 

@@ -34,7 +34,7 @@ public sealed class SettingsTests : GameTest
     {
         world.Tap(link);
         var gate = GrownUpsGate.Current ?? throw new InvalidOperationException($"no question before {link}");
-        world.Tap($"Number_{gate.Answer}");
+        SceneUi.GateKeys.Give(gate.Answer, world.Tap);
     }
 
     [Fact]
@@ -67,13 +67,14 @@ public sealed class SettingsTests : GameTest
         Assert.NotNull(gate);
         Assert.Empty(world.Opened);
 
-        world.Tap($"Number_{gate.Offered.First(n => n != gate.Answer)}");
+        SceneUi.GateKeys.Give(SceneUi.GateKeys.Wrong(gate), world.Tap);
+        world.Tap("Back");
         world.Host.Step(3);
         Assert.Null(GrownUpsGate.Current);
         Assert.Empty(world.Opened);
 
         world.Tap(link);
-        world.Tap("Close");
+        world.Tap("Back");
         world.Host.Step(3);
         Assert.Null(GrownUpsGate.Current);
         Assert.Empty(world.Opened);
@@ -97,7 +98,7 @@ public sealed class SettingsWithoutOpenerTests : GameTest
     public void A_link_that_cannot_be_opened_says_so(string link, string message)
     {
         world.Tap(link);
-        world.Tap($"Number_{GrownUpsGate.Current!.Answer}");
+        SceneUi.GateKeys.Give(GrownUpsGate.Current!.Answer, world.Tap);
         Assert.Equal(message, Notice.Current?.Message);
         Assert.Equal(SettingsScene.Name, world.Scene);
     }
