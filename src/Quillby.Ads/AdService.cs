@@ -34,6 +34,9 @@ public static class ConsentPlatform
 
     public static bool CanRequestAds() => State.CanRequestAds;
 
+    /// <summary>True after an update while the player must still answer the consent form.</summary>
+    public static bool IsConsentFormRequired() => State.FormRequired;
+
     public static PrivacyOptionsRequirementStatus PrivacyOptionsRequirementStatus => State.PrivacyOptions;
 
     /// <summary>Lets the player change their answer; the callback runs once, when the form is dismissed or could not be shown.</summary>

@@ -3,12 +3,15 @@ using Quillby.Engine;
 
 namespace Quillby.Ads;
 
-/// <summary>The consent question in the window, for a grown-up: two answers, and the earlier one said in words.</summary>
+/// <summary>
+/// The consent question in the window, for a grown-up: two answers, and the earlier one said in words. The answers
+/// weigh the same (one size, one quiet colour, words of one weight, always yes then no), so neither is pushed.
+/// </summary>
 internal sealed class ConsentForm : Surface
 {
     private static readonly Color Paper = Color.FromHex("#FFF8E7");
-    private static readonly Color Allow = Color.FromHex("#5FCF63");
-    private static readonly Color Deny = Color.FromHex("#FFA43A");
+    public static readonly Color AnswerColour = Color.FromHex("#DCE3EC");
+    public static readonly Vector2 AnswerSize = new(320, 96);
 
     private readonly Action<bool> answered;
     private readonly SceneObject allow;
@@ -36,10 +39,10 @@ internal sealed class ConsentForm : Surface
             var line = Widget($"Line {i}", card.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, (-60 - i * 62) * s), new Vector2(760, 56) * s);
             Label(line, lines[i], (i == 0 ? 40 : 28) * s, Ink);
         }
-        allow = CaptionBox("Allow", card.Transform, new Vector2(0.5f, 0), new Vector2(-190, 80) * s, new Vector2(320, 96) * s,
-            Allow, "Yes, show ads", 30 * s, Ink);
-        deny = CaptionBox("Deny", card.Transform, new Vector2(0.5f, 0), new Vector2(190, 80) * s, new Vector2(320, 96) * s,
-            Deny, "No ads", 30 * s, Ink);
+        allow = CaptionBox("Allow", card.Transform, new Vector2(0.5f, 0), new Vector2(-190, 80) * s, AnswerSize * s,
+            AnswerColour, "Yes, show ads", 30 * s, Ink);
+        deny = CaptionBox("Deny", card.Transform, new Vector2(0.5f, 0), new Vector2(190, 80) * s, AnswerSize * s,
+            AnswerColour, "No, no ads", 30 * s, Ink);
     }
 
     public override void Update(InputState input)

@@ -35,6 +35,9 @@ public sealed class ConsentState
 
     private bool FormNeeded => IsUpdated && settings.ConsentRequired && Answer is null;
 
+    /// <summary>True when the update says the player must still answer the form.</summary>
+    public bool FormRequired => FormNeeded;
+
     public bool CanRequestAds => IsUpdated && AllowsAds;
 
     /// <summary>What the network itself holds to, updated or not: where consent is needed, only a "yes" lets ads through.</summary>

@@ -69,8 +69,29 @@ public sealed partial class AdsHandler : Component
             Log.Error(consentError.ToString());
             return;
         }
-        ConsentPlatform.LoadAndShowConsentFormIfRequired(OnConsentFormDismissed);
+        // The form is a grown-up's to answer: it waits behind the grown-ups' question, and until it is answered
+        // no ad may be requested, which the consent platform already holds to.
+        if (ConsentPlatform.IsConsentFormRequired()) StartRoutine(AskAGrownUpForConsent());
+        else ConsentPlatform.LoadAndShowConsentFormIfRequired(OnConsentFormDismissed);
         if (ConsentPlatform.CanRequestAds()) InitializeGoogleAdMob();
+    }
+
+    /// <summary>
+    /// Asks the grown-ups' question once the splash is over and no other question is open, then shows the form. A
+    /// child who cannot answer plays on without ads; the form is asked again at the next launch or from the ad choices.
+    /// </summary>
+    private IEnumerator<Wait> AskAGrownUpForConsent()
+    {
+        yield return Wait.Until(() => Scenes.ActiveScene.Name != SplashScene.Name && !GrownUpsGate.Current.IsPresent());
+        GrownUpsGate.Open(
+            () => ConsentPlatform.LoadAndShowConsentFormIfRequired(OnConsentFormDismissed),
+            () => Log.Info("Consent: the grown-ups' question was not answered; no ad is requested until a grown-up answers"));
+    }
+
+    /// <summary>A grown-up answered the ad choices: a "yes" where the service never started starts it now.</summary>
+    public void OnConsentChanged()
+    {
+        if (!IsInitialized && ConsentPlatform.CanRequestAds()) InitializeGoogleAdMob();
     }
 
     private void OnConsentFormDismissed(FormError? formError)

@@ -1,4 +1,5 @@
 using Quillby.Ads;
+using Plumkit.Scripts;
 using Quillby.Engine;
 
 namespace Plumkit.Modules.Ump;
@@ -43,6 +44,7 @@ public sealed class UmpPrivacyButton : Component
     {
         if (formError is not null) Log.Error("Error showing privacy options form with error: " + formError.Message);
         if (privacyButton.IsPresent()) UpdateButtonInteractable();
+        if (formError is null) AdsHandler.Instance?.OnConsentChanged();
     }
 
     private void UpdateButtonInteractable() =>

@@ -56,6 +56,14 @@ public abstract class AdsTest : GameTest
         Host = new HeadlessHost(Options);
     }
 
+    /// <summary>The grown-ups' question that stands before the consent form, answered on the keyboard as a grown-up would.</summary>
+    protected void AnswerGrownUpsQuestion()
+    {
+        var gate = GrownUpsGate.Current ?? throw new InvalidOperationException("no grown-ups' question is open");
+        Host.Pointer.Type(gate.Answer.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
+        Host.Step(2);
+    }
+
     /// <summary>A press and, a frame later, a release at a screen point.</summary>
     protected void Tap(Vector2 at)
     {

@@ -19,6 +19,7 @@ public sealed class ConsentTests() : AdsTest("""{ "consentRequired": true }""")
         button.AddComponent<Button>().OnClick.AddListener(() => clicks++);
         var ads = NewController(BannerAndInterstitial);
         Host.Run(1);
+        AnswerGrownUpsQuestion();
         Assert.True(LayerShows("Consent form"));
 
         Tap(new Vector2(20, 20)); // outside the form's answers, on the game's button
@@ -42,6 +43,7 @@ public sealed class ConsentTests() : AdsTest("""{ "consentRequired": true }""")
     {
         NewController(BannerAndInterstitial);
         Host.Run(1);
+        AnswerGrownUpsQuestion();
         TapCentreOf(LayerWidget("Allow"));
         Host.Run(4);
         Assert.NotEmpty(Record);
@@ -51,6 +53,7 @@ public sealed class ConsentTests() : AdsTest("""{ "consentRequired": true }""")
         NewController(BannerAndInterstitial);
         Host.Run(1);
         Assert.Throws<InvalidOperationException>(() => LayerWidget("Consent form"));
+        Assert.Null(GrownUpsGate.Current);
         Host.Run(4);
         Assert.True(AdsHandler.Instance!.IsInitialized);
 
@@ -58,6 +61,7 @@ public sealed class ConsentTests() : AdsTest("""{ "consentRequired": true }""")
         Relaunch();
         NewController(BannerAndInterstitial);
         Host.Run(1);
+        AnswerGrownUpsQuestion();
         Assert.True(LayerShows("Consent form"));
     }
 
@@ -87,6 +91,7 @@ public sealed class ConsentTests() : AdsTest("""{ "consentRequired": true }""")
     {
         var ads = NewController(BannerAndInterstitial);
         Host.Run(1);
+        AnswerGrownUpsQuestion();
         TapCentreOf(LayerWidget("Allow"));
         Host.Run(5); // banner and interstitial loaded
         Assert.NotNull(ads.BannerScreenRect);
@@ -115,5 +120,66 @@ public sealed class ConsentTests() : AdsTest("""{ "consentRequired": true }""")
         Host.Run(5);
         Assert.NotNull(ads.BannerScreenRect);
         Assert.True(Record.Count > before);
+    }
+
+    [Fact]
+    public void The_form_waits_after_the_splash_behind_the_grown_ups_question_and_a_child_who_cannot_answer_plays_on_without_ads()
+    {
+        AdsHandler? ads = null;
+        Host.Scenes.Register(SplashScene.Name, () => ads = NewController(BannerAndInterstitial));
+        Host.Scenes.Register(HomeScene.Name, () => new SceneObject("EventSystem").AddComponent<EventSystem>());
+        Host.Scenes.Load(SplashScene.Name);
+        Host.Run(3); // the consent update has answered during the splash
+        Assert.True(ConsentPlatform.IsConsentFormRequired());
+        Assert.Null(GrownUpsGate.Current);
+        Assert.False(LayerShows("Consent form"));
+
+        Host.Scenes.Load(HomeScene.Name);
+        Host.Step(2);
+        var gate = GrownUpsGate.Current;
+        Assert.NotNull(gate);
+        Assert.False(LayerShows("Consent form"));
+        SceneUi.GateKeys.Give(gate, gate.Answer + 1, TapCentreOf); // a child's guess
+        TapCentreOf(SceneUi.GateKeys.Find(gate.SceneObject.Transform, "Back")!);
+        Host.Run(60);
+        Assert.False(LayerShows("Consent form"));
+        Assert.False(ads!.IsInitialized);
+        Assert.Empty(Record);
+        Assert.False(Preferences.HasKey(ConsentState.AnswerKey));
+
+        // The form is offered again from the ad choices, and a grown-up's yes starts the ads at once.
+        ConsentPlatform.ShowPrivacyOptionsForm(_ => ads.OnConsentChanged());
+        Host.Step();
+        TapCentreOf(LayerWidget("Allow"));
+        Host.Run(5);
+        Assert.True(ads.IsInitialized);
+        Assert.NotEmpty(Record);
+
+        // A child who could not answer at one launch sees the question again at the next.
+        Preferences.DeleteKey(ConsentState.AnswerKey);
+        Relaunch();
+        Host.Scenes.Register(HomeScene.Name, () => new SceneObject("EventSystem").AddComponent<EventSystem>());
+        Host.Scenes.Load(HomeScene.Name);
+        NewController(BannerAndInterstitial);
+        Host.Run(1);
+        AnswerGrownUpsQuestion();
+        Assert.True(LayerShows("Consent form"));
+        Assert.Empty(Record);
+    }
+
+    [Fact]
+    public void The_form_offers_its_two_answers_alike_in_size_colour_and_words_yes_first()
+    {
+        NewController(BannerAndInterstitial);
+        Host.Run(1);
+        AnswerGrownUpsQuestion();
+        var (allow, deny) = (LayerWidget("Allow"), LayerWidget("Deny"));
+        Rect Box(SceneObject o) => Surface.ScreenRect(o);
+        Text Caption(SceneObject o) => o.Transform.Children[0].SceneObject.GetComponent<Text>()!;
+        Assert.Equal((Box(allow).Width, Box(allow).Height), (Box(deny).Width, Box(deny).Height));
+        Assert.Equal(Box(allow).Y, Box(deny).Y);
+        Assert.True(Box(allow).XMax < Box(deny).X);
+        Assert.Equal(allow.GetComponent<Image>()!.Color, deny.GetComponent<Image>()!.Color);
+        Assert.Equal((Caption(allow).FontSize, Caption(allow).Color), (Caption(deny).FontSize, Caption(deny).Color));
     }
 }

@@ -23,6 +23,7 @@ public sealed class PrivacyButtonTests : AdsTest
 
     private void Answer(string choice)
     {
+        if (GrownUpsGate.Current.IsPresent()) AnswerGrownUpsQuestion();
         Assert.True(LayerShows("Consent form"));
         TapCentreOf(LayerWidget(choice));
     }
