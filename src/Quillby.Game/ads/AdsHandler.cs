@@ -30,6 +30,9 @@ public sealed partial class AdsHandler : Component
     public Rect? BannerScreenRect =>
         _bannerAdViewer.IsPresent() && _bannerAdViewer._bannerView is { IsVisible: true } view ? view.ScreenRect : null;
 
+    /// <summary>The banner waits for the service, and for the splash to end: nothing covers the first thing a child sees.</summary>
+    internal bool BannerMayLoad => IsInitialized && Scenes.ActiveScene.Name != SplashScene.Name;
+
     protected override void OnFirstFrame()
     {
         if (Instance is not null)

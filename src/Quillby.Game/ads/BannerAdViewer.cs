@@ -26,7 +26,7 @@ public sealed class BannerAdViewer : SingletonComponent<BannerAdViewer>
     }
 
     public void StartLoadingAndShowAd() =>
-        adLoadWait = this.WaitUntilAndInvoke(() => AdsHandler.Instance?.IsInitialized == true, () =>
+        adLoadWait = this.WaitUntilAndInvoke(() => AdsHandler.Instance?.BannerMayLoad == true, () =>
         {
             _CreateBanner();
             _LoadAd();
@@ -35,7 +35,7 @@ public sealed class BannerAdViewer : SingletonComponent<BannerAdViewer>
     public void DestroyAndReload()
     {
         if (adLoadWait is not null) StopRoutine(adLoadWait);
-        adLoadWait = this.WaitUntilAndInvoke(() => AdsHandler.Instance?.IsInitialized == true, () =>
+        adLoadWait = this.WaitUntilAndInvoke(() => AdsHandler.Instance?.BannerMayLoad == true, () =>
         {
             DestroyAd();
             _CreateBanner();

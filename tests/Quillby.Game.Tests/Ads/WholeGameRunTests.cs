@@ -9,6 +9,7 @@ namespace Quillby.Game.Tests.Ads;
 public sealed class WholeGameRunTests : GameTest
 {
     private double? initialisedAt;
+    private string? bannerInSplash;
 
     [Fact]
     public void From_the_splash_to_paint_and_home_twice_every_request_is_child_directed_none_comes_before_the_start_and_interstitials_keep_their_gap()
@@ -17,10 +18,15 @@ public sealed class WholeGameRunTests : GameTest
         bool Until(Func<bool> condition)
         {
             if (initialisedAt is null && AdsHandler.Instance?.IsInitialized == true) initialisedAt = Time.TimeSinceStart;
+            // Nothing covers the splash: no banner asked for, none shown, while it plays.
+            if (world.Scene == SplashScene.Name && bannerInSplash is null)
+                if (AdsHandler.Instance?.BannerScreenRect is not null) bannerInSplash = $"shown at {Time.TimeSinceStart:0.0} s";
+                else if (AdLayer.Current.Record.Any(r => r.Kind == AdKind.Banner)) bannerInSplash = $"requested at {Time.TimeSinceStart:0.0} s";
             return condition();
         }
         world.Host.Scenes.Load(SplashScene.Name);
         world.RunUntil(() => Until(() => world.Scene == HomeScene.Name), "the splash ends");
+        Assert.Null(bannerInSplash);
         world.Host.Run(0.5);
         world.Tap();
         world.RunUntil(() => Until(() => world.Scene == SelectionScene.Name), "the home screen fades out");
