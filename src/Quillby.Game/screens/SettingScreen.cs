@@ -48,8 +48,15 @@ public sealed class SettingScreen : Component
     {
         var body = "Hello, Here's my feedback for Quillby App Version " + App.Version + " : ";
         // Without a mail program the address is still worth having.
-        if (!App.OpenUrl("mailto:" + settings.SupportMail + "?subject=" + FeedbackSubject + "&body=" + body)) Notice.Show(NoMailPrefix + settings.SupportMail);
+        if (!App.OpenUrl(FeedbackLink(settings.SupportMail, body))) Notice.Show(NoMailPrefix + settings.SupportMail);
     }
+
+    /// <summary>
+    /// The mail link with its subject and body percent-encoded: spaces, apostrophes and colons left bare make some
+    /// mail programs cut the text or refuse the link.
+    /// </summary>
+    public static string FeedbackLink(string mailbox, string body) =>
+        "mailto:" + mailbox + "?subject=" + Uri.EscapeDataString(FeedbackSubject) + "&body=" + Uri.EscapeDataString(body);
 
     public void SoundSwitch()
     {

@@ -121,3 +121,19 @@ public sealed class HouseNetworkTests : AdsTest
         return banner;
     }
 }
+
+/// <summary>What the house posters say: each is marked as an ad, and none promises what the game does not keep.</summary>
+public sealed class HouseCreativeWordsTests
+{
+    [Theory]
+    [InlineData(AdKind.Banner)]
+    [InlineData(AdKind.Interstitial)]
+    [InlineData(AdKind.Rewarded)]
+    public void Each_poster_says_Ad_and_makes_no_promise_of_new_things(AdKind kind)
+    {
+        var svg = System.Xml.Linq.XDocument.Load(Path.Combine(TestAssets.Folder, "ads", HouseCreatives.FileFor(kind)));
+        var words = svg.Descendants().Where(e => e.Name.LocalName == "text").Select(e => e.Value.Trim()).ToList();
+        Assert.Contains("Ad", words);
+        Assert.DoesNotMatch(@"(?i)\bevery (day|week|month)\b|\bnew\b|\bfree\b|\bmore pictures\b", string.Join(" ", words));
+    }
+}

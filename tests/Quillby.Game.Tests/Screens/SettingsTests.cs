@@ -48,8 +48,8 @@ public sealed class SettingsTests : GameTest
 
         Assert.Equal(
         [
-            "mailto:" + GameSettings.DefaultSupportMail + "?subject=Feedback for Quillby App GP&body=Hello, Here's my feedback for Quillby App Version "
-                + world.Host.App.Version + " : ",
+            "mailto:" + GameSettings.DefaultSupportMail + "?subject=Feedback%20for%20Quillby%20App%20GP&body=Hello%2C%20Here%27s%20my%20feedback%20for%20Quillby%20App%20Version%20"
+                + Uri.EscapeDataString(world.Host.App.Version) + "%20%3A%20",
             new Uri(Path.Combine(world.Assets, "legal", "privacy-policy.html")).AbsoluteUri,
             new Uri(Path.Combine(world.Assets, "legal", "terms-of-service.html")).AbsoluteUri,
         ], world.Opened);
@@ -79,6 +79,22 @@ public sealed class SettingsTests : GameTest
         Assert.Null(GrownUpsGate.Current);
         Assert.Empty(world.Opened);
         Assert.Equal(SettingsScene.Name, world.Scene);
+    }
+}
+
+/// <summary>The feedback link read back by a URI parser, as a mail program reads it.</summary>
+public sealed class FeedbackLinkTests
+{
+    [Theory]
+    [InlineData("Hello, Here's my feedback for Quillby App Version 1.4.0 : ")]
+    [InlineData("a&b=c?d#e%f+g h/i\nnew line, ünïcödé")]
+    public void The_subject_and_body_come_back_whole_from_the_parsed_link(string body)
+    {
+        var uri = new Uri(SettingScreen.FeedbackLink("support@quillby.example", body));
+        Assert.Equal(("mailto", "support@quillby.example"), (uri.Scheme, uri.UserInfo + "@" + uri.Host));
+        var fields = uri.Query.TrimStart('?').Split('&').Select(f => f.Split('=', 2)).ToDictionary(f => f[0], f => Uri.UnescapeDataString(f[1]));
+        Assert.Equal([SettingScreen.FeedbackSubject, body], [fields["subject"], fields["body"]]);
+        Assert.DoesNotContain(' ', uri.OriginalString);
     }
 }
 
