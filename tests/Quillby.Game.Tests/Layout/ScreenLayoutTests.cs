@@ -86,6 +86,17 @@ public sealed class ScreenLayoutTests : GameTest
             if (r.XMax > panel.X + 0.5f) problems.Add($"{step.stateName} {r} runs under the panel at x {panel.X:0}");
             if (Banner() is { } banner && Overlap(r, banner) > 1f) problems.Add($"{step.stateName} {r} runs under the banner {banner}");
         }
+        // The banner's band lies outside the framing, and at the wide framing of the story's end and the toys no part of the picture lies under it.
+        var flow = Quillby.Engine.Scenes.FindFirst<PlayerFlow>()!;
+        (camera.Position, camera.OrthographicSize) = (flow.cameraPosition, flow.cameraZoom);
+        var kitten = paint.Paintables.Where(p => p.SceneObject.ActiveInHierarchy).Select(p => OnScreen(camera, p.PaintableRenderer.Bounds))
+            .Aggregate((a, b) => Rect.FromMinMax(new(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y)), new(Math.Max(a.XMax, b.XMax), Math.Max(a.YMax, b.YMax))));
+        if (Banner() is not { } shown) problems.Add("no banner shows");
+        else
+        {
+            if (camera.Frame is not { } frame || Overlap(frame, shown) > 0) problems.Add($"the camera's frame {camera.Frame} takes in the banner {shown}");
+            if (Overlap(kitten, shown) > 1f) problems.Add($"the kitten {kitten} runs under the banner {shown}");
+        }
         Assert.True(problems.Count == 0, $"{picture} at {width}x{height}: {string.Join("; ", problems)}");
     }
 
@@ -292,6 +303,13 @@ public sealed class ScreenLayoutTests : GameTest
                 if (Overlap(controls[i].ScreenRect, controls[j].ScreenRect) > 1f)
                     problems.Add($"{controls[i].Graphic.Name} overlaps {controls[j].Graphic.Name}");
         Assert.True(problems.Count == 0, $"{Screen.Width}x{Screen.Height} {moment}: {string.Join("; ", problems)}");
+    }
+
+    private static Rect OnScreen(Camera camera, Bounds world)
+    {
+        var min = camera.WorldToScreen(world.Min);
+        var max = camera.WorldToScreen(world.Max);
+        return Rect.FromMinMax(new(min.X, min.Y), new(max.X, max.Y));
     }
 
     private static float Overlap(Rect a, Rect b) =>
