@@ -23,6 +23,7 @@ internal static class GameStatics
         Quillby.Ads.HouseCreatives.ResetStatics();
         StorageManager.ResetLocation();
         GrownUpsGate.ResetStatics();
+        BreakReminder.ResetStatics();
         Notice.ResetStatics();
         Plumkit.Modules.Utils.PlatformSpecificObject.BuildPlatform = Plumkit.Modules.Utils.StorePlatform.Android;
     }

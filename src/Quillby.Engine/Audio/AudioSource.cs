@@ -12,6 +12,9 @@ public sealed class AudioSource : Component, IFrameAdvanced
     private bool loop;
     private float volume = 1f;
     private bool mute;
+    private string? group;
+    private float groupVolume = 1f;
+    private int groupVersion = -1;
 
     /// <summary>The clip <see cref="Play"/> plays. Changing it stops the clip that plays; one-shots go on.</summary>
     public AudioClip? Clip
@@ -42,7 +45,19 @@ public sealed class AudioSource : Component, IFrameAdvanced
         set
         {
             volume = Math.Clamp(value, 0f, 1f);
-            foreach (var p in Playing()) Device.SetVolume(p.Voice, volume * p.VolumeScale);
+            ApplyVolume();
+        }
+    }
+
+    /// <summary>The group whose volume scales this source's (see <see cref="AudioGroups"/>); none plays at the source's own.</summary>
+    public string? Group
+    {
+        get => group;
+        set
+        {
+            group = value;
+            groupVersion = -1;
+            RefreshGroupVolume();
         }
     }
 
@@ -101,6 +116,7 @@ public sealed class AudioSource : Component, IFrameAdvanced
 
     void IFrameAdvanced.Advance(float deltaTime)
     {
+        RefreshGroupVolume();
         if (main is not null && !main.Advance(deltaTime, loop))
         {
             Device.StopVoice(main.Voice);
@@ -122,8 +138,27 @@ public sealed class AudioSource : Component, IFrameAdvanced
         return false;
     }
 
-    private Playback Begin(AudioClip c, bool loops, float volumeScale) =>
-        new(c, volumeScale, Device.StartVoice(c, loops, volume * volumeScale, mute));
+    private Playback Begin(AudioClip c, bool loops, float volumeScale)
+    {
+        RefreshGroupVolume();
+        return new(c, volumeScale, Device.StartVoice(c, loops, volume * groupVolume * volumeScale, mute));
+    }
+
+    private void RefreshGroupVolume()
+    {
+        var groups = Host.AudioGroups;
+        if (groups.Version == groupVersion) return;
+        groupVersion = groups.Version;
+        var now = groups.VolumeOf(group);
+        if (now == groupVolume) return;
+        groupVolume = now;
+        ApplyVolume();
+    }
+
+    private void ApplyVolume()
+    {
+        foreach (var p in Playing()) Device.SetVolume(p.Voice, volume * groupVolume * p.VolumeScale);
+    }
 
     private void StopMain()
     {

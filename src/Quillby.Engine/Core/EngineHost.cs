@@ -65,6 +65,7 @@ public class EngineHost : IDisposable
     public SceneManager Scenes { get; }
     public StagedTextures StagedTextures { get; } = new();
     public IAudioDevice Audio => Options.Audio;
+    public AudioGroups AudioGroups { get; } = new();
     protected IInputSource? InputSource { get; set; }
 
     /// <summary>The layer over the game that may take the pointer first (the ad layer), if any.</summary>

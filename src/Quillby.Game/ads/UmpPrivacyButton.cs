@@ -7,12 +7,11 @@ namespace Plumkit.Modules.Ump;
 /// <summary>
 /// Lets the player reopen the consent choices. Shown only when the consent platform says privacy options are
 /// required: a scene whose first frame comes before that answer keeps the button hidden. In a child's game the
-/// choices are a grown-up's, so the game can ask its grown-ups' question before the form opens.
+/// choices are a grown-up's: the game places it only on a page behind the grown-ups' question.
 /// </summary>
 public sealed class UmpPrivacyButton : Component
 {
     public Button? privacyButton;
-    public bool behindGrownUpsGate;
 
     protected override void OnCreated() => privacyButton = GetComponent<Button>();
 
@@ -23,15 +22,9 @@ public sealed class UmpPrivacyButton : Component
             Log.Error($"{this} needs a button on its own object");
             return;
         }
-        privacyButton.OnClick.AddListener(OnPressed);
+        privacyButton.OnClick.AddListener(ShowPrivacyOptionsForm);
         UpdateButtonInteractable();
         if (!privacyButton.Interactable) SceneObject.SetActive(false);
-    }
-
-    private void OnPressed()
-    {
-        if (behindGrownUpsGate) GrownUpsGate.Open(ShowPrivacyOptionsForm);
-        else ShowPrivacyOptionsForm();
     }
 
     private void ShowPrivacyOptionsForm()

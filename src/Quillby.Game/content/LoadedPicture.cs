@@ -58,8 +58,9 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
             return obj;
         }).ToList();
 
-        var effects = new SceneObject("Effects", root.Transform).AddComponent<AudioSource>();
-        root.AddComponent<AudioSource>();
+        var effects = new SceneObject("Effects", root.Transform).AddComponent<AudioSource>(s => s.Group = SoundVolumes.Effects);
+        // The story's lines.
+        root.AddComponent<AudioSource>(s => s.Group = SoundVolumes.Voice);
         if (Controller is not null) root.AddComponent<Animator>(a => a.Controller = Controller);
         root.AddComponent<AnimationEvents>(e => e.m_AudioSource = effects);
         root.AddComponent<SpritePaint>(d =>

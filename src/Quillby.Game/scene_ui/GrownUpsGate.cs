@@ -16,14 +16,15 @@ public sealed class GrownUpsGate : Component
     public const int GreatestFactor = 9;
     public const int WrongAnswersBeforeLock = 3;
     public const float LockSeconds = 60f;
-    public const float CardWidth = 900f;
-    public const float CardHeight = 960f;
+    public static readonly Vector2 WideCard = new(1040, 960);
+    public static readonly Vector2 NarrowCard = new(860, 1400);
     public const float KeySize = 150f;
     public const string TryAgainMessage = "Not quite. Try again.";
     public const string LockedMessage = "Let's wait a minute.";
 
     private const float KeyGap = 16f;
     private const int MostDigits = 2;
+    private const float NarrowBelow = 1140f;
     private static readonly string[] Words = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
     private static readonly Color Ink = Color.FromHex("#4a3a2a");
 
@@ -37,11 +38,12 @@ public sealed class GrownUpsGate : Component
     private bool passed;
     private string entry = "";
     private int shownSecondsLeft = -1;
-    private readonly List<Texture> textures = [];
+    private readonly OwnArt art = new();
     private readonly List<Button> keys = [];
     private Text? entryText;
     private Text? message;
     private Text? wait;
+    private RectTransform? cardRect;
 
     /// <summary>The open gate, if any: only one is asked at a time.</summary>
     public static GrownUpsGate? Current { get; private set; }
@@ -96,12 +98,12 @@ public sealed class GrownUpsGate : Component
             else if (c is '\n' or '\r') Submit();
         }
         ShowLock();
+        FitCard();
     }
 
     protected override void OnDestroyed()
     {
-        foreach (var t in textures) t.Release();
-        textures.Clear();
+        art.Release();
         if (Current == this) Current = null;
         if (!passed) onNotPassed?.Invoke();
     }
@@ -178,6 +180,7 @@ public sealed class GrownUpsGate : Component
     {
         SceneObject.AddComponent<Canvas>(c => c.SortingOrder = 200);
         SceneObject.AddComponent<ShortSideScaler>();
+        var layout = SceneObject.AddComponent<NarrowLayout>();
         MenuKit.Stretch(SceneObject.RectTransform!);
 
         // The dimmed screen behind the card catches every press; a tap on it closes the gate.
@@ -185,34 +188,44 @@ public sealed class GrownUpsGate : Component
         shade.AddComponent<Image>(i => i.Color = new Color(0.1f, 0.08f, 0.15f, 0.6f));
         shade.AddComponent<Button>().OnClick.AddListener(Close);
 
+        // Wide, the card has two columns: what was typed, what the gate says and the way back; then the pad.
+        // Narrow (a screen held upright), one: the question, the entry, the pad, and Back at the bottom.
         var safe = MenuKit.SafeAreaIn(SceneObject.Transform);
         var centre = new Vector2(0.5f, 0.5f);
-        var card = Child(safe, "Card", centre, centre, Vector2.Zero, new Vector2(CardWidth, CardHeight));
+        var card = Child(safe, "Card", centre, centre, Vector2.Zero, WideCard);
         card.AddComponent<Image>(i => i.Sprite = Art("panel.svg", 512, 512));
-        Label(card, "Title", "For grown-ups", new Vector2(0, 410), new Vector2(CardWidth - 80, 70), 52);
-        Label(card, "Question", Question, new Vector2(0, 320), new Vector2(CardWidth - 60, 80), 50);
+        cardRect = card.RectTransform;
+        SceneObject Place(SceneObject element, Vector2 narrow)
+        {
+            layout.Add(element, narrow, NarrowBelow);
+            return element;
+        }
+        Place(Label(card, "Title", "For grown-ups", new Vector2(0, 400), new Vector2(NarrowCard.X - 80, 70), 52).SceneObject, new Vector2(0, 610));
+        Place(Label(card, "Question", Question, new Vector2(0, 320), new Vector2(NarrowCard.X - 60, 80), 50).SceneObject, new Vector2(0, 530));
 
-        // Left: what was typed, what the gate says, and the way back. Right: the pad.
-        const float left = -230;
-        var box = Child(card, "Entry", centre, centre, new Vector2(left, 140), new Vector2(300, 130));
+        const float left = -270;
+        var box = Place(Child(card, "Entry", centre, centre, new Vector2(left, 140), new Vector2(300, 130)), new Vector2(0, 390));
         box.AddComponent<Image>(i => i.Sprite = Art("number.svg", 256, 256));
         entryText = Label(box, "Digits", "", Vector2.Zero, new Vector2(280, 120), 96, Color.White);
-        message = Label(card, "Message", "", new Vector2(left, 10), new Vector2(400, 60), 34);
-        wait = Label(card, "Wait", "", new Vector2(left, -50), new Vector2(400, 60), 26);
-        var back = Child(card, "Back", centre, centre, new Vector2(left, -330), new Vector2(320, 140));
+        message = Label(card, "Message", "", new Vector2(left, 10), new Vector2(420, 60), 34);
+        wait = Label(card, "Wait", "", new Vector2(left, -50), new Vector2(420, 60), 26);
+        Place(message.SceneObject, new Vector2(0, 280));
+        Place(wait.SceneObject, new Vector2(0, 220));
+        var back = Place(Child(card, "Back", centre, centre, new Vector2(left, -330), new Vector2(320, 140)), new Vector2(0, -600));
         back.AddComponent<Image>(i => i.Sprite = Art("panel.svg", 256, 256));
         Label(back, "Word", "Back", Vector2.Zero, new Vector2(300, 120), 60);
         back.AddComponent<Button>().OnClick.AddListener(Close);
 
         // 1 2 3 / 4 5 6 / 7 8 9 / Clear 0 OK, as on a phone.
         string[] pad = ["1", "2", "3", "4", "5", "6", "7", "8", "9", "Clear", "0", "OK"];
-        const float right = 190;
+        const float right = 230;
         for (var i = 0; i < pad.Length; i++)
         {
             var (row, column) = (i / 3, i % 3);
-            var at = new Vector2(right + (column - 1) * (KeySize + KeyGap), 150 - row * (KeySize + KeyGap));
+            var step = KeySize + KeyGap;
             var name = pad[i] switch { "Clear" => "Erase", "OK" => "Enter", var digit => $"Key_{digit}" };
-            var obj = Child(card, name, centre, centre, at, new Vector2(KeySize, KeySize));
+            var obj = Child(card, name, centre, centre, new Vector2(right + (column - 1) * step, 150 - row * step), new Vector2(KeySize, KeySize));
+            Place(obj, new Vector2((column - 1) * step, 80 - row * step));
             obj.AddComponent<Image>(im => im.Sprite = Art("number.svg", 256, 256));
             Label(obj, "Label", pad[i], new Vector2(0, 4), new Vector2(KeySize - 10, KeySize - 20), pad[i].Length > 1 ? 40 : 84, Color.White);
             var key = obj.AddComponent<Button>();
@@ -220,6 +233,12 @@ public sealed class GrownUpsGate : Component
             key.OnClick.AddListener(label switch { "Clear" => Erase, "OK" => Submit, _ => () => Press(label[0] - '0') });
             keys.Add(key);
         }
+        FitCard();
+    }
+
+    private void FitCard()
+    {
+        if (cardRect is not null) cardRect.SizeDelta = NarrowLayout.SafeWidth < NarrowBelow ? NarrowCard : WideCard;
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
@@ -241,21 +260,7 @@ public sealed class GrownUpsGate : Component
         });
     }
 
-    private Sprite? Art(string svg, int width, int height)
-    {
-        var path = Path.Combine(App.AssetsFolder, "ui", svg);
-        try
-        {
-            var texture = SvgRasterizer.Rasterize(path, width, height).ToTexture();
-            textures.Add(texture);
-            return Sprite.Create(texture, 1);
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The grown-ups' gate draws without {svg}: {e.Message}");
-            return null;
-        }
-    }
+    private Sprite? Art(string svg, int width, int height) => art.Load(svg, width, height);
 
     /// <summary>The game's statics outlive a scene.</summary>
     internal static void ResetStatics()

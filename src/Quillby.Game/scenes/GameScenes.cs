@@ -24,6 +24,7 @@ public sealed class GameScenes
 
     public void RegisterAll(EngineHost host)
     {
+        SoundVolumes.Apply(host);
         host.Scenes.Register(new SplashScene(assets).Definition);
         host.Scenes.Register(new HomeScene(assets, thumbnails).Definition);
         host.Scenes.Register(new SelectionScene(assets, thumbnails, () => paint.Prefetch()).Definition);

@@ -43,6 +43,7 @@ internal sealed class MenuKit
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         // The splash has its own jingle; the music starts with the first screen after it.
         if (withMusic) MusicPlayer.Build(assetsFolder);
+        BreakReminder.Ensure();
     }
 
     public SceneObject Canvas { get; }
@@ -112,7 +113,7 @@ internal sealed class MenuKit
     public AudioSource ClickSound()
     {
         var obj = new SceneObject("ButtonSound");
-        var source = obj.AddComponent<AudioSource>();
+        var source = obj.AddComponent<AudioSource>(s => s.Group = SoundVolumes.Effects);
         var path = Path.Combine(assetsFolder, "sounds", "effects", "click.ogg");
         try { source.Clip = InterfaceAssets.Sound(path); }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)

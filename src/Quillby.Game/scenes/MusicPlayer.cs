@@ -17,6 +17,7 @@ public static class MusicPlayer
         obj.AddComponent<AudioSource>(s =>
         {
             s.Clip = theme;
+            s.Group = SoundVolumes.Music;
             s.Loop = true;
             s.Volume = AudioHandler.DefaultVolume;
             s.PlayOnAwake = theme is not null;

@@ -142,7 +142,7 @@ public sealed class PaintOverlay
         var crayon = Art("crayon.svg", 320, 128);
         var buttons = new List<SelectableColor>();
         var voice = new SceneObject("Colour names").AddComponent<ColourNameVoice>();
-        voice.source = voice.SceneObject.AddComponent<AudioSource>(s => s.PlayOnAwake = false);
+        voice.source = voice.SceneObject.AddComponent<AudioSource>(s => { s.PlayOnAwake = false; s.Group = SoundVolumes.Voice; });
         SelectableColor Add(string name, Sprite sprite, Color tint, SelectableType type)
         {
             var obj = SceneObject.WithRect(name, panel.Transform);
@@ -193,7 +193,7 @@ public sealed class PaintOverlay
     private void BuildCelebration()
     {
         var obj = new SceneObject("Celebration");
-        var source = obj.AddComponent<AudioSource>(s => s.PlayOnAwake = false);
+        var source = obj.AddComponent<AudioSource>(s => { s.PlayOnAwake = false; s.Group = SoundVolumes.Effects; });
         obj.AddComponent<Celebration>(c =>
         {
             c.star = Art("star.svg", 128, 128);

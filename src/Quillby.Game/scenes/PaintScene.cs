@@ -261,6 +261,7 @@ public sealed class PaintScene
         followCamera.AddComponent<FollowCamera>(f => f.Damping = 0.6f);
         followCamera.SetActive(false);
         MusicPlayer.Build(AssetsFolder);
+        BreakReminder.Ensure();
         AdsPlacement.Place();
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         setup ??= CreatePaintSetup();
@@ -288,7 +289,7 @@ public sealed class PaintScene
         };
         var manager = new SceneObject("DragObjects");
         // The sounds are made soft, so they play at full volume under the narration.
-        var colouringSound = manager.AddComponent<AudioSource>(s => s.Loop = true);
+        var colouringSound = manager.AddComponent<AudioSource>(s => { s.Loop = true; s.Group = SoundVolumes.Effects; });
         manager.AddComponent<DragObjects>(d =>
         {
             d.m_ColorPanel = overlay.ColourPanel;

@@ -19,7 +19,7 @@ public sealed class SplashScene(string assetsFolder)
             i.PreserveAspect = true;
             i.Color = Color.White;
         });
-        var sound = video.AddComponent<AudioSource>();
+        var sound = video.AddComponent<AudioSource>(s => s.Group = SoundVolumes.Music); // the jingle
         video.AddComponent<VideoPlayer>(p =>
         {
             p.TargetImage = screen;

@@ -101,6 +101,31 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_group_volume_scales_its_sources_as_they_start_and_while_they_play_and_leaves_others_alone()
+    {
+        AudioGroup.SetVolume("Voice", 0.4f);
+        var voice = NewSource(s => { s.Clip = SoundFixtures.Level(1f); s.Volume = 0.5f; s.Group = "Voice"; });
+        var music = NewSource(s => { s.Clip = SoundFixtures.Level(1f); s.Group = "Music"; });
+        var plain = NewSource(s => s.Clip = SoundFixtures.Level(1f));
+        voice.Play();
+        voice.PlayOneShot(SoundFixtures.Level(1f), 0.5f);
+        music.Play();
+        plain.Play();
+        Assert.Equal([0.2f, 0.1f, 1f, 1f], device.Live.Select(v => v.Volume));
+
+        AudioGroup.SetVolume("Voice", 0f);
+        AudioGroup.SetVolume("Music", 2f);
+        host.Step();
+        Assert.Equal([0f, 0f, 1f, 1f], device.Live.Select(v => v.Volume));
+        Assert.True(voice.IsPlaying); // silent, not stopped
+
+        AudioGroup.SetVolume("Music", 0.25f);
+        host.Step();
+        voice.Volume = 1f;
+        Assert.Equal([0f, 0f, 0.25f, 1f], device.Live.Select(v => v.Volume));
+    }
+
+    [Fact]
     public void A_disabled_source_plays_nothing_and_disabling_silences_it()
     {
         var source = NewSource(s => s.Clip = SoundFixtures.Level(1f));

@@ -66,7 +66,7 @@ public sealed class PrivacyButtonTests : AdsTest
     }
 
     [Fact]
-    public void The_settings_screen_offers_the_button_and_opens_the_form_only_past_the_grown_ups_question()
+    public void The_settings_screen_offers_the_button_on_the_grown_ups_page_past_the_grown_ups_question()
     {
         Host.Scenes.Register(new SettingsScene(TestAssets.Folder).Definition);
         NewController(BannerAndInterstitial);
@@ -74,23 +74,27 @@ public sealed class PrivacyButtonTests : AdsTest
         Answer("Allow");
         Host.Scenes.Load(SettingsScene.Name);
         Host.Run(1); // the screen has faded in
-        var button = Host.Scenes.FindFirst<UmpPrivacyButton>()!;
-        Assert.Equal(SettingsScene.PrivacyOptions, button.SceneObject.Name);
-        Assert.True(button.privacyButton!.Interactable);
+        SceneObject Named(string name) => Host.Scenes.ActiveScene.Roots.Select(r => SceneUi.GateKeys.Find(r.Transform, name)).First(o => o is not null)!;
+        Assert.Null(Host.Scenes.FindFirst<UmpPrivacyButton>()); // not on the child's page
 
-        TapCentreOf(button.SceneObject);
+        TapCentreOf(Named(SettingsScene.GrownUpsDoor));
         var gate = GrownUpsGate.Current!;
         Assert.NotNull(gate);
-        Assert.DoesNotContain("Showing privacy options form using button.", Lines);
         SceneUi.GateKeys.Give(gate, SceneUi.GateKeys.Wrong(gate), TapCentreOf);
         TapCentreOf(SceneUi.GateKeys.Find(gate.SceneObject.Transform, "Back")!);
         Host.Step();
         Assert.Null(GrownUpsGate.Current);
-        Assert.False(LayerShows("Consent form"));
+        Assert.Null(Host.Scenes.FindFirst<UmpPrivacyButton>());
 
-        TapCentreOf(button.SceneObject);
+        TapCentreOf(Named(SettingsScene.GrownUpsDoor));
         gate = GrownUpsGate.Current!;
         SceneUi.GateKeys.Give(gate, gate.Answer, TapCentreOf);
+        Host.Step();
+        var button = Host.Scenes.FindFirst<UmpPrivacyButton>()!;
+        Assert.Equal(SettingsScene.PrivacyOptions, button.SceneObject.Name);
+        Assert.True(button.privacyButton!.Interactable);
+        TapCentreOf(button.SceneObject);
+        Assert.Null(GrownUpsGate.Current); // the page itself was the grown-ups' question
         Assert.Single(Lines, l => l == "Showing privacy options form using button.");
         Answer("Deny");
         Assert.Equal(ConsentState.Refused, Preferences.GetString(ConsentState.AnswerKey));

@@ -134,6 +134,20 @@ public sealed class ScreenLayoutTests : GameTest
             game.Step();
             AssertShownFits("the gallery's viewer", under: null);
         }
+        if (scene == SettingsScene.Name)
+        {
+            OpenGrownUpsPage(game);
+            AssertShownFits("the grown-ups' page", under: null);
+            BreakReminder.Instance!.StartRest(); // the rest screen over it
+            game.Step(2);
+            AssertShownFits("the rest screen", under: BreakReminder.Instance.Overlay!.Transform);
+        }
+        if (scene == HomeScene.Name)
+        {
+            var gate = GrownUpsGate.Open(() => { })!;
+            game.Step(2);
+            AssertShownFits("the grown-ups' question", under: gate.SceneObject.Transform);
+        }
         if (scene != SelectionScene.Name) return;
         var loading = Quillby.Engine.Scenes.FindFirst<SelectionScreen>()!.m_LoadingScreen!;
         loading.SetActive(true);
@@ -173,6 +187,7 @@ public sealed class ScreenLayoutTests : GameTest
         game.Run(3);
         game.Scenes.Load(SettingsScene.Name);
         game.Run(3);
+        OpenGrownUpsPage(game);
         Assert.True(Quillby.Engine.Scenes.FindFirst<Plumkit.Modules.Ump.UmpPrivacyButton>() is { privacyButton.Interactable: true });
         AssertShownFits(SettingsScene.Name, under: null);
     }
@@ -191,9 +206,11 @@ public sealed class ScreenLayoutTests : GameTest
         foreach (var item in all)
         {
             if (item.Color.A <= 0 || under is not null && !IsWithin(item.Graphic.Transform, under)) continue;
-            if (item.Graphic.Transform.Root.SceneObject.Scene == EngineHost.Current.Scenes.Kept) continue; // the ads' own layer: the banner has its test
+            // The ads' own layer (the banner has its test); the run's own overlays are looked at on their own.
+            if (under is null && item.Graphic.Transform.Root.SceneObject.Scene == EngineHost.Current.Scenes.Kept) continue;
             var r = item.ScreenRect;
-            if (item.Graphic.Name is "Transition" or "LoadingScreen") continue; // the fade's cover and the loading veil cover the whole screen
+            // The fade's cover, the loading veil and the shades behind the question and the rest screen cover the whole screen.
+            if (item.Graphic.Name is "Transition" or "LoadingScreen" or "Shade" or "RestShade") continue;
             if (item.Clip is { } clip)
             {
                 r = Rect.FromMinMax(new(Math.Max(r.X, clip.X), Math.Max(r.Y, clip.Y)), new(Math.Min(r.XMax, clip.XMax), Math.Min(r.YMax, clip.YMax)));
@@ -220,6 +237,21 @@ public sealed class ScreenLayoutTests : GameTest
                     Overlap(shown[i].Rect, shown[j].Rect) > 1f)
                     problems.Add($"{shown[i].Graphic.Name} {shown[i].Rect} overlaps {shown[j].Graphic.Name} {shown[j].Rect}");
         Assert.True(problems.Count == 0, $"{what} at {Screen.Width}x{Screen.Height}: {string.Join("; ", problems)}");
+    }
+
+    /// <summary>The settings screen's door, and the right answer typed as a grown-up would.</summary>
+    private static void OpenGrownUpsPage(HeadlessHost game)
+    {
+        var items = new List<InterfaceItem>();
+        InterfaceTree.Collect(items);
+        var door = items.Single(i => i.Graphic.Name == SettingsScene.GrownUpsDoor).ScreenRect.Center;
+        game.Pointer.Press(door);
+        game.Step();
+        game.Pointer.Release();
+        game.Step();
+        game.Pointer.Type(GrownUpsGate.Current!.Answer.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
+        game.Step(2);
+        Assert.Null(GrownUpsGate.Current);
     }
 
     private static float DrawnWidth(Text text) =>

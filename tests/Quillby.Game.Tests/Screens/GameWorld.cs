@@ -79,6 +79,15 @@ public sealed class GameWorld : IDisposable
         Host.Step();
     }
 
+    /// <summary>On the settings screen: the door to the grown-ups' page, and the right answer to the question before it.</summary>
+    public void OpenGrownUpsPage()
+    {
+        Tap(SettingsScene.GrownUpsDoor);
+        var gate = GrownUpsGate.Current ?? throw new InvalidOperationException("no grown-ups' question before the grown-ups' page");
+        SceneUi.GateKeys.Give(gate.Answer, e => Tap(e));
+        Host.Step();
+    }
+
     /// <summary>Waits for the close button of the interstitial on screen and presses it, as a grown-up or a child would.</summary>
     public void CloseInterstitial()
     {

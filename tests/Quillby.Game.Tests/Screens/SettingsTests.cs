@@ -2,7 +2,7 @@ using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Screens;
 
-/// <summary>The settings screen: the sound switch, the shipped pages and the feedback mail.</summary>
+/// <summary>The settings screen: the music switch, and behind the grown-ups' question the volumes, the rest reminder, the shipped pages and the feedback mail.</summary>
 public sealed class SettingsTests : GameTest
 {
     private readonly GameWorld world = new(["kitten"]);
@@ -29,20 +29,13 @@ public sealed class SettingsTests : GameTest
         Assert.Equal([("OFF", true, settings.Sound_OFF), ("ON", false, settings.Sound_ON)], seen);
     }
 
-    /// <summary>Taps a link and answers the grown-ups' question that stands before it.</summary>
-    private void Pass(string link)
-    {
-        world.Tap(link);
-        var gate = GrownUpsGate.Current ?? throw new InvalidOperationException($"no question before {link}");
-        SceneUi.GateKeys.Give(gate.Answer, world.Tap);
-    }
-
     [Fact]
-    public void The_feedback_mail_and_the_pages_open_as_written_past_the_grown_ups_question()
+    public void The_feedback_mail_and_the_pages_open_as_written_from_the_grown_ups_page()
     {
-        Pass("Feedback");
-        Pass("PrivacyPolicy");
-        Pass("Terms");
+        world.OpenGrownUpsPage();
+        world.Tap("Feedback");
+        world.Tap("PrivacyPolicy");
+        world.Tap("Terms");
         world.Find<SettingScreen>().onButtonClick("Elsewhere");
         world.Host.Step(3);
 
@@ -56,29 +49,71 @@ public sealed class SettingsTests : GameTest
         Assert.Equal(SettingsScene.Name, world.Scene);
     }
 
-    [Theory]
-    [InlineData("Feedback")]
-    [InlineData("PrivacyPolicy")]
-    [InlineData("Terms")]
-    public void A_child_tapping_a_link_leaves_the_game_only_past_the_right_number(string link)
+    /// <summary>The buttons a finger can press now, by name.</summary>
+    private static List<string> Pressable()
     {
-        world.Tap(link);
+        var items = new List<InterfaceItem>();
+        InterfaceTree.Collect(items);
+        return [.. items.Where(i => i.Graphic.RaycastTarget && i.Graphic.GetComponent<Button>() is { Interactable: true }).Select(i => i.Graphic.Name).Order()];
+    }
+
+    [Fact]
+    public void A_child_has_the_music_switch_and_the_door_and_reaches_the_grown_ups_page_only_past_the_right_answer()
+    {
+        Assert.Equal(["Back", SettingsScene.GrownUpsDoor, "Sound"], Pressable());
+
+        world.Tap(SettingsScene.GrownUpsDoor);
         var gate = GrownUpsGate.Current;
         Assert.NotNull(gate);
-        Assert.Empty(world.Opened);
-
         SceneUi.GateKeys.Give(SceneUi.GateKeys.Wrong(gate), world.Tap);
         world.Tap("Back");
         world.Host.Step(3);
         Assert.Null(GrownUpsGate.Current);
+        Assert.Equal(["Back", SettingsScene.GrownUpsDoor, "Sound"], Pressable());
         Assert.Empty(world.Opened);
 
-        world.Tap(link);
-        world.Tap("Back");
-        world.Host.Step(3);
-        Assert.Null(GrownUpsGate.Current);
-        Assert.Empty(world.Opened);
+        world.OpenGrownUpsPage();
+        Assert.Contains("PrivacyPolicy", Pressable());
+        Assert.DoesNotContain("Sound", Pressable());
+        world.Tap("GrownUpsBack");
+        Assert.Equal(["Back", SettingsScene.GrownUpsDoor, "Sound"], Pressable());
         Assert.Equal(SettingsScene.Name, world.Scene);
+    }
+
+    /// <summary>A press at a share of an element's width, from its left edge, on its middle line.</summary>
+    private void TapAlong(string element, float share)
+    {
+        var items = new List<InterfaceItem>();
+        InterfaceTree.Collect(items);
+        var r = items.FindLast(i => i.Graphic.Name == element).ScreenRect;
+        world.Host.Pointer.Press(new System.Numerics.Vector2(r.X + share * r.Width, r.Center.Y));
+        world.Host.Step();
+        world.Host.Pointer.Release();
+        world.Host.Step();
+    }
+
+    [Fact]
+    public void The_volumes_and_the_break_reminder_are_set_on_the_grown_ups_page_kept_and_shown_again()
+    {
+        world.OpenGrownUpsPage();
+        TapAlong("MusicBar", 0.25f);
+        TapAlong("VoiceVolume", 0f); // beside the bar's left end, still on its band
+        world.Tap("Break_30");
+        world.Tap("GrownUpsBack");
+
+        Assert.Equal((0.25f, 0f, 1f), (AudioGroup.VolumeOf(SoundVolumes.Music), AudioGroup.VolumeOf(SoundVolumes.Voice), AudioGroup.VolumeOf(SoundVolumes.Effects)));
+        var saved = File.ReadAllText(world.Host.Options.PreferencesPath);
+        Assert.Contains("\"MusicVolume\": 25", saved);
+        Assert.Contains("\"VoiceVolume\": 0", saved);
+        Assert.Contains("\"BreakMinutes\": 30", saved);
+
+        world.Open(SettingsScene.Name);
+        world.OpenGrownUpsPage();
+        var sliders = world.Host.Scenes.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<VolumeSlider>(includeInactive: true)).ToDictionary(v => v.SceneObject.Name, v => v.Value);
+        Assert.Equal(0.25f, sliders["MusicVolume"], 2);
+        Assert.Equal(0f, sliders["VoiceVolume"], 2);
+        Assert.Equal(1f, sliders["EffectsVolume"], 2);
+        Assert.Equal(30, BreakReminder.Minutes);
     }
 }
 
@@ -113,8 +148,8 @@ public sealed class SettingsWithoutOpenerTests : GameTest
     [InlineData("Feedback", SettingScreen.NoMailPrefix + GameSettings.DefaultSupportMail)]
     public void A_link_that_cannot_be_opened_says_so(string link, string message)
     {
+        world.OpenGrownUpsPage();
         world.Tap(link);
-        SceneUi.GateKeys.Give(GrownUpsGate.Current!.Answer, world.Tap);
         Assert.Equal(message, Notice.Current?.Message);
         Assert.Equal(SettingsScene.Name, world.Scene);
     }
