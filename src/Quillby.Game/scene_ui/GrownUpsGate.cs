@@ -173,7 +173,7 @@ public sealed class GrownUpsGate : Component
         if (locked) SetMessage(LockedMessage);
         else if (wasLocked) SetMessage("");
         if (wait is not null)
-            wait.Content = locked ? string.Create(CultureInfo.InvariantCulture, $"A grown-up can try again in {secondsLeft} s.") : "";
+            wait.Content = locked ? string.Create(CultureInfo.InvariantCulture, $"Try again in {secondsLeft} s.") : "";
     }
 
     private void Build()

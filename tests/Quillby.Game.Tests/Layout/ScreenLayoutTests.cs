@@ -147,6 +147,10 @@ public sealed class ScreenLayoutTests : GameTest
             var gate = GrownUpsGate.Open(() => { })!;
             game.Step(2);
             AssertShownFits("the grown-ups' question", under: gate.SceneObject.Transform);
+            game.Pointer.Type(string.Concat(Enumerable.Repeat((gate.Answer + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n", 3)));
+            game.Step(2);
+            Assert.True(GrownUpsGate.IsLocked);
+            AssertShownFits("the locked question", under: gate.SceneObject.Transform);
         }
         if (scene != SelectionScene.Name) return;
         var loading = Quillby.Engine.Scenes.FindFirst<SelectionScreen>()!.m_LoadingScreen!;

@@ -135,7 +135,7 @@ public sealed class GrownUpsGateTests : GameTest
         gate = Open();
         Type(Digits(gate.Answer) + "\n");
         Assert.True(gate.IsPresent(), "still locked near the end of the minute");
-        Assert.Contains("try again in 2 s", Text(gate, "Wait"));
+        Assert.Equal("Try again in 2 s.", Text(gate, "Wait"));
 
         host.Run(2.5);
         Assert.False(GrownUpsGate.IsLocked);
