@@ -51,6 +51,9 @@ for colour in Red Orange Yellow Green Blue Purple Pink Brown Eraser Rainbow; do
   say "colour_${colour,,}" "$colour!"
 done
 
+# The break reminder: the kitten, sleepy, asks for a rest.
+say rest_time "Yawn! I'm sleepy. Time for a rest!"
+
 # ---- effects ---------------------------------------------------------------------------------------
 fx() { encode "$work/fx.wav" "assets/sounds/effects/$1.ogg"; }
 

@@ -17,7 +17,7 @@ public sealed class GrownUpsGate : Component
     public const int WrongAnswersBeforeLock = 3;
     public const float LockSeconds = 60f;
     public static readonly Vector2 WideCard = new(1040, 960);
-    public static readonly Vector2 NarrowCard = new(860, 1400);
+    public static readonly Vector2 NarrowCard = new(860, 1480);
     public const float KeySize = 150f;
     public const string TryAgainMessage = "Not quite. Try again.";
     public const string LockedMessage = "Let's wait a minute.";
@@ -211,7 +211,7 @@ public sealed class GrownUpsGate : Component
         wait = Label(card, "Wait", "", new Vector2(left, -50), new Vector2(420, 60), 26);
         Place(message.SceneObject, new Vector2(0, 280));
         Place(wait.SceneObject, new Vector2(0, 220));
-        var back = Place(Child(card, "Back", centre, centre, new Vector2(left, -330), new Vector2(320, 140)), new Vector2(0, -600));
+        var back = Place(Child(card, "Back", centre, centre, new Vector2(left, -330), new Vector2(320, 140)), new Vector2(0, -575));
         back.AddComponent<Image>(i => i.Sprite = Art("panel.svg", 256, 256));
         Label(back, "Word", "Back", Vector2.Zero, new Vector2(300, 120), 60);
         back.AddComponent<Button>().OnClick.AddListener(Close);

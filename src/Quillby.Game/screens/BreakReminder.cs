@@ -14,11 +14,13 @@ public sealed class BreakReminder : Component
     public static readonly int[] Choices = [0, 15, 30, 45];
     public const string RestLine = "Yawn! Time for a rest.";
     public const float KittenSize = 460f;
+    public static readonly string RestSound = Path.Combine("sounds", "narration", "rest_time.ogg");
 
     private readonly OwnArt art = new();
     private SceneObject? overlay;
     private RectTransform? kitten;
     private float played;
+    private AudioSource? voice;
 
     public static BreakReminder? Instance { get; private set; }
 
@@ -57,6 +59,7 @@ public sealed class BreakReminder : Component
     {
         Instance = this;
         Scenes.KeepAcrossLoads(SceneObject);
+        voice = SceneObject.AddComponent<AudioSource>(s => s.Group = SoundVolumes.Voice);
     }
 
     protected override void OnDestroyed()
@@ -88,6 +91,7 @@ public sealed class BreakReminder : Component
     {
         overlay ??= Build();
         overlay.SetActive(true);
+        voice?.PlayOneShot(voice.Clip);
     }
 
     private void EndRest()
@@ -116,6 +120,15 @@ public sealed class BreakReminder : Component
         var shade = SceneObject.WithRect("RestShade", root.Transform);
         MenuKit.Stretch(shade.RectTransform!);
         shade.AddComponent<Image>(i => i.Color = new Color(0.17f, 0.23f, 0.4f, 0.94f));
+
+        if (voice is not null)
+        {
+            try { voice.Clip = InterfaceAssets.Sound(Path.Combine(App.AssetsFolder, RestSound)); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The kitten rests silently: {e.Message}");
+            }
+        }
 
         var safe = MenuKit.SafeAreaIn(root.Transform);
         var centre = new Vector2(0.5f, 0.5f);

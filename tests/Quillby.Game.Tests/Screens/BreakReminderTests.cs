@@ -46,6 +46,7 @@ public sealed class BreakReminderTests : GameTest
         host.Run(1.5);
         Assert.True(reminder.IsResting);
         Assert.Contains(host.Captured.Messages, m => m == "Break reminder: 15 minutes of play, time for a rest");
+        Assert.True(reminder.GetComponent<AudioSource>() is { IsPlaying: true, Group: SoundVolumes.Voice }, "the kitten says it is time for a rest");
 
         // A stroke over the part leaves it untouched while the kitten rests, however long that lasts.
         var part = paint.ActivePaintable!;
