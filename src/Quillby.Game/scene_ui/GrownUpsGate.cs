@@ -218,7 +218,7 @@ public sealed class GrownUpsGate : Component
 
         // 1 2 3 / 4 5 6 / 7 8 9 / Clear 0 OK, as on a phone.
         string[] pad = ["1", "2", "3", "4", "5", "6", "7", "8", "9", "Clear", "0", "OK"];
-        const float right = 230;
+        const float right = 200;
         for (var i = 0; i < pad.Length; i++)
         {
             var (row, column) = (i / 3, i % 3);
