@@ -17,12 +17,22 @@ public sealed class DesktopHost : EngineHost
     private bool screenshotTaken;
     private bool cursorHidden;
     private bool disposed;
+    private WindowPlacement windowed;
 
     /// <param name="input">Where pointers come from: the mouse and touch screen unless a script is given (tests, benchmarks).</param>
     public DesktopHost(HostOptions options, WindowOptions window, IInputSource? input = null, params ILogSink[] extraSinks)
         : base(OpenWindow(options, window), input ?? new RaylibInput(), extraSinks)
     {
         this.window = window;
+        windowed = new WindowPlacement(window.Width, window.Height, window.FullScreen, window.X, window.Y);
+        // The preferences are read with the host; a kept placement that differs from the one opened is applied before the first frame.
+        if (window.RestoreOn is { } screen && WindowPlacement.Restore(Preferences, screen) is var kept && kept != windowed)
+        {
+            Raylib.SetWindowSize(kept.Width, kept.Height);
+            if (kept is { X: { } x, Y: { } y }) Raylib.SetWindowPosition(x, y);
+            windowed = kept;
+        }
+        if (windowed.FullScreen) ToggleFullScreen();
         if (window.IconPath is { } icon) WindowIcon.Apply(icon, Logger);
         Logger.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels)");
     }
@@ -55,12 +65,27 @@ public sealed class DesktopHost : EngineHost
         // Compared every frame rather than on the resize event: a full-screen toggle does not always raise it.
         var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (width != Screen.Width || height != Screen.Height) ResizeScreen(width, height);
+        KeepPlacement();
         SetFocus(Raylib.IsWindowFocused() || window.Hidden);
 
         Tick(delta);
         ApplyCursor();
         LastFrameWork = clock.Elapsed - start;
         if (window.TargetFps > 0) WaitUntil(start + TimeSpan.FromSeconds(1.0 / window.TargetFps));
+    }
+
+    /// <summary>The window's size and place as the child left them; in full screen, the window it came from.</summary>
+    private void KeepPlacement()
+    {
+        if (!window.RememberPlacement) return;
+        var fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (fullScreen)
+        {
+            windowed = windowed with { FullScreen = true };
+            return;
+        }
+        var at = Raylib.GetWindowPosition();
+        windowed = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false, (int)at.X, (int)at.Y);
     }
 
     /// <summary>The system pointer goes only over the window; outside it the desktop's own pointer shows as usual.</summary>
@@ -135,6 +160,7 @@ public sealed class DesktopHost : EngineHost
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(window.Width, window.Height, window.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
+        if (window is { X: { } x, Y: { } y }) Raylib.SetWindowPosition(x, y);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         // The loop paces itself, so that it can tell the work of a frame from the wait.
@@ -152,6 +178,7 @@ public sealed class DesktopHost : EngineHost
     {
         if (disposed) return;
         disposed = true;
+        if (window.RememberPlacement) windowed.Remember(Preferences);
         base.Dispose();
         // Raylib's audio closes on this thread, after the scenes have stopped their sounds and before the window.
         (Audio as IDisposable)?.Dispose();

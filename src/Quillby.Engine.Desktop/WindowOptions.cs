@@ -7,6 +7,31 @@ public sealed record WindowOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
+    /// <summary>Where the window's top-left corner goes on the screen; none lets the desktop place it.</summary>
+    public int? X { get; init; }
+    public int? Y { get; init; }
+
+    /// <summary>Opens in borderless full screen.</summary>
+    public bool FullScreen { get; init; }
+
+    /// <summary>
+    /// The screen the window opens on, when the window is to open as the preferences keep it (fitted to this screen)
+    /// and keep its last windowed size and position and the full-screen choice there at close; none for a window of
+    /// one run's own.
+    /// </summary>
+    public (int Width, int Height)? RestoreOn { get; init; }
+
+    public bool RememberPlacement => RestoreOn is not null;
+
+    public static WindowOptions At(WindowPlacement placement) => new()
+    {
+        Width = placement.Width,
+        Height = placement.Height,
+        X = placement.X,
+        Y = placement.Y,
+        FullScreen = placement.FullScreen,
+    };
+
     /// <summary>An SVG drawn as the window's icon; none leaves the desktop's default.</summary>
     public string? IconPath { get; init; }
 

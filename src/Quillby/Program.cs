@@ -65,12 +65,12 @@ public static class Program
             Video = new WebPVideoDecoder(),
             ConsoleLevel = command.Verbose ? LogLevel.Information : LogLevel.Warning,
         };
-        var window = new WindowOptions
+        // A size asked for on the command line is for this run alone; otherwise the window opens as it was left.
+        var window = (command.WindowGiven ? new WindowOptions { Width = command.Width, Height = command.Height } : WindowOptions.At(WindowPlacement.Default(screen))) with
         {
             Title = "Quillby",
             IconPath = Path.Combine(options.AssetsFolder, "icon", "quillby.svg"),
-            Width = command.Width,
-            Height = command.Height,
+            RestoreOn = command.WindowGiven || command.ScreenshotPath is not null ? null : screen,
             ScreenshotPath = command.ScreenshotPath,
             ScreenshotAfter = command.ScreenshotAfter,
         };
@@ -129,6 +129,10 @@ internal sealed record CommandLine
 
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+
+    /// <summary>Whether --window named the size; otherwise the size kept from the last run is used.</summary>
+    public bool WindowGiven { get; init; }
+
     public string? ScreenshotPath { get; init; }
     public double ScreenshotAfter { get; init; }
     public bool Help { get; init; }
@@ -193,7 +197,7 @@ internal sealed record CommandLine
                         problem = $"--window wants WIDTHxHEIGHT of at least 320x240, not \"{value}\"";
                         return false;
                     }
-                    command = command with { Width = w, Height = h };
+                    command = command with { Width = w, Height = h, WindowGiven = true };
                     break;
                 case "--screenshot":
                     if (string.IsNullOrWhiteSpace(value))
