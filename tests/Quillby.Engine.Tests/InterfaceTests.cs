@@ -270,6 +270,55 @@ public sealed class InterfaceTests : HostTest
     }
 
     [Fact]
+    public void A_snapping_column_scrolls_up_and_down_and_comes_to_rest_on_a_whole_step()
+    {
+        var viewport = Element("Viewport", new Rect(0, 0, 1000, 1000));
+        var content = Element("Content", new Rect(0, -2000, 1000, 3000), viewport.Transform).RectTransform!;
+        var scroll = viewport.AddComponent<ScrollView>(s => { s.Viewport = viewport.RectTransform; s.Content = content; s.Vertical = true; s.Snap = 240; });
+        float Scrolled() => content.AnchoredPosition.Y + 2000; // how far the column's top has gone up past the viewport's
+
+        Host.Stroke(new Vector2(500, 300), new Vector2(510, 650), steps: 5);
+        Assert.Equal(0, content.AnchoredPosition.X, 1); // a column moves only up and down
+        Assert.True(Scrolled() > 300, $"scrolled {Scrolled()}");
+        Host.Run(3);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+        Assert.True(Scrolled() > 300, $"scrolled {Scrolled()}");
+        Assert.Equal(0, Scrolled() % 240, 0.5);
+
+        var before = Scrolled();
+        scroll.Velocity = new Vector2(0, -500); // a little back down: half a step's glide, to the nearest step
+        Host.Run(3);
+        Assert.Equal(before - 240, Scrolled(), 0.5);
+        scroll.Velocity = new Vector2(0, -5000); // past the start
+
+        Host.Run(3);
+        Assert.Equal(0, Scrolled(), 0.5);
+        scroll.Velocity = new Vector2(0, 1e6f); // the far end, which is no whole step: it rests there anyway
+        Host.Run(3);
+        Assert.Equal(2000, Scrolled(), 0.5);
+    }
+
+    [Fact]
+    public void A_canvas_group_fades_its_element_and_everything_on_it()
+    {
+        var unit = Element("Unit", new Rect(0, 0, 400, 400));
+        var badge = Element("Badge", new Rect(0, 0, 100, 100), unit.Transform);
+        badge.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.8f);
+        var group = unit.AddComponent<CanvasGroup>(g => g.Alpha = 0.5f);
+        float AlphaOf(SceneObject o)
+        {
+            var items = new List<InterfaceItem>();
+            InterfaceTree.Collect(items);
+            return items.Single(i => i.Graphic.SceneObject == o).Color.A;
+        }
+
+        Assert.Equal(0.5f, AlphaOf(unit), 3);
+        Assert.Equal(0.4f, AlphaOf(badge), 3);
+        group.Alpha = 0;
+        Assert.Equal(0, AlphaOf(badge), 3);
+    }
+
+    [Fact]
     public void The_pointer_finds_what_the_hierarchy_holds_now_after_each_change()
     {
         var at = new Vector2(500, 500);

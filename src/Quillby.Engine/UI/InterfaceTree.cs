@@ -42,7 +42,7 @@ public static class InterfaceTree
 /// </summary>
 internal sealed class InterfaceLayout(EngineHost host)
 {
-    private readonly record struct Node(Transform Transform, Canvas Canvas, int Parent, Button? Button, bool Masks);
+    private readonly record struct Node(Transform Transform, Canvas Canvas, int Parent, Button? Button, bool Masks, CanvasGroup? Group);
 
     private readonly List<Node> nodes = [];
     private readonly List<(Graphic Graphic, int Node)> graphics = [];
@@ -106,7 +106,8 @@ internal sealed class InterfaceLayout(EngineHost host)
         var index = nodes.Count;
         var button = obj.GetComponent<Button>() is { IsActiveAndEnabled: true } b ? b : null;
         var masks = node is RectTransform && obj.GetComponent<RectMask>() is { IsActiveAndEnabled: true };
-        nodes.Add(new Node(node, canvas, parent, button, masks));
+        var group = obj.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } g0 ? g0 : null;
+        nodes.Add(new Node(node, canvas, parent, button, masks, group));
         if (node is RectTransform)
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is Graphic { IsActiveAndEnabled: true } g) graphics.Add((g, index));
@@ -120,7 +121,9 @@ internal sealed class InterfaceLayout(EngineHost host)
         {
             var n = nodes[i];
             var tint = n.Parent < 0 ? Color.White : tints[n.Parent];
-            tints[i] = n.Button is { } button ? Multiply(tint, button.Tint) : tint;
+            if (n.Button is { } button) tint = Multiply(tint, button.Tint);
+            if (n.Group is { } group) tint = tint with { A = tint.A * group.Alpha };
+            tints[i] = tint;
             var clip = n.Parent < 0 ? null : childClips[n.Parent];
             clips[i] = clip;
             if (n.Transform is RectTransform rect) rects[i] = n.Canvas.ScreenRectOf(rect);

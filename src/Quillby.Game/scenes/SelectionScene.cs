@@ -3,8 +3,9 @@ using Quillby.Engine;
 using SkiaSharp;
 
 /// <summary>
-/// The scene "SelectionScreen": a row of round picture buttons, one per catalogue picture and named Picture_N in
-/// catalogue order, that glides sideways; home and settings at the top; and the loading panel with its bar, its
+/// The scene "SelectionScreen": round picture buttons, one per catalogue picture and named Picture_N in catalogue
+/// order, in a row that glides sideways or, upright, a grid of two columns that glides up and down; home and
+/// settings at the top; and the loading panel with its bar, its
 /// percentage and a hopping paw, hidden until a picture is chosen. A picture whose art cannot be read keeps its
 /// place, greyed, so the numbers of the others stay right. A picture coloured before shows as the child left it and
 /// goes on from there; a small fresh-page button in its corner (FreshPage_N) starts it again on a blank page.
@@ -19,6 +20,9 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
     public const float PictureSize = 420f;
     public const float Gap = 60f;
     public const float ScrollForce = 2400f;
+    public const float ArrowSize = 140f;
+    /// <summary>The strip along the bottom that the gallery's button (and, upright, the arrows) keep to themselves.</summary>
+    public const float BottomBand = 240f;
 
     public SceneDefinition Definition => new(Name, Build);
 
@@ -39,16 +43,11 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
         // In the corner beside the row's end, which the row never reaches, however it is laid out.
         var gallery = kit.PictureButton("MyPictures", safe, "gallery.svg", new Vector2(1, 0), new Vector2(-130, 120), 160);
 
-        // The row spans the safe area between the two arrows, whatever the screen's width.
-        var viewport = MenuKit.Element("Row", safe, centre, new Vector2(0, -60), new Vector2(-2 * MenuKit.RowInset, PictureSize + 80));
-        viewport.RectTransform!.AnchorMin = new Vector2(0, 0.5f);
-        viewport.RectTransform.AnchorMax = new Vector2(1, 0.5f);
+        // The pictures in a row or a grid that the grid lays out for the window's shape, between the title and the bottom.
+        var viewport = MenuKit.Element("Row", safe, centre, Vector2.Zero, new Vector2(PictureSize, PictureSize));
         viewport.AddComponent<RectMask>();
-        kit.Layout.Add(viewport, new Vector2(0, -120), below: MenuKit.TitleBetweenButtons);
         var count = thumbnails.Catalogue.Count;
-        // A row narrower than the view sits in its middle; a longer one starts at the left and glides.
-        var content = MenuKit.Element("Pictures", viewport.Transform, new Vector2(0, 0.5f), new Vector2(0, 0),
-            new Vector2(count * (PictureSize + Gap) + Gap, PictureSize + 80), new Vector2(0, 0.5f));
+        var content = MenuKit.Element("Pictures", viewport.Transform, new Vector2(0, 1), Vector2.Zero, Vector2.Zero, new Vector2(0, 1));
         var scroll = viewport.AddComponent<ScrollView>(s =>
         {
             s.Viewport = viewport.RectTransform;
@@ -61,8 +60,7 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
         for (var i = 0; i < count; i++)
         {
             var id = thumbnails.Catalogue[i];
-            var obj = MenuKit.Element(ButtonPrefix + i, content.Transform, new Vector2(0, 0.5f),
-                new Vector2(Gap + i * (PictureSize + Gap) + PictureSize / 2, 0), new Vector2(PictureSize, PictureSize));
+            var obj = MenuKit.Element(ButtonPrefix + i, content.Transform, new Vector2(0, 1), Vector2.Zero, new Vector2(PictureSize, PictureSize));
             var picture = thumbnails.Of(id);
             var page = picture is null ? null : pages.GetValueOrDefault(id);
             var coloured = page is null ? null : ChildsColours(page);
@@ -80,8 +78,23 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
             var fresh = kit.PictureButton(FreshPagePrefix + i, obj.Transform, "replay.svg", new Vector2(1, 0), new Vector2(-FreshPageSize / 2 + 20, FreshPageSize / 2 - 20), FreshPageSize);
             freshPages.Add(fresh);
         }
-        var left = kit.PictureButton("ScrollLeft", safe, "prev.svg", new Vector2(0, 0.5f), new Vector2(110, -60), 140);
-        var right = kit.PictureButton("ScrollRight", safe, "next.svg", new Vector2(1, 0.5f), new Vector2(-110, -60), 140);
+        var left = kit.PictureButton("ScrollLeft", safe, "prev.svg", Vector2.Zero, Vector2.Zero, ArrowSize);
+        var right = kit.PictureButton("ScrollRight", safe, "next.svg", Vector2.Zero, Vector2.Zero, ArrowSize);
+        // After the scroll view, so that its fades follow the scroll of the same frame.
+        viewport.AddComponent<PictureGrid>(g =>
+        {
+            g.scroll = scroll;
+            g.cells = [.. buttons.Select(b => b.SceneObject.RectTransform!)];
+            g.cellSize = PictureSize;
+            g.gap = Gap;
+            g.above = place.RectTransform;
+            g.rowInset = MenuKit.RowInset;
+            g.bottomBand = BottomBand;
+            (g.back, g.forward) = (left.SceneObject.RectTransform, right.SceneObject.RectTransform);
+            (g.backImage, g.forwardImage) = (left.GetComponent<Image>(), right.GetComponent<Image>());
+            (g.left, g.right, g.up, g.down) = (kit.Art("prev.svg", 256, 256), kit.Art("next.svg", 256, 256), kit.Art("up.svg", 256, 256), kit.Art("down.svg", 256, 256));
+            g.arrowSize = ArrowSize;
+        });
 
         var (loadingPanel, bar, percent) = LoadingPanel(kit, kit.Canvas.Transform);
         var (animator, cover) = kit.FadeCover();

@@ -60,7 +60,8 @@ public sealed class SelectionScreen : Component
 
     public void forceScroll(float force)
     {
-        if (m_buttonScroll is not null) m_buttonScroll.Velocity = new Vector2(force, 0);
+        // A column scrolls on upwards, as a row does to the left.
+        if (m_buttonScroll is not null) m_buttonScroll.Velocity = m_buttonScroll.Vertical ? new Vector2(0, -force) : new Vector2(force, 0);
     }
 
     private void Leave(string sceneName)

@@ -20,6 +20,18 @@ public sealed class ScreenLayoutTests : GameTest
         { 1080, 1920, "" }, { 1920, 1080, "80,0,80,40" }, { 2560, 1080, "80,0,80,40" }, { 1080, 1920, "0,80,0,60" },
     };
 
+    /// <summary>Tablets and phones held upright, with a notch and a gesture bar or without.</summary>
+    private static readonly (int Width, int Height, string Insets)[] Upright =
+        [(720, 1280, ""), (800, 1280, ""), (1200, 1920, ""), (720, 1280, "0,60,0,40"), (800, 1280, "0,50,0,30"), (1200, 1920, "0,90,0,60")];
+
+    /// <summary>Every shape, the upright tablets' too.</summary>
+    public static TheoryData<int, int, string> AllShapes()
+    {
+        var data = Shapes();
+        foreach (var (w, h, insets) in Upright) data.Add(w, h, insets);
+        return data;
+    }
+
     private HeadlessHost NewHost(int width, int height, string insets) => host = new HeadlessHost(HostOptions.ForTests() with
     {
         AssetsFolder = TestAssets.Folder,
@@ -40,7 +52,7 @@ public sealed class ScreenLayoutTests : GameTest
     private static Rect? Banner() => Plumkit.Scripts.AdsHandler.Instance?.BannerScreenRect;
 
     [Theory]
-    [MemberData(nameof(Shapes))]
+    [MemberData(nameof(AllShapes))]
     public void The_paint_scene_keeps_its_controls_safe_big_and_apart(int width, int height, string insets)
     {
         Open(PaintScene.Name, width, height, insets);
@@ -56,7 +68,7 @@ public sealed class ScreenLayoutTests : GameTest
     {
         var data = new TheoryData<string, int, int, string>();
         foreach (var picture in PictureCatalogue.Read(Path.Combine(TestAssets.Folder, "pictures")))
-            foreach (var shape in Shapes())
+            foreach (var shape in AllShapes())
                 data.Add(picture, (int)shape[0], (int)shape[1], (string)shape[2]);
         return data;
     }
@@ -105,8 +117,13 @@ public sealed class ScreenLayoutTests : GameTest
     {
         var data = new TheoryData<string, int, int, string>();
         foreach (var scene in new[] { SplashScene.Name, HomeScene.Name, SelectionScene.Name, SettingsScene.Name, GalleryScene.Name })
+        {
             foreach (var shape in Shapes().Append([800, 600, "80,0,80,40"]).Append([1024, 768, "80,0,80,40"]).Append([1080, 1920, "80,0,80,40"]))
                 data.Add(scene, (int)shape[0], (int)shape[1], (string)shape[2]);
+            // The settings screen is being laid out anew elsewhere; it joins the upright tablets with its new layout.
+            if (scene != SettingsScene.Name)
+                foreach (var (w, h, insets) in Upright) data.Add(scene, w, h, insets);
+        }
         return data;
     }
 
@@ -157,6 +174,59 @@ public sealed class ScreenLayoutTests : GameTest
         loading.SetActive(true);
         game.Step();
         AssertShownFits("the loading panel", under: loading.Transform);
+    }
+
+    /// <summary>
+    /// At rest and all through a glide to the far end and back, a picture cut by the scroll area's edge is at most
+    /// as opaque as the share of it still in view: a sliver is nearly gone, a picture half in is faint. Upright, the
+    /// pictures stand in two columns that scroll up and down.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AllShapes))]
+    public void No_picture_of_the_selection_screen_shows_cut_by_the_scroll_area_unless_faded(int width, int height, string insets)
+    {
+        var game = NewHost(width, height, insets);
+        GameScenes.Register(game);
+        AdsPlacement.Place();
+        game.Scenes.Load(SelectionScene.Name);
+        game.Run(3);
+        var grid = Quillby.Engine.Scenes.FindFirst<PictureGrid>()!;
+        var scroll = grid.scroll!;
+        Assert.Equal(height > width, scroll.Vertical);
+        if (height > width) Assert.Equal(2, grid.Columns);
+        var problems = new List<string>();
+        void Check(string moment)
+        {
+            var items = new List<InterfaceItem>();
+            InterfaceTree.Collect(items);
+            foreach (var item in items.Where(i => i.Graphic.Name.StartsWith(SelectionScene.ButtonPrefix, StringComparison.Ordinal)))
+            {
+                var r = item.ScreenRect;
+                var view = item.Clip!.Value;
+                var shown = Math.Max(0, Math.Min(r.XMax, view.XMax) - Math.Max(r.X, view.X)) * Math.Max(0, Math.Min(r.YMax, view.YMax) - Math.Max(r.Y, view.Y)) / (r.Width * r.Height);
+                if (shown < 0.999f && item.Color.A > shown + 0.01f)
+                    problems.Add($"{moment}: {item.Graphic.Name} shows {shown:P0} of itself at alpha {item.Color.A:0.00}");
+            }
+        }
+        Check("at rest");
+        var forward = grid.forward!.SceneObject;
+        Assert.Equal(grid.VisibleRange.Last < grid.cells.Count - 1, forward.ActiveInHierarchy); // an arrow only where there is more to see
+        if (forward.ActiveInHierarchy)
+        {
+            var screen = Quillby.Engine.Scenes.FindFirst<SelectionScreen>()!;
+            foreach (var force in new[] { -SelectionScene.ScrollForce, SelectionScene.ScrollForce })
+            {
+                screen.forceScroll(force);
+                for (var i = 0; i < 120; i++)
+                {
+                    game.Step();
+                    Check($"frame {i} of a glide");
+                }
+            }
+            Check("at rest again");
+            Assert.Equal(0, grid.VisibleRange.First);
+        }
+        Assert.True(problems.Count == 0, $"{width}x{height}: {string.Join("; ", problems.Take(8))}");
     }
 
     [Theory]
