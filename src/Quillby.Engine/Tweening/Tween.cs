@@ -55,6 +55,10 @@ public abstract class Tween
         new FloatTween(rect.SceneObject, () => rect.AnchoredPosition.X, v => rect.AnchoredPosition = rect.AnchoredPosition with { X = v },
             to, duration, ease, snapping);
 
+    public static Tween AnchoredY(RectTransform rect, float to, float duration, Ease ease = DefaultEase) =>
+        new FloatTween(rect.SceneObject, () => rect.AnchoredPosition.Y, v => rect.AnchoredPosition = rect.AnchoredPosition with { Y = v },
+            to, duration, ease, snapping: false);
+
     /// <summary>Moves the tween by one frame; false once it has ended.</summary>
     internal bool Advance(long frame, float deltaTime)
     {

@@ -2,7 +2,8 @@ using Quillby.Engine;
 
 /// <summary>
 /// One palette button: a colour, the eraser or the rainbow. Selecting it tells every palette and slides the button
-/// out to x = 250, so the child sees which one is in use; deselected buttons sit back at x = 350.
+/// out to x = 250, so the child sees which one is in use; deselected buttons sit back at x = 350. Standing in a row
+/// along the bottom of an upright screen, it slides up out of the row the same way.
 /// </summary>
 public sealed class SelectableColor : Component
 {
@@ -33,9 +34,20 @@ public sealed class SelectableColor : Component
 
     public void Deselect() => SlideTo(DeselectedX);
 
+    /// <summary>Stands upright in a row along the bottom: the slide then goes up and down (see <see cref="PaletteSlots"/>).</summary>
+    public bool standing;
+    /// <summary>Interface units a standing crayon's row lies below the panel's top.</summary>
+    public float rowOffset;
+
+    /// <summary>Where the button is on its slide, as the x of a lying one (250 chosen, 350 not), however it lies.</summary>
+    public float Slide => SceneObject.RectTransform is not { } rect ? DeselectedX
+        : standing ? PaletteSlots.SlideOfStandingY(rect.AnchoredPosition.Y + rowOffset) : rect.AnchoredPosition.X;
+
     private void SlideTo(float x)
     {
-        if (SceneObject.RectTransform is { } rect) Tween.AnchoredX(rect, x, SlideSeconds);
+        if (SceneObject.RectTransform is not { } rect) return;
+        if (standing) Tween.AnchoredY(rect, PaletteSlots.StandingY(x) - rowOffset, SlideSeconds);
+        else Tween.AnchoredX(rect, x, SlideSeconds);
     }
 
     /// <summary>Forgets every listener; the game's statics outlive a scene.</summary>

@@ -26,6 +26,8 @@ public sealed class DragHandler : Component, IBeginDragHandler, IDragHandler, IE
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (!TryPlacement(out var canvas, out var rect, out var pointer)) return;
+        // Its place now: the panel lays its pictures out again when the window turns.
+        m_defaultPosition = rect.AnchoredPosition3D;
         Transform.SetAsLastSibling();
         mOffset = canvas.WorldPositionOf(rect) - pointer;
     }

@@ -4,7 +4,8 @@ using Quillby.Engine;
 /// <summary>
 /// The paint scene's interface, built top-down like the editor's hierarchy: the overlay canvas with its round
 /// picture buttons (home and replay at the top left, previous and next at the bottom left), the colour panel of
-/// crayons on the right, and the objects panel with the toys in the same place, hidden until the story is over.
+/// crayons on the right (along the bottom, upright), and the objects panel with the toys in the same place, hidden
+/// until the story is over.
 /// A unit is 1/1080 of the screen's shorter side and every control is at least 96 units, big enough for a small
 /// finger; the controls sit in the safe area, clear of notches, bars and the banner ad, and apart from each other on
 /// any shape.
@@ -14,8 +15,6 @@ public sealed class PaintOverlay
     public const float RoundButton = 150f;
     public const float PanelWidth = 400f;
     public const float PanelMargin = 16f;
-    public const float CrayonHeight = 96f;
-    public const float CrayonPitch = 100f;
     public const float CursorSize = 128f;
 
     private static readonly (string Name, string Hex)[] Crayons =
@@ -29,6 +28,7 @@ public sealed class PaintOverlay
     [
         ("home.svg", 256, 256), ("replay.svg", 256, 256), ("prev.svg", 256, 256), ("next.svg", 256, 256), ("undo.svg", 256, 256),
         ("crayon.svg", 320, 128), ("eraser.svg", 320, 128), ("rainbow.svg", 320, 128),
+        ("crayon-up.svg", 128, 320), ("eraser-up.svg", 128, 320), ("rainbow-up.svg", 128, 320),
         ("cursor-crayon.svg", 128, 128), ("cursor-eraser.svg", 128, 128), ("star.svg", 128, 128),
     ];
 
@@ -73,7 +73,6 @@ public sealed class PaintOverlay
         var safe = SceneObject.WithRect("SafeArea", canvas.Transform);
         Stretch(safe.RectTransform!);
         safe.AddComponent<SafeArea>();
-        canvas.AddComponent<FrameBesidePanel>(f => { f.safeArea = safe.RectTransform; f.panelWidth = PanelWidth; });
 
         // Home and replay move as one, below the banner where it would cover them.
         var topButtons = SceneObject.WithRect("TopButtons", safe.Transform);
@@ -81,18 +80,33 @@ public sealed class PaintOverlay
         topButtons.AddComponent<BannerClearance>();
         var home = RoundButtonAt(topButtons, "Home", "home.svg", new Vector2(0, 1), new Vector2(40, -40));
         var replay = RoundButtonAt(topButtons, "Replay", "replay.svg", new Vector2(0, 1), new Vector2(40 + RoundButton + 24, -40));
-        var prev = RoundButtonAt(safe, "Previous", "prev.svg", new Vector2(0, 0), new Vector2(40, 40));
-        var next = RoundButtonAt(safe, "Next", "next.svg", new Vector2(0, 0), new Vector2(40 + RoundButton + 24, 40));
-        var undo = RoundButtonAt(safe, "Undo", "undo.svg", new Vector2(0, 0), new Vector2(40 + 2 * (RoundButton + 24) + 40, 40));
+        // Previous, next and undo move as one, above the panels where they lie along the bottom.
+        var stepButtons = SceneObject.WithRect("StepButtons", safe.Transform);
+        Place(stepButtons.RectTransform!, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(40 + 3 * RoundButton + 2 * 24 + 40, 40 + RoundButton));
+        var prev = RoundButtonAt(stepButtons, "Previous", "prev.svg", new Vector2(0, 0), new Vector2(40, 40));
+        var next = RoundButtonAt(stepButtons, "Next", "next.svg", new Vector2(0, 0), new Vector2(40 + RoundButton + 24, 40));
+        var undo = RoundButtonAt(stepButtons, "Undo", "undo.svg", new Vector2(0, 0), new Vector2(40 + 2 * (RoundButton + 24) + 40, 40));
         undo.SceneObject.AddComponent<UndoButton>(u => u.button = undo);
 
-        ColourPanel = Panel(safe, "ColorPanel");
-        BuildPalette(ColourPanel, brush);
-        ObjectsPanel = Panel(safe, "ObjectsPanel");
+        var dockObject = SceneObject.WithRect("PanelDock", safe.Transform);
+        Stretch(dockObject.RectTransform!);
+        ColourPanel = Panel(dockObject, "ColorPanel");
+        var (crayons, lying, standing) = BuildPalette(ColourPanel, brush);
+        ObjectsPanel = Panel(dockObject, "ObjectsPanel");
         Toys = picture?.CreateAccessoryPictures(art) ?? [];
         ToyButtons = [.. Enumerable.Range(1, 3).Select(n => ToyButton(ObjectsPanel, n, Toys.ElementAtOrDefault(n - 1)))];
         foreach (var toy in ToyButtons) DoneMark(toy);
         ObjectsPanel.SetActive(false);
+        var dock = dockObject.AddComponent<PanelDock>(d =>
+        {
+            d.colourPanel = ColourPanel.RectTransform;
+            d.objectsPanel = ObjectsPanel.RectTransform;
+            d.stepButtons = stepButtons.RectTransform;
+            d.crayons = crayons;
+            (d.lying, d.standingArt) = (lying, standing);
+            d.toys = [.. ToyButtons.Select(t => t.RectTransform!)];
+        });
+        canvas.AddComponent<FrameBesidePanel>(f => { f.safeArea = safe.RectTransform; f.dock = dock; });
 
         BuildCursor(brush);
         BuildCelebration();
@@ -136,29 +150,34 @@ public sealed class PaintOverlay
         return panel;
     }
 
-    /// <summary>Crayons, the eraser and the rainbow, one under the other; the chosen one sticks out to the left.</summary>
-    private void BuildPalette(SceneObject panel, Brush brush)
+    /// <summary>
+    /// Crayons, the eraser and the rainbow, one under the other, or standing side by side along the bottom; the chosen
+    /// one sticks out of the panel. Returns the buttons with their lying and standing art, which the dock swaps.
+    /// </summary>
+    private (List<SelectableColor> Buttons, List<Sprite> Lying, List<Sprite> Standing) BuildPalette(SceneObject panel, Brush brush)
     {
         var crayon = Art("crayon.svg", 320, 128);
+        var crayonStanding = Art("crayon-up.svg", 128, 320);
         var buttons = new List<SelectableColor>();
+        var (lying, standing) = (new List<Sprite>(), new List<Sprite>());
         var voice = new SceneObject("Colour names").AddComponent<ColourNameVoice>();
         voice.source = voice.SceneObject.AddComponent<AudioSource>(s => { s.PlayOnAwake = false; s.Group = SoundVolumes.Voice; });
-        SelectableColor Add(string name, Sprite sprite, Color tint, SelectableType type)
+        var count = Crayons.Length + 2;
+        SelectableColor Add(string name, Sprite sprite, Sprite upright, Color tint, SelectableType type)
         {
             var obj = SceneObject.WithRect(name, panel.Transform);
-            // The pivot is the crayon's right end, so its anchored x (250 chosen, 350 not) says how far in it sits;
-            // the column is centred in the panel, however tall the screen.
-            Place(obj.RectTransform!, new Vector2(0, 0.5f), new Vector2(1, 0.5f),
-                new Vector2(SelectableColor.DeselectedX, ((Crayons.Length + 1) / 2f - buttons.Count) * CrayonPitch), new Vector2(300, CrayonHeight));
+            PaletteSlots.Place(obj.RectTransform!, buttons.Count, count, standing: false, perRow: count, SelectableColor.DeselectedX);
             obj.AddComponent<Image>(i => { i.Sprite = sprite; i.Color = tint; });
             voice.Listen(obj.AddComponent<Button>(), Sound(VoiceOf(name)));
             var selectable = obj.AddComponent<SelectableColor>(s => { s.selectableType = type; s.color = tint; });
             buttons.Add(selectable);
+            lying.Add(sprite);
+            standing.Add(upright);
             return selectable;
         }
-        foreach (var (name, hex) in Crayons) Add(name, crayon, Color.FromHex(hex), SelectableType.Color);
-        Add(Eraser, Art("eraser.svg", 320, 128), Color.White, SelectableType.Eraser);
-        Add(Rainbow, Art("rainbow.svg", 320, 128), Color.White, SelectableType.MixedColor);
+        foreach (var (name, hex) in Crayons) Add(name, crayon, crayonStanding, Color.FromHex(hex), SelectableType.Color);
+        Add(Eraser, Art("eraser.svg", 320, 128), Art("eraser-up.svg", 128, 320), Color.White, SelectableType.Eraser);
+        Add(Rainbow, Art("rainbow.svg", 320, 128), Art("rainbow-up.svg", 128, 320), Color.White, SelectableType.MixedColor);
 
         panel.AddComponent<ColorSelectionScreen>(c =>
         {
@@ -168,6 +187,7 @@ public sealed class PaintOverlay
             // The cycle never reaches the last entry, so red closes the rainbow twice.
             c.mixedColors = [.. Crayons.Take(6).Select(x => Color.FromHex(x.Hex)), Color.FromHex(Crayons[0].Hex)];
         });
+        return (buttons, lying, standing);
     }
 
     /// <summary>The crayon cursor, on a canvas of its own above every other.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Layout;
@@ -57,6 +58,17 @@ public sealed class ScreenLayoutTests : GameTest
     {
         Open(PaintScene.Name, width, height, insets);
         AssertControlsFit("during the story");
+        // Upright, the crayons lie along the bottom across the safe area, and the picture has the rest.
+        var colours = Quillby.Engine.Scenes.FindFirst<DragObjects>()!.m_ColorPanel!;
+        var panel = Canvas.Of(colours)!.ScreenRectOf(colours.RectTransform!);
+        var safe = Screen.SafeArea;
+        if (height > width)
+        {
+            Assert.True(panel.Y - safe.Y < 0.05f * safe.Height && panel.Width > 0.9f * safe.Width && panel.Height < 0.25f * safe.Height,
+                $"the colour panel {panel} does not lie along the bottom of {safe}");
+            Assert.True(Camera.Main!.Frame!.Value.Y >= panel.YMax - 0.5f, $"the picture's room {Camera.Main.Frame} reaches under the panel {panel}");
+        }
+        else Assert.True(panel.XMax > safe.XMax - 0.05f * safe.Width && panel.Height > 0.8f * safe.Height, $"the colour panel {panel} does not stand along the right of {safe}");
 
         StaticEvents.Raise<PlayerFlow>(nameof(PlayerFlow.OnFlowComplete)); // the story is over: the toys come in
         host!.Run(1.5);
@@ -95,8 +107,17 @@ public sealed class ScreenLayoutTests : GameTest
             var r = Rect.FromMinMax(new(min.X, min.Y), new(max.X, max.Y));
             if (r.X < Screen.SafeArea.X - 0.5f || r.Y < Screen.SafeArea.Y - 0.5f || r.YMax > Screen.SafeArea.YMax + 0.5f)
                 problems.Add($"{step.stateName} {r} leaves the safe area {Screen.SafeArea}");
-            if (r.XMax > panel.X + 0.5f) problems.Add($"{step.stateName} {r} runs under the panel at x {panel.X:0}");
+            if (Overlap(r, panel) > 1f) problems.Add($"{step.stateName} {r} runs under the panel {panel}");
             if (Banner() is { } banner && Overlap(r, banner) > 1f) problems.Add($"{step.stateName} {r} runs under the banner {banner}");
+            // What the step frames (its central 3:2) lies in the picture's room beside the panel and fills a good share of it.
+            var area = camera.Frame!.Value;
+            var half = new Vector3(camera.FitAspect, 1, 0) * step.cameraZoom;
+            var (lo, hi) = (camera.WorldToScreen(step.cameraPosition - half), camera.WorldToScreen(step.cameraPosition + half));
+            var framed = Rect.FromMinMax(new(lo.X, lo.Y), new(hi.X, hi.Y));
+            if (framed.X < area.X - 1 || framed.Y < area.Y - 1 || framed.XMax > area.XMax + 1 || framed.YMax > area.YMax + 1)
+                problems.Add($"{step.stateName}'s framing {framed} leaves the picture's room {area}");
+            var share = Math.Max(framed.Width / area.Width, framed.Height / area.Height);
+            if (share < 0.4f) problems.Add($"{step.stateName}'s framing {framed} takes {share:P0} of the picture's room {area}");
         }
         // The banner's band lies outside the framing, and at the wide framing of the story's end and the toys no part of the picture lies under it.
         var flow = Quillby.Engine.Scenes.FindFirst<PlayerFlow>()!;
