@@ -31,6 +31,9 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     /// <summary>Interface units per second; setting it starts a glide.</summary>
     public Vector2 Velocity { get; set; }
 
+    /// <summary>Starts a glide: a positive speed goes back towards the start (right in a row, down in a column).</summary>
+    public void Fling(float speed) => Velocity = Vertical ? new Vector2(0, -speed) : new Vector2(speed, 0);
+
     public void OnBeginDrag(PointerEventData eventData)
     {
         dragging = true;

@@ -13,8 +13,6 @@ public sealed class PictureGrid : Component
     public const float Margin = 40f;
 
     public ScrollView? scroll;
-    /// <summary>The picture units, in catalogue order; the grid places and fades each as a whole.</summary>
-    public List<RectTransform> cells = [];
     public float cellSize = 420f;
     public float gap = 60f;
     /// <summary>What the scroll area stays below (the title, wherever the banner put it).</summary>
@@ -30,9 +28,16 @@ public sealed class PictureGrid : Component
     public Sprite? left, right, up, down;
     public float arrowSize = 140f;
 
+    private readonly List<RectTransform> cells = [];
     private readonly List<CanvasGroup> fades = [];
     private Rect room;
     private bool? upright;
+
+    /// <summary>
+    /// The picture units, the scroll content's children in order (a screen may make them again, as the gallery does
+    /// after a delete); the grid places and fades each as a whole.
+    /// </summary>
+    public IReadOnlyList<RectTransform> Cells => cells;
 
     /// <summary>A picture's side now: as set, or smaller where two columns or the row's height need it, never under this.</summary>
     public const float SmallestCell = 240f;
@@ -75,10 +80,32 @@ public sealed class PictureGrid : Component
 
     protected override void OnCreated()
     {
-        foreach (var cell in cells)
-            fades.Add(cell.SceneObject.GetComponent<CanvasGroup>() ?? cell.SceneObject.AddComponent<CanvasGroup>());
         Refresh();
         Fade();
+    }
+
+    /// <summary>Whether the content's children are other than the cells laid out; if so they become the cells.</summary>
+    private bool TakeCells(RectTransform content)
+    {
+        var children = content.Children;
+        var present = 0;
+        var same = true;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i] is not RectTransform child || !child.SceneObject.IsPresent()) continue;
+            same &= present < cells.Count && cells[present] == child;
+            present++;
+        }
+        if (same && present == cells.Count) return false;
+        cells.Clear();
+        fades.Clear();
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform child && child.SceneObject.IsPresent())
+            {
+                cells.Add(child);
+                fades.Add(child.SceneObject.GetComponent<CanvasGroup>() ?? child.SceneObject.AddComponent<CanvasGroup>());
+            }
+        return true;
     }
 
     /// <summary>Made after the scroll view, so that the fades follow the scroll of this frame.</summary>
@@ -99,7 +126,8 @@ public sealed class PictureGrid : Component
             ? Rect.FromMinMax(new(area.X + Margin, area.Y + bottomBand), new(area.XMax - Margin, top - Margin / 2))
             : Rect.FromMinMax(new(area.X + rowInset, area.Y + Margin), new(area.XMax - rowInset, top - Margin / 2));
         r = new Rect(r.X - area.X, r.Y - area.Y, r.Width, r.Height);
-        if (r == room && isUpright == upright) return;
+        var changed = TakeCells(content);
+        if (r == room && isUpright == upright && !changed) return;
         var turned = isUpright != upright;
         (room, upright) = (r, isUpright);
         Layout(viewport, content, turned);
@@ -109,7 +137,7 @@ public sealed class PictureGrid : Component
     {
         var count = cells.Count;
         // Two columns upright, narrowed to the room; a row as tall as the room allows.
-        Columns = Upright ? Math.Min(2, Math.Max(1, count)) : Math.Max(1, count);
+        Columns = Upright ? count == 1 ? 1 : 2 : Math.Max(1, count);
         size = Math.Max(SmallestCell, Math.Min(cellSize, Upright ? (room.Width - gap * (Columns + 1)) / Columns : room.Height - 2 * gap));
         // Whole pictures only, and at least one however small the room.
         int Fit(float length) => Math.Max(1, (int)MathF.Floor((length - gap) / Pitch + 1e-3f));

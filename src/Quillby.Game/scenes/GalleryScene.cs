@@ -2,8 +2,8 @@ using System.Numerics;
 using Quillby.Engine;
 
 /// <summary>
-/// The scene "Gallery", reached from the selection screen: back and the storybook at the top, the row of saved
-/// pictures that glides sideways, and the viewer, hidden until a picture is tapped: the picture as large as the safe
+/// The scene "Gallery", reached from the selection screen: back and the storybook at the top, the saved pictures
+/// in a row that glides sideways (upright, a grid of two columns that glides up and down), and the viewer, hidden until a picture is tapped: the picture as large as the safe
 /// area allows beside a column of buttons (play its time-lapse, export, delete), with a cross to go back to the row.
 /// </summary>
 public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
@@ -32,12 +32,10 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
         // A way back of its own look, so it is never taken for the row's left arrow.
         var back = kit.PictureButton("Back", row.Transform, "back.svg", new Vector2(0, 1), new Vector2(130, -130));
         var book = kit.PictureButton("Storybook", row.Transform, "book.svg", new Vector2(1, 1), new Vector2(-130, -130));
-        var viewport = MenuKit.Element("Row", row.Transform, centre, new Vector2(0, -40), new Vector2(-2 * MenuKit.RowInset, ThumbnailSize + 80));
-        viewport.RectTransform!.AnchorMin = new Vector2(0, 0.5f);
-        viewport.RectTransform.AnchorMax = new Vector2(1, 0.5f);
+        // The pictures in a row or, upright, a grid of two columns, as on the selection screen.
+        var viewport = MenuKit.Element("Row", row.Transform, centre, Vector2.Zero, new Vector2(ThumbnailSize, ThumbnailSize));
         viewport.AddComponent<RectMask>();
-        kit.Layout.Add(viewport, new Vector2(0, -120), below: MenuKit.TitleBetweenButtons);
-        var content = MenuKit.Element("Pictures", viewport.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, ThumbnailSize + 80), new Vector2(0, 0.5f));
+        var content = MenuKit.Element("Pictures", viewport.Transform, new Vector2(0, 1), Vector2.Zero, Vector2.Zero, new Vector2(0, 1));
         var scroll = viewport.AddComponent<ScrollView>(s =>
         {
             s.Viewport = viewport.RectTransform;
@@ -55,10 +53,24 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
             (line.SceneObject.RectTransform!.AnchorMin, line.SceneObject.RectTransform.AnchorMax) = (new Vector2(0, 0.5f), new Vector2(1, 0.5f));
             empty ??= line;
         }
-        var left = kit.PictureButton("ScrollLeft", row.Transform, "prev.svg", new Vector2(0, 0.5f), new Vector2(110, -40), 140);
-        var right = kit.PictureButton("ScrollRight", row.Transform, "next.svg", new Vector2(1, 0.5f), new Vector2(-110, -40), 140);
-        left.OnClick.AddListener(() => scroll.Velocity = new Vector2(SelectionScene.ScrollForce, 0));
-        right.OnClick.AddListener(() => scroll.Velocity = new Vector2(-SelectionScene.ScrollForce, 0));
+        var left = kit.PictureButton("ScrollLeft", row.Transform, "prev.svg", Vector2.Zero, Vector2.Zero, SelectionScene.ArrowSize);
+        var right = kit.PictureButton("ScrollRight", row.Transform, "next.svg", Vector2.Zero, Vector2.Zero, SelectionScene.ArrowSize);
+        left.OnClick.AddListener(() => scroll.Fling(SelectionScene.ScrollForce));
+        right.OnClick.AddListener(() => scroll.Fling(-SelectionScene.ScrollForce));
+        // After the scroll view, so that its fades follow the scroll of the same frame.
+        viewport.AddComponent<PictureGrid>(g =>
+        {
+            g.scroll = scroll;
+            g.cellSize = ThumbnailSize;
+            g.gap = Gap;
+            g.above = place.RectTransform;
+            g.rowInset = MenuKit.RowInset;
+            g.bottomBand = SelectionScene.BottomBand;
+            (g.back, g.forward) = (left.SceneObject.RectTransform, right.SceneObject.RectTransform);
+            (g.backImage, g.forwardImage) = (left.GetComponent<Image>(), right.GetComponent<Image>());
+            (g.left, g.right, g.up, g.down) = (kit.Art("prev.svg", 256, 256), kit.Art("next.svg", 256, 256), kit.Art("up.svg", 256, 256), kit.Art("down.svg", 256, 256));
+            g.arrowSize = SelectionScene.ArrowSize;
+        });
 
         // The viewer leaves the picture's place clear, so a time-lapse drawn by the camera shows through there.
         var viewer = SceneObject.WithRect("Viewer", safe);
@@ -96,10 +108,8 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
             s.m_TimeLapse = timeLapse;
             s.m_MakeItem = (parent, saved, image, i, count) =>
             {
-                // A row narrower than the view sits in its middle; a longer one starts at the left and glides.
-                content.RectTransform!.SizeDelta = new Vector2(count * (ThumbnailSize + Gap) + Gap, ThumbnailSize + 80);
-                var obj = MenuKit.Element(GalleryScreen.ItemPrefix + saved.Number, parent, new Vector2(0, 0.5f),
-                    new Vector2(Gap + i * (ThumbnailSize + Gap) + ThumbnailSize / 2, 0), new Vector2(ThumbnailSize, ThumbnailSize));
+                // The grid places it.
+                var obj = MenuKit.Element(GalleryScreen.ItemPrefix + saved.Number, parent, new Vector2(0, 1), Vector2.Zero, new Vector2(ThumbnailSize, ThumbnailSize));
                 obj.AddComponent<Image>(im =>
                 {
                     im.Sprite = kit.Upload(image);

@@ -5,6 +5,7 @@ using Quillby.Engine;
 public sealed class HomeScene(string assetsFolder, PictureThumbnails thumbnails)
 {
     public const string Name = "HomeScreen";
+    public const float UprightPicture = 640f;
 
     public SceneDefinition Definition => new(Name, Build);
 
@@ -19,11 +20,18 @@ public sealed class HomeScene(string assetsFolder, PictureThumbnails thumbnails)
         var centre = new Vector2(0.5f, 0.5f);
         var title = MenuKit.Label(safe, "Quillby", 200, new Vector2(0, -MenuKit.BannerBand - 115), new Vector2(800, 230), new Vector2(0.5f, 1));
         title.Color = Color.FromHex("#FF7A59");
-        MenuKit.KeepClearOfBanner(title.SceneObject);
+        // Upright, the three stand together in the middle, the picture larger.
+        var column = kit.Safe.AddComponent<UprightColumn>();
+        column.Add(title.SceneObject);
         if (thumbnails.Catalogue.Count > 0 && thumbnails.Of(thumbnails.Catalogue[0]) is { } first)
-            MenuKit.Element("Picture", safe, centre, new Vector2(0, -40), new Vector2(400, 400))
-                .AddComponent<Image>(i => i.Sprite = kit.Upload(first));
-        MenuKit.Label(safe, "Tap to play!", 80, new Vector2(0, -370), new Vector2(600, 140), centre);
+        {
+            var picture = MenuKit.Element("Picture", safe, centre, new Vector2(0, -40), new Vector2(400, 400));
+            picture.AddComponent<Image>(i => i.Sprite = kit.Upload(first));
+            column.Add(picture, new Vector2(UprightPicture, UprightPicture));
+        }
+        column.Add(MenuKit.Label(safe, "Tap to play!", 80, new Vector2(0, -370), new Vector2(600, 140), centre).SceneObject);
+        // After the column, so that the banner's clearance works on the place the column gave the title.
+        MenuKit.KeepClearOfBanner(title.SceneObject);
         var (animator, cover) = kit.FadeCover();
 
         // The tap target covers the whole view, whatever the window's shape.

@@ -84,7 +84,6 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
         viewport.AddComponent<PictureGrid>(g =>
         {
             g.scroll = scroll;
-            g.cells = [.. buttons.Select(b => b.SceneObject.RectTransform!)];
             g.cellSize = PictureSize;
             g.gap = Gap;
             g.above = place.RectTransform;

@@ -60,8 +60,7 @@ public sealed class SelectionScreen : Component
 
     public void forceScroll(float force)
     {
-        // A column scrolls on upwards, as a row does to the left.
-        if (m_buttonScroll is not null) m_buttonScroll.Velocity = m_buttonScroll.Vertical ? new Vector2(0, -force) : new Vector2(force, 0);
+        m_buttonScroll?.Fling(force);
     }
 
     private void Leave(string sceneName)

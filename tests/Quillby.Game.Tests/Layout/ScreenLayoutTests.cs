@@ -231,7 +231,7 @@ public sealed class ScreenLayoutTests : GameTest
         }
         Check("at rest");
         var forward = grid.forward!.SceneObject;
-        Assert.Equal(grid.VisibleRange.Last < grid.cells.Count - 1, forward.ActiveInHierarchy); // an arrow only where there is more to see
+        Assert.Equal(grid.VisibleRange.Last < grid.Cells.Count - 1, forward.ActiveInHierarchy); // an arrow only where there is more to see
         if (forward.ActiveInHierarchy)
         {
             var screen = Quillby.Engine.Scenes.FindFirst<SelectionScreen>()!;
