@@ -33,14 +33,7 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
         var back = kit.PictureButton("Back", row.Transform, "back.svg", new Vector2(0, 1), new Vector2(130, -130));
         var book = kit.PictureButton("Storybook", row.Transform, "book.svg", new Vector2(1, 1), new Vector2(-130, -130));
         // The pictures in a row or, upright, a grid of two columns, as on the selection screen.
-        var viewport = MenuKit.Element("Row", row.Transform, centre, Vector2.Zero, new Vector2(ThumbnailSize, ThumbnailSize));
-        viewport.AddComponent<RectMask>();
-        var content = MenuKit.Element("Pictures", viewport.Transform, new Vector2(0, 1), Vector2.Zero, Vector2.Zero, new Vector2(0, 1));
-        var scroll = viewport.AddComponent<ScrollView>(s =>
-        {
-            s.Viewport = viewport.RectTransform;
-            s.Content = content.RectTransform;
-        });
+        var (viewport, content, scroll, left, right) = kit.PictureGrid(row.Transform, place.RectTransform!, ThumbnailSize, Gap);
         // Words draw on one line, so the message comes in short lines that fit between the arrows of an upright screen;
         // the later lines hang from the first, which shows and hides them all.
         const float lineHeight = 72;
@@ -53,24 +46,8 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
             (line.SceneObject.RectTransform!.AnchorMin, line.SceneObject.RectTransform.AnchorMax) = (new Vector2(0, 0.5f), new Vector2(1, 0.5f));
             empty ??= line;
         }
-        var left = kit.PictureButton("ScrollLeft", row.Transform, "prev.svg", Vector2.Zero, Vector2.Zero, SelectionScene.ArrowSize);
-        var right = kit.PictureButton("ScrollRight", row.Transform, "next.svg", Vector2.Zero, Vector2.Zero, SelectionScene.ArrowSize);
         left.OnClick.AddListener(() => scroll.Fling(SelectionScene.ScrollForce));
         right.OnClick.AddListener(() => scroll.Fling(-SelectionScene.ScrollForce));
-        // After the scroll view, so that its fades follow the scroll of the same frame.
-        viewport.AddComponent<PictureGrid>(g =>
-        {
-            g.scroll = scroll;
-            g.cellSize = ThumbnailSize;
-            g.gap = Gap;
-            g.above = place.RectTransform;
-            g.rowInset = MenuKit.RowInset;
-            g.bottomBand = SelectionScene.BottomBand;
-            (g.back, g.forward) = (left.SceneObject.RectTransform, right.SceneObject.RectTransform);
-            (g.backImage, g.forwardImage) = (left.GetComponent<Image>(), right.GetComponent<Image>());
-            (g.left, g.right, g.up, g.down) = (kit.Art("prev.svg", 256, 256), kit.Art("next.svg", 256, 256), kit.Art("up.svg", 256, 256), kit.Art("down.svg", 256, 256));
-            g.arrowSize = SelectionScene.ArrowSize;
-        });
 
         // The viewer leaves the picture's place clear, so a time-lapse drawn by the camera shows through there.
         var viewer = SceneObject.WithRect("Viewer", safe);
@@ -101,7 +78,7 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
             s.m_TransitionAnimator = animator;
             s.m_Transition = cover;
             s.m_Row = row;
-            s.m_RowContent = content.Transform;
+            s.m_RowContent = content;
             s.m_EmptyLabel = empty;
             s.m_Viewer = viewer;
             s.m_Large = large;

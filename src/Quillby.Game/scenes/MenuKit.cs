@@ -12,8 +12,11 @@ internal sealed class MenuKit
     public const float RoundButton = 180f;
     /// <summary>The band along the top edge, between the corner buttons, that a banner ad may take; titles start below it.</summary>
     public const float BannerBand = 100f;
+    public const float ArrowSize = 140f;
     /// <summary>From the safe area's side edge to a row of pictures: the margin, a scroll arrow and a gap.</summary>
-    public const float RowInset = 40 + 140 + 30;
+    public const float RowInset = 40 + ArrowSize + 30;
+    /// <summary>The strip along the bottom that the gallery's button (and, upright, the arrows) keep to themselves.</summary>
+    public const float BottomBand = 240f;
     /// <summary>A title's width and, on each side, a top button with its margins: narrower, the title goes under them.</summary>
     public const float TitleBetweenButtons = 900 + 2 * (40 + RoundButton + 20);
     public static readonly Color Ink = Color.FromHex("#3B2A3F");
@@ -88,6 +91,40 @@ internal sealed class MenuKit
         var obj = Element(name, parent, anchor, position, new Vector2(size, size));
         obj.AddComponent<Image>(i => i.Sprite = Art(svg, 256, 256));
         return obj.AddComponent<Button>();
+    }
+
+    /// <summary>
+    /// A scroll area of pictures with its two arrows, laid out for the window's shape by a <see cref="PictureGrid"/>
+    /// below <paramref name="title"/>; the pictures go into the content, which the grid places and fades.
+    /// </summary>
+    public (SceneObject Viewport, Transform Content, ScrollView Scroll, Button Back, Button Forward) PictureGrid(
+        Transform parent, RectTransform title, float cellSize, float gap)
+    {
+        var viewport = Element("Row", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(cellSize, cellSize));
+        viewport.AddComponent<RectMask>();
+        var content = Element("Pictures", viewport.Transform, new Vector2(0, 1), Vector2.Zero, Vector2.Zero, new Vector2(0, 1));
+        var scroll = viewport.AddComponent<ScrollView>(s =>
+        {
+            s.Viewport = viewport.RectTransform;
+            s.Content = content.RectTransform;
+        });
+        var back = PictureButton("ScrollLeft", parent, "prev.svg", Vector2.Zero, Vector2.Zero, ArrowSize);
+        var forward = PictureButton("ScrollRight", parent, "next.svg", Vector2.Zero, Vector2.Zero, ArrowSize);
+        // After the scroll view, so that its fades follow the scroll of the same frame.
+        viewport.AddComponent<PictureGrid>(g =>
+        {
+            g.scroll = scroll;
+            g.cellSize = cellSize;
+            g.gap = gap;
+            g.above = title;
+            g.rowInset = RowInset;
+            g.bottomBand = BottomBand;
+            (g.back, g.forward) = (back.SceneObject.RectTransform, forward.SceneObject.RectTransform);
+            (g.backImage, g.forwardImage) = (back.GetComponent<Image>(), forward.GetComponent<Image>());
+            (g.left, g.right, g.up, g.down) = (Art("prev.svg", 256, 256), Art("next.svg", 256, 256), Art("up.svg", 256, 256), Art("down.svg", 256, 256));
+            g.arrowSize = ArrowSize;
+        });
+        return (viewport, content.Transform, scroll, back, forward);
     }
 
     /// <summary>A rounded panel with a word on it, wide enough for a child's finger.</summary>

@@ -20,9 +20,6 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
     public const float PictureSize = 420f;
     public const float Gap = 60f;
     public const float ScrollForce = 2400f;
-    public const float ArrowSize = 140f;
-    /// <summary>The strip along the bottom that the gallery's button (and, upright, the arrows) keep to themselves.</summary>
-    public const float BottomBand = 240f;
 
     public SceneDefinition Definition => new(Name, Build);
 
@@ -44,15 +41,8 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
         var gallery = kit.PictureButton("MyPictures", safe, "gallery.svg", new Vector2(1, 0), new Vector2(-130, 120), 160);
 
         // The pictures in a row or a grid that the grid lays out for the window's shape, between the title and the bottom.
-        var viewport = MenuKit.Element("Row", safe, centre, Vector2.Zero, new Vector2(PictureSize, PictureSize));
-        viewport.AddComponent<RectMask>();
+        var (_, content, scroll, left, right) = kit.PictureGrid(safe, place.RectTransform!, PictureSize, Gap);
         var count = thumbnails.Catalogue.Count;
-        var content = MenuKit.Element("Pictures", viewport.Transform, new Vector2(0, 1), Vector2.Zero, Vector2.Zero, new Vector2(0, 1));
-        var scroll = viewport.AddComponent<ScrollView>(s =>
-        {
-            s.Viewport = viewport.RectTransform;
-            s.Content = content.RectTransform;
-        });
         var buttons = new List<Button>();
         var freshPages = new List<Button>();
         var pages = ContinuedPicture.NewestPages();
@@ -60,7 +50,7 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
         for (var i = 0; i < count; i++)
         {
             var id = thumbnails.Catalogue[i];
-            var obj = MenuKit.Element(ButtonPrefix + i, content.Transform, new Vector2(0, 1), Vector2.Zero, new Vector2(PictureSize, PictureSize));
+            var obj = MenuKit.Element(ButtonPrefix + i, content, new Vector2(0, 1), Vector2.Zero, new Vector2(PictureSize, PictureSize));
             var picture = thumbnails.Of(id);
             var page = picture is null ? null : pages.GetValueOrDefault(id);
             var coloured = page is null ? null : ChildsColours(page);
@@ -78,22 +68,6 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
             var fresh = kit.PictureButton(FreshPagePrefix + i, obj.Transform, "replay.svg", new Vector2(1, 0), new Vector2(-FreshPageSize / 2 + 20, FreshPageSize / 2 - 20), FreshPageSize);
             freshPages.Add(fresh);
         }
-        var left = kit.PictureButton("ScrollLeft", safe, "prev.svg", Vector2.Zero, Vector2.Zero, ArrowSize);
-        var right = kit.PictureButton("ScrollRight", safe, "next.svg", Vector2.Zero, Vector2.Zero, ArrowSize);
-        // After the scroll view, so that its fades follow the scroll of the same frame.
-        viewport.AddComponent<PictureGrid>(g =>
-        {
-            g.scroll = scroll;
-            g.cellSize = PictureSize;
-            g.gap = Gap;
-            g.above = place.RectTransform;
-            g.rowInset = MenuKit.RowInset;
-            g.bottomBand = BottomBand;
-            (g.back, g.forward) = (left.SceneObject.RectTransform, right.SceneObject.RectTransform);
-            (g.backImage, g.forwardImage) = (left.GetComponent<Image>(), right.GetComponent<Image>());
-            (g.left, g.right, g.up, g.down) = (kit.Art("prev.svg", 256, 256), kit.Art("next.svg", 256, 256), kit.Art("up.svg", 256, 256), kit.Art("down.svg", 256, 256));
-            g.arrowSize = ArrowSize;
-        });
 
         var (loadingPanel, bar, percent) = LoadingPanel(kit, kit.Canvas.Transform);
         var (animator, cover) = kit.FadeCover();
