@@ -14,8 +14,8 @@ public static class PaletteSlots
     public const float Thickness = 96f;
     public const float Length = 300f;
     public const float StandingLength = 240f;
-    /// <summary>From one standing row's tips to the next's.</summary>
-    public const float RowDepth = 260f;
+    /// <summary>From one standing row's tips to the next's: a chosen button of the row behind stands clear of the row before it.</summary>
+    public const float RowDepth = StandingLength + SelectableColor.DeselectedX - SelectableColor.SelectedX + 10;
     /// <summary>A panel of one standing row, from its top to its bottom.</summary>
     public const float StandingDepth = 320f;
 

@@ -23,7 +23,8 @@ public sealed class ScreenLayoutTests : GameTest
 
     /// <summary>Tablets and phones held upright, with a notch and a gesture bar or without.</summary>
     private static readonly (int Width, int Height, string Insets)[] Upright =
-        [(720, 1280, ""), (800, 1280, ""), (1200, 1920, ""), (720, 1280, "0,60,0,40"), (800, 1280, "0,50,0,30"), (1200, 1920, "0,90,0,60")];
+        [(720, 1280, ""), (800, 1280, ""), (1200, 1920, ""), (720, 1280, "0,60,0,40"), (800, 1280, "0,50,0,30"), (1200, 1920, "0,90,0,60"),
+         (1080, 1920, "80,0,80,40")]; // too narrow for one row of crayons
 
     /// <summary>Every shape, the upright tablets' too.</summary>
     public static TheoryData<int, int, string> AllShapes()
@@ -58,13 +59,20 @@ public sealed class ScreenLayoutTests : GameTest
     {
         Open(PaintScene.Name, width, height, insets);
         AssertControlsFit("during the story");
+        // The last button chosen instead of the first: in a second row of crayons, it stands out towards the first row.
+        var palette = Quillby.Engine.Scenes.FindFirst<ColorSelectionScreen>()!.SceneObject.GetComponentsInChildren<SelectableColor>();
+        palette[^1].Select();
+        host!.Run(1);
+        AssertControlsFit("with the last crayon chosen");
+        palette[0].Select();
+        host.Run(1);
         // Upright, the crayons lie along the bottom across the safe area, and the picture has the rest.
         var colours = Quillby.Engine.Scenes.FindFirst<DragObjects>()!.m_ColorPanel!;
         var panel = Canvas.Of(colours)!.ScreenRectOf(colours.RectTransform!);
         var safe = Screen.SafeArea;
         if (height > width)
         {
-            Assert.True(panel.Y - safe.Y < 0.05f * safe.Height && panel.Width > 0.9f * safe.Width && panel.Height < 0.25f * safe.Height,
+            Assert.True(panel.Y - safe.Y < 0.05f * safe.Height && panel.Width > 0.9f * safe.Width && panel.Height < 0.36f * safe.Height, // two rows at the most
                 $"the colour panel {panel} does not lie along the bottom of {safe}");
             Assert.True(Camera.Main!.Frame!.Value.Y >= panel.YMax - 0.5f, $"the picture's room {Camera.Main.Frame} reaches under the panel {panel}");
         }
@@ -143,7 +151,7 @@ public sealed class ScreenLayoutTests : GameTest
                 data.Add(scene, (int)shape[0], (int)shape[1], (string)shape[2]);
             // The settings screen is being laid out anew elsewhere; it joins the upright tablets with its new layout.
             if (scene != SettingsScene.Name)
-                foreach (var (w, h, insets) in Upright) data.Add(scene, w, h, insets);
+                foreach (var (w, h, insets) in Upright.Where(u => u != (1080, 1920, "80,0,80,40"))) data.Add(scene, w, h, insets);
         }
         return data;
     }
