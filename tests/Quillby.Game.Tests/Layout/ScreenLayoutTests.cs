@@ -83,6 +83,53 @@ public sealed class ScreenLayoutTests : GameTest
         AssertControlsFit("with the toys");
     }
 
+    /// <summary>
+    /// A window turned upright in the middle of colouring docks the panels along the bottom with the chosen crayon
+    /// still the one out of the row, and back; a toy dragged after the turn goes back to its new place.
+    /// </summary>
+    [Fact]
+    public void Turning_the_window_docks_the_panels_anew_and_keeps_the_chosen_crayon_out()
+    {
+        Open(PaintScene.Name, 1920, 1080, "");
+        var palette = Quillby.Engine.Scenes.FindFirst<ColorSelectionScreen>()!.SceneObject.GetComponentsInChildren<SelectableColor>();
+        var blue = palette.Single(p => p.SceneObject.Name == "Blue");
+        blue.Select();
+        host!.Run(1);
+        var colours = Quillby.Engine.Scenes.FindFirst<DragObjects>()!.m_ColorPanel!;
+        var canvas = Canvas.Of(colours)!;
+        string Out()
+        {
+            var panel = canvas.ScreenRectOf(colours.RectTransform!);
+            var upright = Screen.Height > Screen.Width;
+            // Out of the row: past the panel's top edge upright, its left edge otherwise.
+            return string.Join(",", palette.Where(p =>
+            {
+                var r = canvas.ScreenRectOf(p.SceneObject.RectTransform!);
+                return upright ? r.YMax > panel.YMax + 1 : r.X < panel.X - 1;
+            }).Select(p => p.SceneObject.Name));
+        }
+        Assert.Equal("Blue", Out());
+
+        host.ResizeScreen(1080, 1920);
+        host.Step(2);
+        Assert.Equal("Blue", Out());
+        AssertControlsFit("turned upright");
+        host.ResizeScreen(1920, 1080);
+        host.Step(2);
+        Assert.Equal("Blue", Out());
+        Assert.Equal(SelectableColor.SelectedX, blue.SceneObject.RectTransform!.AnchoredPosition.X);
+
+        host.ResizeScreen(1080, 1920);
+        StaticEvents.Raise<PlayerFlow>(nameof(PlayerFlow.OnFlowComplete));
+        host.Run(1.5);
+        var toy = Quillby.Engine.Scenes.FindFirst<DragObjects>()!.m_Object_1!.RectTransform!;
+        var place = toy.AnchoredPosition;
+        var at = canvas.ScreenRectOf(toy).Center;
+        host.Stroke(at, at + new Vector2(0, 600), steps: 6);
+        host.Step();
+        Assert.Equal(place, toy.AnchoredPosition);
+    }
+
     /// <summary>Every shipped picture on every shape.</summary>
     public static TheoryData<string, int, int, string> PicturesAndShapes()
     {
