@@ -68,7 +68,8 @@ public sealed class PictureGrid : Component
             var all = canvas.InterfaceRectOf(content);
             // Lines of pictures scrolled past, and lines that some of shows.
             var past = Upright ? all.YMax - view.YMax : view.X - all.X;
-            var first = (int)MathF.Floor((past - gap) / Pitch + 1e-3f);
+            // Line k spans gap + k * pitch to that plus a picture's side, from the content's start.
+            var first = (int)MathF.Floor((past - gap - size) / Pitch + 1e-3f) + 1;
             var last = (int)MathF.Ceiling((past + (Upright ? view.Height : view.Width) - gap) / Pitch - 1e-3f) - 1;
             // A line across the scroll: a row of the grid, or one picture of the row.
             var perLine = Upright ? Columns : 1;

@@ -282,6 +282,11 @@ public sealed class ScreenLayoutTests : GameTest
                 var shown = Math.Max(0, Math.Min(r.XMax, view.XMax) - Math.Max(r.X, view.X)) * Math.Max(0, Math.Min(r.YMax, view.YMax) - Math.Max(r.Y, view.Y)) / (r.Width * r.Height);
                 if (shown < 0.999f && item.Color.A > shown + 0.01f)
                     problems.Add($"{moment}: {item.Graphic.Name} shows {shown:P0} of itself at alpha {item.Color.A:0.00}");
+                // The range the grid tells holds exactly the pictures some of which shows.
+                var index = grid.Cells.ToList().IndexOf(item.Graphic.SceneObject.RectTransform!);
+                var inRange = index >= grid.VisibleRange.First && index <= grid.VisibleRange.Last;
+                if (inRange != shown * r.Width * r.Height > 1f)
+                    problems.Add($"{moment}: {item.Graphic.Name} shows {shown:P0} of itself, the visible range is {grid.VisibleRange}");
             }
         }
         Check("at rest");
