@@ -74,18 +74,24 @@ public sealed class DesktopHost : EngineHost
         if (window.TargetFps > 0) WaitUntil(start + TimeSpan.FromSeconds(1.0 / window.TargetFps));
     }
 
-    /// <summary>The window's size and place as the child left them; in full screen, the window it came from.</summary>
+    /// <summary>
+    /// The window's size and place as the child leaves them (in full screen, the window it came from), into the
+    /// preferences as they change, so the next save (at a loss of focus, at the end) keeps them even if the game
+    /// is then killed.
+    /// </summary>
     private void KeepPlacement()
     {
         if (!window.RememberPlacement) return;
-        var fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (fullScreen)
+        WindowPlacement now;
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) now = windowed with { FullScreen = true };
+        else
         {
-            windowed = windowed with { FullScreen = true };
-            return;
+            var at = Raylib.GetWindowPosition();
+            now = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false, (int)at.X, (int)at.Y);
         }
-        var at = Raylib.GetWindowPosition();
-        windowed = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false, (int)at.X, (int)at.Y);
+        if (now == windowed) return;
+        windowed = now;
+        windowed.Remember(Preferences);
     }
 
     /// <summary>The system pointer goes only over the window; outside it the desktop's own pointer shows as usual.</summary>
@@ -178,7 +184,6 @@ public sealed class DesktopHost : EngineHost
     {
         if (disposed) return;
         disposed = true;
-        if (window.RememberPlacement) windowed.Remember(Preferences);
         base.Dispose();
         // Raylib's audio closes on this thread, after the scenes have stopped their sounds and before the window.
         (Audio as IDisposable)?.Dispose();

@@ -16,8 +16,8 @@ public sealed record WindowOptions
 
     /// <summary>
     /// The screen the window opens on, when the window is to open as the preferences keep it (fitted to this screen)
-    /// and keep its last windowed size and position and the full-screen choice there at close; none for a window of
-    /// one run's own.
+    /// and keep its windowed size and position and the full-screen choice there as they change; none for a window
+    /// of one run's own.
     /// </summary>
     public (int Width, int Height)? RestoreOn { get; init; }
 
