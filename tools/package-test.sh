@@ -50,7 +50,8 @@ HOME="$home" XDG_CONFIG_HOME="$home/config" XDG_STATE_HOME="$home/state" XDG_DAT
     wait $game' _ "$work" || fail "the installed game ended with an error: $(tail -n 3 "$work/game.log")"
 grep -qsx 'WM_NAME(STRING) = "Quillby"' "$work/title" || fail "the window is not titled \"Quillby\""
 grep -qs "= 256, 256," "$work/icon" || fail "the window has no 256 px icon"
-[ -f "$work/shot.png" ] && [ "$(png_size "$work/shot.png")" = 1280x720 ] || fail "the game saved no 1280x720 frame"
+# A first launch opens the largest 16:9 window that the 1920x1080 screen holds, clear of the desktop's panels.
+[ -f "$work/shot.png" ] && [ "$(png_size "$work/shot.png")" = 1742x979 ] || fail "the game saved no frame of its first-launch 1742x979 window"
 [ -f "$home/state/quillby/quillby.log" ] || fail "the installed game wrote no log"
 errors=$(awk '$3 == "Error" || $3 == "Exception"' "$home/state/quillby/quillby.log")
 [ -z "$errors" ] || fail "the installed game logged errors: $errors"
