@@ -55,7 +55,11 @@ done
 say rest_time "Yawn! I'm sleepy. Time for a rest!"
 
 # ---- effects ---------------------------------------------------------------------------------------
-fx() { encode "$work/fx.wav" "assets/sounds/effects/$1.ogg"; }
+. tools/sound-level.sh
+# fx NAME: an effect at the narration's loudness, so no click or meow jumps out over the voice.
+fx() { level "$work/fx.wav" "$work/fx-level.wav"; encode "$work/fx-level.wav" "assets/sounds/effects/$1.ogg"; }
+# rubbing NAME: a colouring loop, left at its own soft level under the voice.
+rubbing() { encode "$work/fx.wav" "assets/sounds/effects/$1.ogg"; }
 
 # ---- colouring sounds ------------------------------------------------------------------------------
 # They loop while a finger paints, under the narration: peaks at -16 dB keep their loudness (RMS)
@@ -64,13 +68,13 @@ COLOURING_PEAK=-16
 
 # Crayon rubbing on paper: soft filtered noise that swells with each stroke.
 sx -n -r $RATE -c 1 "$work/fx.wav" synth 0.8 pinknoise band 2200 1400 tremolo 5 70 fade h 0.04 0.8 0.04 gain -n $COLOURING_PEAK
-fx colouring
+rubbing colouring
 
 # Eraser: a drier, brighter scrub with a squeak on top.
 sx -n -r $RATE -c 1 "$work/scrub.wav" synth 0.5 whitenoise band 3500 900 tremolo 12 80 fade h 0.03 0.5 0.05
 sx -n -r $RATE -c 1 "$work/squeak.wav" synth 0.5 sine 1800-2300 tremolo 12 60 fade h 0.05 0.5 0.1 gain -14
 sx -m -v 1 "$work/scrub.wav" -v 1 "$work/squeak.wav" "$work/fx.wav" gain -n $COLOURING_PEAK
-fx eraser
+rubbing eraser
 
 # ---- other effects ---------------------------------------------------------------------------------
 # Button click: a short high tick over a low knock.
@@ -99,7 +103,7 @@ sx -n -r $RATE -c 1 "$work/jchord.wav" synth 0.9 sine %3 sine %7 sine %10 sine %
 sx "${jingle[@]}" "$work/jchord.wav" "$work/fx.wav" gain -n -3
 fx happy_jingle
 
-# Sparkle chime for a finished part: two soft bell notes a fifth apart, quiet under the narration.
+# Sparkle chime for a finished part: two soft bell notes a fifth apart.
 sx -n -r $RATE -c 1 "$work/c1.wav" synth 0.5 sine %15 sine %27 fade q 0.003 0.5 0.45
 sx -n -r $RATE -c 1 "$work/c2.wav" synth 0.7 sine %22 sine %34 fade q 0.003 0.7 0.65 pad 0.09
 sx -m -v 1 "$work/c1.wav" -v 1 "$work/c2.wav" "$work/fx.wav" gain -n -9

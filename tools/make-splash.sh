@@ -74,6 +74,8 @@ note n1 0.45 C5; note n2 0.45 E5; note n3 0.45 G5; note n4 1.6 C6
 sx "$work/n1.wav" "$work/n2.wav" "$work/n3.wav" "$work/n4.wav" "$work/arp.wav"
 sx -n -r 44100 "$work/chord.wav" synth 1.6 pluck C5 pluck E5 pluck G5 fade 0 1.6 0.8 gain -12
 sx -m "$work/arp.wav" "|sox -R -V1 $work/chord.wav -p pad 1.35" "$work/mix.wav"
-sx "$work/mix.wav" -c 1 -b 16 -e signed-integer "$work/jingle.wav" pad 1.1 reverb 30 trim 0 4 fade 0 4 0.4 norm -3
-oggenc -Q --serial 1 -q 3 -o assets/video/splash.ogg "$work/jingle.wav"
+sx "$work/mix.wav" -c 1 -b 16 -e signed-integer "$work/jingle.wav" pad 1.1 reverb 30 trim 0 4 fade 0 4 0.4
+. tools/sound-level.sh
+level "$work/jingle.wav" "$work/jingle-level.wav"
+oggenc -Q --serial 1 -q 3 -o assets/video/splash.ogg "$work/jingle-level.wav"
 ls -l assets/video
