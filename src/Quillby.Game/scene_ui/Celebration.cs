@@ -49,7 +49,6 @@ public sealed class Celebration : Component
     private void Play(AudioClip? clip)
     {
         if (source is null || clip is null) return;
-        source.Mute = Preferences.GetString(AudioHandler.SoundSwitchKey) == "OFF";
         source.PlayOneShot(clip);
     }
 

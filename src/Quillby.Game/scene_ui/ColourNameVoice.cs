@@ -2,7 +2,7 @@ using Quillby.Engine;
 
 /// <summary>
 /// Says a crayon's name when the child picks it ("Red!", "Eraser!"), one name at a time: a new choice cuts the last
-/// one off. Silent with the sound switch off, like the rest of the game's sounds.
+/// one off. The sound switch is the music's alone: the names are part of the game and stay.
 /// </summary>
 public sealed class ColourNameVoice : Component
 {
@@ -15,7 +15,6 @@ public sealed class ColourNameVoice : Component
     {
         if (source is null || name is null) return;
         source.Stop();
-        source.Mute = Preferences.GetString(AudioHandler.SoundSwitchKey) == "OFF";
         source.Clip = name;
         source.Play();
     }

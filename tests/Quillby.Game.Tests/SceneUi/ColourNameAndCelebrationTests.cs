@@ -12,7 +12,7 @@ public sealed class ColourNameAndCelebrationTests : GameTest
     private static AudioClip Clip(string name, float seconds = 1f) => new(name, new float[(int)(22050 * seconds)], 1, 22050);
 
     [Fact]
-    public void A_new_choice_cuts_the_last_name_off_and_the_sound_switch_silences_them()
+    public void A_new_choice_cuts_the_last_name_off_and_the_music_switch_leaves_them_heard()
     {
         var voice = new SceneObject("Colour names").AddComponent<ColourNameVoice>();
         var source = voice.source = voice.SceneObject.AddComponent<AudioSource>();
@@ -31,7 +31,7 @@ public sealed class ColourNameAndCelebrationTests : GameTest
 
         Preferences.SetString(AudioHandler.SoundSwitchKey, "OFF");
         red.OnClick.Invoke();
-        Assert.True(source.Mute);
+        Assert.True(source.IsPlaying && !source.Mute);
     }
 
     [Fact]

@@ -30,6 +30,23 @@ public sealed class SettingsTests : GameTest
     }
 
     [Fact]
+    public void The_sound_switch_mutes_only_the_music_in_the_paint_scene()
+    {
+        world.Tap("Sound");
+        world.Open(PaintScene.Name);
+        var music = AudioHandler.Instance!.GetAudioSource()!;
+        var others = world.Host.Scenes.Loaded.SelectMany(s => s.Roots).SelectMany(r => r.GetComponentsInChildren<AudioSource>(includeInactive: true))
+            .Where(s => s != music).ToList();
+        Assert.True(music.Mute);
+        Assert.Equal(DragObjects.PaintSceneMusicVolume, music.Volume);
+        Assert.True(others.Count >= 4, $"the paint scene's sounds: {others.Count}");
+        world.Tap("Blue");
+        world.Host.Step(2);
+        Assert.All(others, s => Assert.False(s.Mute, $"{s.SceneObject.Name} is muted"));
+        Assert.Contains(others, s => s.SceneObject.Name == "Colour names" && s.IsPlaying);
+    }
+
+    [Fact]
     public void The_feedback_mail_and_the_pages_open_as_written_from_the_grown_ups_page()
     {
         world.OpenGrownUpsPage();
