@@ -1,6 +1,9 @@
 using System.Numerics;
 
-/// <summary>A control point along a part's outline, in world space; marked once a stroke passes within reach.</summary>
+/// <summary>
+/// A control point along a part's outline, in world space; marked once a colouring stroke passes within reach, and
+/// unmarked again by an erasing one, so that a part only counts as coloured while its outline holds colour.
+/// </summary>
 public class BorderPoint
 {
     public const float Reach = 0.5f;
@@ -15,10 +18,20 @@ public class BorderPoint
     /// <summary>Marks the point when the finger's path from one touch to the next passed strictly within reach.</summary>
     public void CheckStatus(Vector3 from, Vector3 to)
     {
-        if (HasBeenPainted) return;
-        if (DistanceToSegment(new Vector2(point.X, point.Y), new Vector2(from.X, from.Y), new Vector2(to.X, to.Y)) < Reach)
-            HasBeenPainted = true;
+        if (!HasBeenPainted && IsWithinReach(from, to)) HasBeenPainted = true;
     }
+
+    /// <summary>Takes the mark back when an erasing path passed strictly within reach.</summary>
+    public void Erase(Vector3 from, Vector3 to)
+    {
+        if (HasBeenPainted && IsWithinReach(from, to)) HasBeenPainted = false;
+    }
+
+    /// <summary>Puts the mark back as it was, for taking a stroke back.</summary>
+    internal void Restore(bool painted) => HasBeenPainted = painted;
+
+    private bool IsWithinReach(Vector3 from, Vector3 to) =>
+        DistanceToSegment(new Vector2(point.X, point.Y), new Vector2(from.X, from.Y), new Vector2(to.X, to.Y)) < Reach;
 
     private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
     {

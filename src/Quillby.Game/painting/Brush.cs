@@ -44,6 +44,9 @@ public class Brush
         paintMaterial.SetFloat("_BrushOpacity", brushOpacity);
     }
 
+    /// <summary>Whether strokes erase now.</summary>
+    public bool IsErasing => paintMaterial.GetFloat("_UseEraser") > 0.5f;
+
     /// <summary>1 makes strokes erase, 0 makes them paint.</summary>
     public void ToggleEraser(int value) => paintMaterial.SetFloat("_UseEraser", value);
 }

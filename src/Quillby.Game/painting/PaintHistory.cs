@@ -2,7 +2,7 @@ using Quillby.Engine;
 
 /// <summary>
 /// The last strokes on the part being coloured, so that a slip can be taken back. A stroke keeps only the rectangle
-/// of the paint buffer it changed, as it was before, and the control points it marked. A shadow copy of the buffer,
+/// of the paint buffer it changed, as it was before, and the control points' marks as they were before it. A shadow copy of the buffer,
 /// brought up to date at the end of each stroke, supplies the "before" texels, so a stroke costs two rectangle copies
 /// and never a copy of the whole buffer.
 /// </summary>
@@ -13,13 +13,13 @@ public sealed class PaintHistory
     /// <summary>The kept rectangles never hold more than this, whatever the strokes: older ones go first.</summary>
     public const long MaxBytes = 48L * 1024 * 1024;
 
-    private sealed record Stroke(TexelRect Region, RenderTarget Before, BorderPoint[] Marked);
+    private sealed record Stroke(TexelRect Region, RenderTarget Before, bool[] MarksBefore);
 
     private readonly List<Stroke> strokes = [];
     private Paintable? part;
     private RenderTarget? shadow;
     private TexelRect touched;
-    private BorderPoint[] unmarkedAtStart = [];
+    private bool[] marksAtStart = [];
     private bool inStroke;
 
     public int Count => strokes.Count;
@@ -38,7 +38,7 @@ public sealed class PaintHistory
         {
             inStroke = true;
             touched = default;
-            unmarkedAtStart = [.. target.borderPoints.Where(p => !p.HasBeenPainted)];
+            marksAtStart = [.. target.borderPoints.Select(p => p.HasBeenPainted)];
         }
         touched = touched.IsEmpty ? region : Union(touched, region);
     }
@@ -52,7 +52,7 @@ public sealed class PaintHistory
         var before = new RenderTarget(touched.Width, touched.Height) { FilterMode = FilterMode.Point, WrapMode = WrapMode.Clamp };
         Graphics.Copy(shadow!, touched, before, 0, 0);
         Graphics.Copy(buffer, shadow!, touched);
-        strokes.Add(new Stroke(touched, before, [.. unmarkedAtStart.Where(p => p.HasBeenPainted)]));
+        strokes.Add(new Stroke(touched, before, marksAtStart));
         while (strokes.Count > MaxStrokes || strokes.Count > 1 && strokes.Sum(s => s.Before.ByteSize) > MaxBytes) Drop(0);
     }
 
@@ -65,7 +65,8 @@ public sealed class PaintHistory
         var whole = new TexelRect(0, 0, stroke.Region.Width, stroke.Region.Height);
         Graphics.Copy(stroke.Before, whole, buffer, stroke.Region.X, stroke.Region.Y);
         Graphics.Copy(stroke.Before, whole, shadow!, stroke.Region.X, stroke.Region.Y);
-        foreach (var p in stroke.Marked) p.Reset();
+        // Marks as they were: those the stroke made go, those an erasing stroke took come back.
+        for (var i = 0; i < stroke.MarksBefore.Length && i < part.borderPoints.Count; i++) part.borderPoints[i].Restore(stroke.MarksBefore[i]);
         Drop(strokes.Count - 1);
         return true;
     }

@@ -140,6 +140,12 @@ public class Paintable : Component
         foreach (var p in borderPoints) p.CheckStatus(from, to);
     }
 
+    /// <summary>Unmarks the control points that an erasing finger passed: erased colour has to be coloured again.</summary>
+    public void EraseBorderPoints(Vector3 from, Vector3 to)
+    {
+        foreach (var p in borderPoints) p.Erase(from, to);
+    }
+
     public void CheckProgress()
     {
         if (IsEditing) return;

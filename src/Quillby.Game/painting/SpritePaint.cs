@@ -140,7 +140,8 @@ public class SpritePaint : Component
             var region = PaintStamp.Region(paintMaterial, part.texWidth, part.texHeight);
             History.BeforeStamp(part, region);
             part.UpdateSprite();
-            part.UpdateBorderPoints(from, at);
+            if (brush.IsErasing) part.EraseBorderPoints(from, at);
+            else part.UpdateBorderPoints(from, at);
             IsRubbing = true;
             // A stamp that changes no texel is no stroke to take back or to replay.
             if (!region.IsEmpty) Record(part);
@@ -153,7 +154,7 @@ public class SpritePaint : Component
         var startsStroke = !strokeRecorded || index != lastRecordedPart;
         (strokeRecorded, lastRecordedPart) = (true, index);
         Recording.Add(new PaintRecording.Stamp(index, new Vector2(brushPosition.X, brushPosition.Y), brush!.BrushColor, brush.BrushScale,
-            brush.BrushRotation, brush.BrushOpacity, paintMaterial.GetFloat("_UseEraser") > 0.5f, Time.TimeSinceStart), startsStroke);
+            brush.BrushRotation, brush.BrushOpacity, brush.IsErasing, Time.TimeSinceStart), startsStroke);
     }
 
     protected override void OnDestroyed() => History.Clear();
