@@ -9,7 +9,7 @@ public sealed class FastStrokeGpuTests
     [GpuFact]
     public void A_stroke_of_ten_brush_widths_in_one_frame_leaves_no_gap() => Gpu.Run(host =>
     {
-        var (rig, camera) = PaintRig.InWindow(brushScale: 0.08f); // 80 pixels for ten widths, under the lost-pointer jump
+        var (rig, camera) = PaintRig.InWindow(brushScale: 0.08f); // 80 pixels for ten widths
         PaintRig.Sweep(host, camera, -0.4f, 0.4f);
 
         FrameAssert.Holds(rig.Read(), row =>
@@ -38,15 +38,15 @@ public sealed class FastStrokeGpuTests
     });
 
     [GpuFact]
-    public void A_lost_pointer_jumping_across_the_part_paints_only_where_it_was_and_where_it_lands() => Gpu.Run(host =>
+    public void A_held_pointer_jumping_across_the_part_in_one_frame_paints_all_the_way() => Gpu.Run(host =>
     {
         var (rig, camera) = PaintRig.InWindow(brushScale: 0.08f);
-        PaintRig.Sweep(host, camera, -0.9f, 0.9f); // 180 pixels in one frame: more than a third of the window's height
+        PaintRig.Sweep(host, camera, -0.9f, 0.9f); // 180 pixels in one frame: three quarters of the window's height
 
         FrameAssert.Holds(rig.Read(), row =>
         {
-            Assert.True(row.At(3, 32).A > 0 && row.At(60, 32).A > 0, "both ends are painted");
-            Assert.Equal(0, Enumerable.Range(10, 44).Count(x => row.At(x, 32).A > 0));
+            var gaps = Enumerable.Range(3, 58).Where(x => row.At(x, 32).A == 0).ToList();
+            Assert.True(gaps.Count == 0, $"unpainted texels along the stroke at x = {string.Join(", ", gaps)}");
         });
     });
 }

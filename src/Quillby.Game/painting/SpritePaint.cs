@@ -5,20 +5,14 @@ using Quillby.Engine;
 /// The painting driver on the picture's root: sets up every paintable part below it, turns the held pointer into brush
 /// stamps in the active part's buffer, marks the control points the finger passes, and checks the active part's
 /// progress two seconds after each release. A finger that moves far in one frame is followed by stamps along its path,
-/// so a quick scribble leaves an unbroken line rather than a dotted one.
+/// so a quick scribble leaves an unbroken line rather than a dotted one; only a release ends a stroke.
 /// </summary>
 public class SpritePaint : Component
 {
     /// <summary>Stamps along a fast stroke lie at most this share of the brush's width apart.</summary>
     public const float StampSpacing = 0.25f;
 
-    /// <summary>
-    /// A pointer that moves more than this share of the screen's height in one frame was lost and found again (a
-    /// lifted finger, a second touch): it starts a new stroke instead of painting a line across the picture.
-    /// </summary>
-    public const float LostPointerJump = 0.35f;
-
-    /// <summary>Bounds the work of one frame whatever the brush's size.</summary>
+    /// <summary>Bounds the work of one frame whatever the brush's size; a move of up to this many brush widths stays unbroken.</summary>
     private const int MaxStampsPerFrame = 64;
 
     public Brush? brush;
@@ -30,7 +24,7 @@ public class SpritePaint : Component
     private Vector3 worldPoint;
     private Vector3 brushPosition;
     private Matrix4x4 trs;
-    private Vector2? lastPointer;
+    private bool inStroke;
     private Vector3 lastWorldPoint;
     private bool pressedOnInterface;
     private bool strokeRecorded;
@@ -81,7 +75,7 @@ public class SpritePaint : Component
         if (Input.PointerPressed)
         {
             History.EndStroke();
-            lastPointer = null;
+            inStroke = false;
             strokeRecorded = false;
             pressedOnInterface = InterfaceTree.HitTest(Input.PointerPosition) is not null;
         }
@@ -90,7 +84,7 @@ public class SpritePaint : Component
             part.IsEditing = true;
             var pointer = Input.PointerPosition;
             worldPoint = mainCamera!.ScreenToWorld(new Vector3(pointer, 0));
-            var from = ContinuesStroke(pointer) ? lastWorldPoint : worldPoint;
+            var from = inStroke ? lastWorldPoint : worldPoint;
             var stamps = StampsBetween(part, from, worldPoint);
             var previous = from;
             for (var i = 1; i <= stamps; i++)
@@ -99,12 +93,12 @@ public class SpritePaint : Component
                 Stamp(part, previous, next);
                 previous = next;
             }
-            lastPointer = pointer;
+            inStroke = true;
             lastWorldPoint = worldPoint;
         }
         else if (!Input.PointerHeld)
         {
-            lastPointer = null;
+            inStroke = false;
             strokeRecorded = false;
             History.EndStroke();
             if (Input.PointerReleased)
@@ -114,9 +108,6 @@ public class SpritePaint : Component
             }
         }
     }
-
-    private bool ContinuesStroke(Vector2 pointer) =>
-        lastPointer is { } last && Vector2.Distance(last, pointer) <= LostPointerJump * Screen.Height;
 
     /// <summary>One stamp for a still or slow finger; enough to keep the gaps under the spacing for a fast one.</summary>
     private int StampsBetween(Paintable part, Vector3 from, Vector3 to)

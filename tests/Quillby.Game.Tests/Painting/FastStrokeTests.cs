@@ -4,8 +4,8 @@ using Quillby.Engine;
 namespace Quillby.Game.Tests.Painting;
 
 /// <summary>
-/// A finger that moves far between two frames: the fixture's screen is 64 pixels a unit, so a lost pointer is a
-/// jump of more than 0.35 × 1024 pixels, 5.6 units. The part "Long" spans local x and y from -6 to 6.
+/// A finger that moves far between two frames, 64 pixels a unit on the fixture's screen. The part "Long" spans local
+/// x and y from -6 to 6.
 /// </summary>
 public sealed class FastStrokeTests : GameTest
 {
@@ -23,7 +23,7 @@ public sealed class FastStrokeTests : GameTest
     [InlineData(0.4f, -2f, -2f, 1)]      // held still
     [InlineData(0.4f, -2f, -1.95f, 1)]   // slower than a quarter width a frame
     [InlineData(0.4f, -2f, 2f, 40)]      // ten widths: a stamp every quarter width
-    [InlineData(1f, -5f, 5f, 1)]         // a lost pointer starts a new stroke where it lands
+    [InlineData(1f, -5f, 5f, 40)]        // 640 pixels in a frame: still one stroke, followed all the way
     [InlineData(0.01f, -2f, 2f, 64)]     // a tiny brush is capped
     public void The_stamps_of_a_frame_follow_the_finger_at_a_quarter_of_the_brush_width(float brushScale, float fromX, float toX, int stamps)
     {
@@ -54,10 +54,12 @@ public sealed class FastStrokeTests : GameTest
     }
 
     [Fact]
-    public void A_lost_pointer_marks_nothing_on_the_way()
+    public void A_held_finger_that_jumps_far_marks_everything_on_the_way_and_a_release_ends_the_stroke()
     {
-        var part = Long(new Vector3(0, 0, 0), new Vector3(5, 0, 0));
+        var part = Long(new Vector3(0, 0, 0), new Vector3(5, 0, 0), new Vector3(0, 3, 0));
         f.Stroke(new Vector3(-5, 0, 0), new Vector3(5, 0, 0));
-        Assert.Equal([false, true], part.borderPoints.Select(p => p.HasBeenPainted));
+        f.Stroke(new Vector3(-5, 3, 0)); // a new press far away: nothing in between
+        f.Stroke(new Vector3(5, 3, 0));
+        Assert.Equal([true, true, false], part.borderPoints.Select(p => p.HasBeenPainted));
     }
 }
