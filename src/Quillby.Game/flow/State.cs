@@ -84,6 +84,8 @@ public sealed class State
             Glide.To(mainCamera, new Vector3(0, 0, -10), 10);
             yield return Wait.Seconds(1);
         }
+        // The part finishes filling its gaps before the story says it is coloured.
+        if (paintable is { IsFilling: true } filling) yield return Wait.While(() => filling.IsFilling);
         PlayAudio(endClip);
         animator?.SetTrigger(animationTrigger);
         var length = animator?.GetCurrentAnimatorStateInfo(0).Length ?? 0f;

@@ -71,6 +71,12 @@ public sealed class PaintHistory
         return true;
     }
 
+    /// <summary>Forgets the strokes when they are <paramref name="target"/>'s.</summary>
+    public void Forget(Paintable target)
+    {
+        if (target == part) Clear();
+    }
+
     /// <summary>Forgets every stroke and gives the device memory back.</summary>
     public void Clear()
     {

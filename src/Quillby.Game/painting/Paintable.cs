@@ -13,6 +13,9 @@ public class Paintable : Component
     /// <summary>Texels of paint buffer per texel of the part's texture, along each side.</summary>
     public const int BufferScale = 4;
 
+    /// <summary>How long the gaps of a finished part take to fill, sweeping up from its bottom.</summary>
+    public const float FillSeconds = 0.4f;
+
     /// <summary>Raised when the part is first found complete after a set-up.</summary>
     public event OnPaintingComplete? OnPaintingCompleteEvent;
 
@@ -32,6 +35,9 @@ public class Paintable : Component
     public Sprite PaintableSprite { get; private set; } = null!;
     public bool IsPaintingDone { get; private set; }
     public bool IsEditing { get; set; }
+
+    /// <summary>The gaps of the finished part are filling; the story's closing sound waits for it.</summary>
+    public bool IsFilling { get; private set; }
     public bool Painting_Complete_Event_Called;
 
     public string PaintableName => paintableName;
@@ -111,19 +117,51 @@ public class Paintable : Component
         var paintMaterial = spritePaint!.PaintMaterial;
         // All parts share the one paint material.
         paintMaterial.SetTexture("_BufferTex", bufferTex);
+        PassThrough(paintMaterial, PaintStamp.Region(paintMaterial, texWidth, texHeight));
+    }
 
+    /// <summary>One pass of the buffer through <paramref name="material"/> over <paramref name="region"/>, by way of a pooled scratch target.</summary>
+    private void PassThrough(Material material, TexelRect region)
+    {
         var scratch = RenderTarget.GetTemporary(texWidth, texHeight, RenderTargetFormat.Rgba32);
         scratch.FilterMode = FilterMode.Point;
         scratch.WrapMode = WrapMode.Clamp;
-        var stamp = PaintStamp.Region(paintMaterial, texWidth, texHeight);
         var previous = RenderTarget.Active;
         RenderTarget.Active = scratch;
-        Graphics.Clear(Color.Clear, stamp);
+        Graphics.Clear(Color.Clear, region);
         RenderTarget.Active = previous;
 
-        Graphics.Blit(bufferTex, scratch, paintMaterial, stamp);
-        Graphics.Copy(scratch, bufferTex, stamp);
+        Graphics.Blit(bufferTex!, scratch, material, region);
+        Graphics.Copy(scratch, bufferTex!, region);
         RenderTarget.ReleaseTemporary(scratch);
+    }
+
+    /// <summary>
+    /// Fills the texels of the part's shape that hold no full paint (the thin gaps a finger leaves, mostly along the
+    /// outline) with <paramref name="colour"/>, a band of rows a frame from the bottom up, so the child sees the
+    /// part finish. One pass a frame over the rows reached, as a stamp costs.
+    /// </summary>
+    private IEnumerator<Wait> FillGaps(Color colour)
+    {
+        IsFilling = true;
+        var fill = spritePaint!.FillMaterial;
+        var filled = 0;
+        var elapsed = 0f;
+        while (filled < texHeight && bufferTex is not null)
+        {
+            elapsed += Time.DeltaTime;
+            var to = (int)MathF.Ceiling(texHeight * Math.Clamp(elapsed / FillSeconds, 0f, 1f));
+            if (to > filled)
+            {
+                // Set for each pass: the material is shared by every part.
+                fill.SetTexture("_MaskTex", PaintableSprite.Texture);
+                fill.SetColor("_FillColor", colour with { A = 1 });
+                PassThrough(fill, new TexelRect(0, filled, texWidth, to - filled));
+                filled = to;
+            }
+            if (filled < texHeight) yield return Wait.NextFrame;
+        }
+        IsFilling = false;
     }
 
     /// <summary>Empties the paint buffer, as before the first stroke.</summary>
@@ -153,6 +191,12 @@ public class Paintable : Component
             if (!p.HasBeenPainted) return;
         IsPaintingDone = true;
         Log.Info(paintableName + Painting_Complete_Event_Called);
+        if (!IsFilling && spritePaint?.MostUsedColour(this) is { } colour)
+        {
+            // The strokes kept for undo end here: they would put the gaps back.
+            spritePaint.History.Forget(this);
+            StartRoutine(FillGaps(colour));
+        }
         if (Painting_Complete_Event_Called) return;
         OnPaintingCompleteEvent?.Invoke();
         Painting_Complete_Event_Called = true;

@@ -54,6 +54,32 @@ public class SpritePaint : Component
         if (CanUndo && History.Undo(ActivePaintable)) Recording.RemoveLastStroke();
     }
 
+    /// <summary>Fills the gaps of a finished part (fill-gaps shader); one for every part, like the paint material.</summary>
+    public Material FillMaterial { get; } = new("fill-gaps");
+
+    /// <summary>The colour laid in most stamps on <paramref name="part"/> (erasing ones aside), or null when it holds none.</summary>
+    public Color? MostUsedColour(Paintable part)
+    {
+        var index = Paintables.IndexOf(part);
+        var counts = new Dictionary<uint, int>();
+        (uint Key, int Count) best = (0, 0);
+        foreach (var s in Recording.Stamps)
+        {
+            if (s.Part != index || s.Eraser) continue;
+            var key = Pack(s.Color);
+            var count = counts[key] = counts.GetValueOrDefault(key) + 1;
+            if (count > best.Count) best = (key, count);
+        }
+        return best.Count == 0 ? null : Unpack(best.Key);
+    }
+
+    // Colours that look the same count as one: the rainbow's blend changes by fractions of a step.
+    private static uint Pack(Color c) => (uint)Byte(c.R) << 16 | (uint)Byte(c.G) << 8 | Byte(c.B);
+
+    private static byte Byte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255);
+
+    private static Color Unpack(uint key) => new((key >> 16 & 0xFF) / 255f, (key >> 8 & 0xFF) / 255f, (key & 0xFF) / 255f);
+
     public Brush? Brush => brush;
     public Material SpriteMaterial => spriteMaterial;
     public Material PaintMaterial => paintMaterial;

@@ -97,7 +97,7 @@ public sealed class SpritePaintTests : GameTest
         Assert.False(part.borderPoints[1].HasBeenPainted);
 
         f.Stroke(new Vector3(1.6f, 1, 0));
-        f.Host.Run(2.1);
+        f.Host.Run(2.1 + Paintable.FillSeconds); // and the gaps filled
         Assert.True(part.IsPaintingDone);
 
         part.borderPoints[1].Reset();

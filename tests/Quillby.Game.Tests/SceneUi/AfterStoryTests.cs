@@ -126,8 +126,8 @@ public sealed class AfterStoryTests : GameTest
         Assert.True(sound.IsPlaying);
         Assert.Equal(["crayon"], Started());
 
-        f.Host.Pointer.MoveTo(f.ScreenOf(head + new Vector3(0, 2.5f, 0))); // off the part, finger still down
-        f.Host.Step(2);
+        f.Host.Pointer.MoveTo(f.ScreenOf(head + new Vector3(0, 2.5f, 0))); // off the part, finger still down: the way out paints
+        f.Host.Step(3);
         Assert.False(sound.IsPlaying);
         f.Host.Pointer.MoveTo(f.ScreenOf(head));
         f.Host.Step(2);
