@@ -19,6 +19,23 @@ public static class PaletteSlots
     /// <summary>A panel of one standing row, from its top to its bottom.</summary>
     public const float StandingDepth = 320f;
 
+    /// <summary>The name of a button's invisible child that takes its taps over the whole slot.</summary>
+    public const string TapSlotName = "Slot";
+
+    /// <summary>
+    /// Lays a button's tap slot over its whole slot, the gaps beside it too: lying, from half a pitch past the tip
+    /// out to the panel's edge; standing, a pitch wide from half a pitch above the tip to below its foot.
+    /// </summary>
+    public static void PlaceTapSlot(RectTransform slot, bool standing)
+    {
+        var anchor = standing ? new Vector2(0.5f, 1) : new Vector2(0, 0.5f);
+        (slot.AnchorMin, slot.AnchorMax, slot.Pivot) = (anchor, anchor, anchor);
+        slot.AnchoredPosition = standing ? new Vector2(0, Pitch / 2) : new Vector2(-Pitch / 2, 0);
+        slot.SizeDelta = standing
+            ? new Vector2(Pitch, StandingLength + Pitch)
+            : new Vector2(Pitch / 2 + Length + PaintOverlay.PanelWidth - SelectableColor.SelectedX, Pitch);
+    }
+
     /// <summary>Buttons in a standing row on a panel this wide.</summary>
     public static int PerRow(int count, float panelWidth) => panelWidth >= count * Pitch ? count : (count + 1) / 2;
 

@@ -19,8 +19,8 @@ public sealed class PanelDock : Component
     public List<RectTransform> toys = [];
     public float panelWidth = PaintOverlay.PanelWidth;
     public float margin = PaintOverlay.PanelMargin;
-    public float toySize = 260f;
-    public float toyPitch = 330f;
+    public float toySize = PaintOverlay.ToySize;
+    public float toyPitch = PaintOverlay.ToyPitch;
 
     private (bool Upright, float Width)? shape;
 
@@ -80,6 +80,7 @@ public sealed class PanelDock : Component
             crayon.standing = upright;
             crayon.rowOffset = upright ? PaletteSlots.RowOffset(i, perRow) : 0;
             PaletteSlots.Place(rect, i, crayons.Count, upright, perRow, slide);
+            if (crayon.Transform.Find(PaletteSlots.TapSlotName) is RectTransform tapSlot) PaletteSlots.PlaceTapSlot(tapSlot, upright);
             var art = upright ? standingArt : lying;
             if (i < art.Count && crayon.GetComponent<Image>() is { } image) image.Sprite = art[i];
         }
@@ -90,6 +91,8 @@ public sealed class PanelDock : Component
             var along = ((toys.Count - 1) / 2f - i) * pitch;
             toys[i].AnchoredPosition = upright ? new Vector2(-along, 0) : new Vector2(0, along);
             toys[i].SizeDelta = new Vector2(toySize, toySize);
+            if (toys[i].Find(PaletteSlots.TapSlotName) is RectTransform tapSlot)
+                tapSlot.SizeDelta = upright ? new Vector2(pitch, stripHeight) : new Vector2(panelWidth, toyPitch);
         }
         // Clear of the chosen crayon, which stands out of the panel's top.
         if (stepButtons is not null)

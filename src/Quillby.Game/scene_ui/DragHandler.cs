@@ -28,6 +28,7 @@ public sealed class DragHandler : Component, IBeginDragHandler, IDragHandler, IE
         if (!TryPlacement(out var canvas, out var rect, out var pointer)) return;
         // Its place now: the panel lays its pictures out again when the window turns.
         m_defaultPosition = rect.AnchoredPosition3D;
+        ButtonClick.Play();
         Transform.SetAsLastSibling();
         mOffset = canvas.WorldPositionOf(rect) - pointer;
     }
@@ -40,6 +41,7 @@ public sealed class DragHandler : Component, IBeginDragHandler, IDragHandler, IE
     public void OnEndDrag(PointerEventData eventData)
     {
         if (SceneObject.RectTransform is { } rect) rect.AnchoredPosition3D = m_defaultPosition;
+        ButtonClick.Play();
         ObjectNum = SceneObject.Name switch
         {
             "Object_1" => 1,

@@ -147,6 +147,7 @@ public sealed class GrownUpsGate : Component
 
     public void Close()
     {
+        ButtonClick.Play();
         if (Current == this) Current = null;
         Destroy(SceneObject);
     }
@@ -230,6 +231,7 @@ public sealed class GrownUpsGate : Component
             Label(obj, "Label", pad[i], new Vector2(0, 4), new Vector2(KeySize - 10, KeySize - 20), pad[i].Length > 1 ? 40 : 84, Color.White);
             var key = obj.AddComponent<Button>();
             var label = pad[i];
+            key.OnClick.AddListener(ButtonClick.Play);
             key.OnClick.AddListener(label switch { "Clear" => Erase, "OK" => Submit, _ => () => Press(label[0] - '0') });
             keys.Add(key);
         }

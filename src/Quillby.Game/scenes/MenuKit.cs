@@ -151,6 +151,7 @@ internal sealed class MenuKit
     {
         var obj = new SceneObject("ButtonSound");
         var source = obj.AddComponent<AudioSource>(s => s.Group = SoundVolumes.Effects);
+        obj.AddComponent<ButtonClick>(c => c.source = source);
         var path = Path.Combine(assetsFolder, "sounds", "effects", "click.ogg");
         try { source.Clip = InterfaceAssets.Sound(path); }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)

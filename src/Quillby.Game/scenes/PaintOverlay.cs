@@ -16,6 +16,8 @@ public sealed class PaintOverlay
     public const float PanelWidth = 400f;
     public const float PanelMargin = 16f;
     public const float CursorSize = 128f;
+    public const float ToySize = 260f;
+    public const float ToyPitch = 330f;
 
     private static readonly (string Name, string Hex)[] Crayons =
     [
@@ -37,7 +39,9 @@ public sealed class PaintOverlay
 
     // Every palette entry says its name when chosen, the eraser and the rainbow too.
     private static IEnumerable<string> SoundFiles =>
-        Crayons.Select(c => c.Name).Append(Eraser).Append(Rainbow).Select(VoiceOf).Concat(["effects/chime.ogg", "effects/celebration.ogg"]);
+        Crayons.Select(c => c.Name).Append(Eraser).Append(Rainbow).Select(VoiceOf).Concat(["effects/chime.ogg", "effects/celebration.ogg", ClickFile]);
+
+    private const string ClickFile = "effects/click.ogg";
 
     private static string VoiceOf(string crayon) => $"narration/colour_{crayon.ToLowerInvariant()}.ogg";
 
@@ -87,6 +91,8 @@ public sealed class PaintOverlay
         var next = RoundButtonAt(stepButtons, "Next", "next.svg", new Vector2(0, 0), new Vector2(40 + RoundButton + 24, 40));
         var undo = RoundButtonAt(stepButtons, "Undo", "undo.svg", new Vector2(0, 0), new Vector2(40 + 2 * (RoundButton + 24) + 40, 40));
         undo.SceneObject.AddComponent<UndoButton>(u => u.button = undo);
+        var click = BuildClick();
+        foreach (var button in new[] { home, replay, prev, next, undo }) click.Listen(button);
 
         var dockObject = SceneObject.WithRect("PanelDock", safe.Transform);
         Stretch(dockObject.RectTransform!);
@@ -168,6 +174,9 @@ public sealed class PaintOverlay
             var obj = SceneObject.WithRect(name, panel.Transform);
             PaletteSlots.Place(obj.RectTransform!, buttons.Count, count, standing: false, perRow: count, SelectableColor.DeselectedX);
             obj.AddComponent<Image>(i => { i.Sprite = sprite; i.Color = tint; });
+            // The crayon's whole slot takes its taps, the gaps beside and between crayons too; the slot is the
+            // crayon's child, so it slides with it. The dock lays it out again with the crayon.
+            PaletteSlots.PlaceTapSlot(TapSlot(obj).RectTransform!, standing: false);
             voice.Listen(obj.AddComponent<Button>(), Sound(VoiceOf(name)));
             var selectable = obj.AddComponent<SelectableColor>(s => { s.selectableType = type; s.color = tint; });
             buttons.Add(selectable);
@@ -209,6 +218,14 @@ public sealed class PaintOverlay
         });
     }
 
+    /// <summary>The menus' click, for the overlay's buttons and the toys.</summary>
+    private ButtonClick BuildClick()
+    {
+        var obj = new SceneObject("ButtonSound");
+        var source = obj.AddComponent<AudioSource>(s => { s.PlayOnAwake = false; s.Clip = Sound(ClickFile); });
+        return obj.AddComponent<ButtonClick>(c => c.source = source);
+    }
+
     /// <summary>The stars and chimes for a coloured part and a finished story.</summary>
     private void BuildCelebration()
     {
@@ -238,8 +255,10 @@ public sealed class PaintOverlay
     private static SceneObject ToyButton(SceneObject panel, int number, Sprite? picture)
     {
         var obj = SceneObject.WithRect($"Object_{number}", panel.Transform);
-        Place(obj.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, (2 - number) * 330), new Vector2(260, 260));
+        Place(obj.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, (2 - number) * ToyPitch), new Vector2(ToySize, ToySize));
         obj.AddComponent<Image>(i => { i.Sprite = picture; i.PreserveAspect = true; i.Color = picture is null ? Color.Clear : Color.White; });
+        // The toy's whole slot, the panel's width by the pitch, takes the finger; it travels with the toy.
+        Place(TapSlot(obj).RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PanelWidth, ToyPitch));
         obj.AddComponent<DragHandler>();
         return obj;
     }
@@ -251,6 +270,14 @@ public sealed class PaintOverlay
         Place(mark.RectTransform!, new Vector2(1, 1), new Vector2(1, 1), new Vector2(10, 10), new Vector2(96, 96));
         mark.AddComponent<Image>(i => { i.Sprite = Art("star.svg", 128, 128); i.Color = Color.FromHex("#FFE14A"); i.RaycastTarget = false; });
         mark.SetActive(false);
+    }
+
+    /// <summary>An invisible child that takes taps for its owner: a press on it finds the owner's button or drag handler above it.</summary>
+    private static SceneObject TapSlot(SceneObject owner)
+    {
+        var slot = SceneObject.WithRect(PaletteSlots.TapSlotName, owner.Transform);
+        slot.AddComponent<Image>(i => i.Color = Color.Clear);
+        return slot;
     }
 
     private Sprite Art(string svg, int width, int height)
