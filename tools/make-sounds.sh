@@ -58,8 +58,8 @@ say rest_time "Yawn! I'm sleepy. Time for a rest!"
 . tools/sound-level.sh
 # fx NAME: an effect at the narration's loudness, so no click or meow jumps out over the voice.
 fx() { level "$work/fx.wav" "$work/fx-level.wav"; encode "$work/fx-level.wav" "assets/sounds/effects/$1.ogg"; }
-# rubbing NAME: a colouring loop, left at its own soft level under the voice.
-rubbing() { encode "$work/fx.wav" "assets/sounds/effects/$1.ogg"; }
+# soft NAME: an effect kept at the soft level it is made at, under the voice (the rubbing loops, the nudge).
+soft() { encode "$work/fx.wav" "assets/sounds/effects/$1.ogg"; }
 
 # ---- colouring sounds ------------------------------------------------------------------------------
 # They loop while a finger paints, under the narration: peaks at -16 dB keep their loudness (RMS)
@@ -68,13 +68,13 @@ COLOURING_PEAK=-16
 
 # Crayon rubbing on paper: soft filtered noise that swells with each stroke.
 sx -n -r $RATE -c 1 "$work/fx.wav" synth 0.8 pinknoise band 2200 1400 tremolo 5 70 fade h 0.04 0.8 0.04 gain -n $COLOURING_PEAK
-rubbing colouring
+soft colouring
 
 # Eraser: a drier, brighter scrub with a squeak on top.
 sx -n -r $RATE -c 1 "$work/scrub.wav" synth 0.5 whitenoise band 3500 900 tremolo 12 80 fade h 0.03 0.5 0.05
 sx -n -r $RATE -c 1 "$work/squeak.wav" synth 0.5 sine 1800-2300 tremolo 12 60 fade h 0.05 0.5 0.1 gain -14
 sx -m -v 1 "$work/scrub.wav" -v 1 "$work/squeak.wav" "$work/fx.wav" gain -n $COLOURING_PEAK
-rubbing eraser
+soft eraser
 
 # ---- other effects ---------------------------------------------------------------------------------
 # Button click: a short high tick over a low knock.
@@ -88,6 +88,12 @@ sx -n -r $RATE -c 1 "$work/mi.wav" synth 0.22 sawtooth 520-860 sine 520-860 fade
 sx -n -r $RATE -c 1 "$work/ow.wav" synth 0.5 sawtooth 860-480 sine 860-480 fade h 0 0.5 0.25
 sx "$work/mi.wav" "$work/ow.wav" "$work/fx.wav" band 1100 900 tremolo 6 20 gain -n -3 pad 0.02 0.05
 fx meow
+
+# Nudge, for a touch beside the part to colour: a soft low "boop" falling a fourth, 6 dB under the rest.
+sx -n -r $RATE -c 1 "$work/fx.wav" synth 0.22 sine 392-294 sine 784-588 fade q 0.01 0.22 0.16
+level "$work/fx.wav" "$work/fx-soft.wav"
+sx "$work/fx-soft.wav" "$work/fx.wav" gain -6
+soft nudge
 
 # Purr: low noise pulsing about 25 times a second, rising and falling with the breath.
 sx -n -r $RATE -c 1 "$work/fx.wav" synth 1.6 brownnoise lowpass 350 tremolo 24 95 fade h 0.4 1.6 0.5 gain -n -3

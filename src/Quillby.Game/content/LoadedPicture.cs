@@ -176,6 +176,7 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
                 p.fadeEffect = part.FadeEffect;
                 p.borderTexture = outline;
                 p.borderPoints = points;
+                p.shape = Images[part.Sprite];
             });
         }
     }

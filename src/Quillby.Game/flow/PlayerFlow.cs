@@ -32,6 +32,9 @@ public sealed class PlayerFlow : StateMachine
     /// <summary>The gallery entry this scene goes on with; none for a fresh page.</summary>
     public ContinuedPicture? continued;
 
+    /// <summary>The story has not reached its first step yet: its opening words are playing.</summary>
+    public bool IsOpening => currentStateIndex < 0 && !isFlowComplete;
+
     public Camera? MainCamera { get; private set; }
     public Animator? Animator { get; private set; }
     public AudioSource? AudioSource { get; private set; }

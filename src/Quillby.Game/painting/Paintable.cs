@@ -24,6 +24,12 @@ public class Paintable : Component
     public Texture? borderTexture;
     public List<BorderPoint> borderPoints = [];
 
+    /// <summary>The part's art as decoded, top row first: its alpha is the part's shape. Without it the part fills its square.</summary>
+    public PixelImage? shape;
+
+    /// <summary>How long the glow takes to dip and come back when a touch misses the part.</summary>
+    public const float PulseSeconds = 0.6f;
+
     internal int texWidth;
     internal int texHeight;
     internal RenderTarget? bufferTex;
@@ -38,12 +44,58 @@ public class Paintable : Component
 
     /// <summary>The gaps of the finished part are filling; the story's closing sound waits for it.</summary>
     public bool IsFilling { get; private set; }
+
+    /// <summary>The part's glow is pulsing to show a child where to colour.</summary>
+    public bool IsPulsing { get; private set; }
     public bool Painting_Complete_Event_Called;
 
     public string PaintableName => paintableName;
 
     /// <summary>The sprite's x range, which the paint mapping uses on both axes.</summary>
     public Vector2 SpriteRange => new(PaintableSprite.Bounds.Min.X, PaintableSprite.Bounds.Max.X);
+
+    /// <summary>Whether a world point lies on the part's shape, not just inside its square.</summary>
+    public bool Contains(Vector3 world)
+    {
+        var local = PaintableRenderer.Transform.InverseTransformPoint(world);
+        var bounds = PaintableSprite.Bounds;
+        var u = (local.X - bounds.Min.X) / (bounds.Max.X - bounds.Min.X);
+        var v = (local.Y - bounds.Min.Y) / (bounds.Max.Y - bounds.Min.Y);
+        if (!(u >= 0 && u < 1 && v >= 0 && v < 1)) return false;
+        if (shape is null) return true;
+        var x = Math.Min((int)(u * shape.Width), shape.Width - 1);
+        var y = Math.Min((int)((1 - v) * shape.Height), shape.Height - 1);
+        return shape.Rgba[(y * shape.Width + x) * 4 + 3] > 0;
+    }
+
+    /// <summary>Makes the glow around the part dip and swell back once, while the part can be coloured.</summary>
+    public void Pulse()
+    {
+        if (!IsPulsing && borderTexture is not null) StartRoutine(PulseGlow());
+    }
+
+    private IEnumerator<Wait> PulseGlow()
+    {
+        IsPulsing = true;
+        var block = new ParameterBlock();
+        for (var e = 0f; e < PulseSeconds && IsColourable; e += Time.DeltaTime)
+        {
+            PaintableRenderer.GetPropertyBlock(block);
+            block.SetFloat("_BorderOpacity", 1 - 0.8f * MathF.Sin(MathF.PI * e / PulseSeconds));
+            PaintableRenderer.SetPropertyBlock(block);
+            yield return Wait.NextFrame;
+        }
+        // A part handed back meanwhile has its outline fading out, which the pulse leaves alone.
+        if (IsColourable)
+        {
+            PaintableRenderer.GetPropertyBlock(block);
+            block.SetFloat("_BorderOpacity", 1);
+            PaintableRenderer.SetPropertyBlock(block);
+        }
+        IsPulsing = false;
+    }
+
+    private bool IsColourable => spritePaint is { isPainting: true } driver && driver.ActivePaintable == this && !IsPaintingDone;
 
     /// <summary>Prepares the part for colouring; false (logged) when its object has no sprite to colour.</summary>
     public bool Setup(SpritePaint spritePaint)

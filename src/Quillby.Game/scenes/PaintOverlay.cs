@@ -222,7 +222,7 @@ public sealed class PaintOverlay
     private ButtonClick BuildClick()
     {
         var obj = new SceneObject("ButtonSound");
-        var source = obj.AddComponent<AudioSource>(s => { s.PlayOnAwake = false; s.Clip = Sound(ClickFile); });
+        var source = obj.AddComponent<AudioSource>(s => { s.PlayOnAwake = false; s.Group = SoundVolumes.Effects; s.Clip = Sound(ClickFile); });
         return obj.AddComponent<ButtonClick>(c => c.source = source);
     }
 

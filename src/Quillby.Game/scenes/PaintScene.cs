@@ -229,7 +229,8 @@ public sealed class PaintScene
 
     public const string CrayonSoundFile = "sounds/effects/colouring.ogg";
     public const string EraserSoundFile = "sounds/effects/eraser.ogg";
-    private static readonly string[] SoundFiles = [CrayonSoundFile, EraserSoundFile, ContinuedPicture.WelcomeBackSound];
+    public const string NudgeSoundFile = "sounds/effects/nudge.ogg";
+    private static readonly string[] SoundFiles = [CrayonSoundFile, EraserSoundFile, NudgeSoundFile, ContinuedPicture.WelcomeBackSound];
 
     private void Build()
     {
@@ -303,6 +304,13 @@ public sealed class PaintScene
             d.m_Coloring_Clip = TryLoadSound(CrayonSoundFile);
             d.m_Eraser_Clip = TryLoadSound(EraserSoundFile);
             d.m_Continued = continued;
+        });
+        var answers = new SceneObject("TouchAnswers");
+        var answerSource = answers.AddComponent<AudioSource>(s => { s.PlayOnAwake = false; s.Group = SoundVolumes.Effects; });
+        answers.AddComponent<TouchAnswers>(t =>
+        {
+            t.source = answerSource;
+            t.nudge = TryLoadSound(NudgeSoundFile);
         });
     }
 

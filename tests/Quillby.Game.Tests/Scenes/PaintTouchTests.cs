@@ -99,4 +99,58 @@ public sealed class PaintTouchTests : GameTest
         Assert.Equal(2, DragHandler.ObjectNum);
         Assert.Equal(2, Clicks - before);
     }
+
+    private Vector2 ScreenOf(Vector3 world)
+    {
+        var s = Camera.Main!.WorldToScreen(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    [Fact]
+    public void A_tap_on_the_kitten_during_the_opening_makes_her_meow_and_wave()
+    {
+        var flow = PlayerFlow.Instance!;
+        var head = flow.SpritePaint!.Paintables.Single(p => p.PaintableName == "Head");
+        Assert.True(flow.IsOpening);
+        Tap(new Vector2(200, 900)); // the sky beside her
+        Assert.DoesNotContain("meow", sounds.Names);
+
+        Tap(ScreenOf(head.PaintableRenderer.Bounds.Center));
+        Tap(ScreenOf(head.PaintableRenderer.Bounds.Center)); // again while she waves: one wave at a time
+        host.Step();
+        Assert.Single(sounds.Names, n => n == "meow");
+        Assert.Equal(Animator.StringToHash(TouchAnswers.WaveTrigger), flow.Animator!.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+    }
+
+    [Fact]
+    public void A_touch_beside_the_part_to_colour_plays_a_soft_sound_and_pulses_its_glow()
+    {
+        var driver = host.Scenes.FindFirst<SpritePaint>()!;
+        player.RunUntil(() => driver.isPainting, "the first part is handed over");
+        var head = driver.ActivePaintable!;
+        host.Run(1.5); // its glow is in
+        var bounds = head.PaintableRenderer.Bounds;
+        var corner = bounds.Max - new Vector3(bounds.Extents.X * 0.1f, bounds.Extents.Y * 0.1f, 0); // inside its square, outside its shape
+        Assert.False(head.Contains(corner));
+
+        Tap(ScreenOf(bounds.Center));
+        Assert.False(head.IsPulsing);
+        Assert.DoesNotContain("nudge", sounds.Names);
+
+        host.Pointer.Press(ScreenOf(corner));
+        host.Step();
+        Assert.True(head.IsPulsing);
+        Assert.Single(sounds.Names, n => n == "nudge");
+        var glow = new List<float>();
+        for (var t = 0f; t < Paintable.PulseSeconds + 0.2f; t += 0.05f)
+        {
+            host.Run(0.05);
+            glow.Add(Painting.PaintingFixture.Opacity(head.PaintableRenderer, "_BorderOpacity"));
+        }
+        host.Pointer.Release();
+        host.Step();
+        Assert.True(glow.Min() < 0.5f, $"the glow dips to {glow.Min():0.00}");
+        Assert.Equal(1f, glow[^1]);
+        Assert.False(head.IsPulsing);
+    }
 }

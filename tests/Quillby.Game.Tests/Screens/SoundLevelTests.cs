@@ -23,9 +23,9 @@ public sealed class SoundLevelTests
     }
 
     [Fact]
-    public void The_rubbing_loops_stay_under_the_voice()
+    public void The_rubbing_loops_and_the_nudge_stay_under_the_voice()
     {
-        foreach (var loop in new[] { PaintScene.CrayonSoundFile, PaintScene.EraserSoundFile })
+        foreach (var loop in new[] { PaintScene.CrayonSoundFile, PaintScene.EraserSoundFile, PaintScene.NudgeSoundFile })
             Assert.InRange(Level(AudioClip.Load(Path.Combine(TestAssets.Folder, loop))).Rms, -40, -25);
     }
 
