@@ -50,6 +50,13 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
             toy.AddSprites(holder, textures, hidden: true);
             // Coloured while the kitten holds the toy aside, so its control points are where the toy is then.
             toy.AddParts(holder, textures, Matrix4x4.CreateTranslation(holder.Transform.LocalPosition) * pose);
+            var number = i + 1;
+            holder.AddComponent<ToyRest>(r =>
+            {
+                r.colouringTrigger = $"Anim_Coloring_{number}";
+                r.playTrigger = $"Animation_{number}";
+                r.rest = new Vector3(accessory.RestingPosition, 0);
+            });
         }
         var defaults = Data.DefaultObjects.Select(o =>
         {
@@ -130,7 +137,7 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
             if (Toys.ElementAtOrDefault(i) is not { } toy) continue;
             var accessory = Data.Accessories[i];
             var holder = new SceneObject(accessory.Name, root.Transform);
-            holder.Transform.LocalPosition = new Vector3(accessory.Position[0], accessory.Position[1], 0);
+            holder.Transform.LocalPosition = new Vector3(accessory.RestingPosition, 0);
             toy.AddSprites(holder, textures, hidden: !colouredToys.Contains(i));
             toy.AddParts(holder, textures, Matrix4x4.CreateTranslation(holder.Transform.LocalPosition));
         }

@@ -108,8 +108,13 @@ public sealed class PictureAccessory
     /// <summary>The toy's picture folder, relative to this picture's folder; none for a toy that is only a picture.</summary>
     public string? Folder { get; set; }
 
-    /// <summary>Where the toy sits under the kitten's root, in the kitten's units.</summary>
+    /// <summary>Where the toy sits under the kitten's root, in the kitten's units, while the kitten colours it and plays with it.</summary>
     public required Vector2 Position { get; set; }
+
+    /// <summary>Where the toy rests once the kitten has played with it, on the ground beside her; at <see cref="Position"/> when not given.</summary>
+    public Vector2? Rest { get; set; }
+
+    public Vector2 RestingPosition => Rest ?? Position;
 
     /// <summary>The steps that colour the toy's parts, in order; they follow the story's steps.</summary>
     public List<PictureState> States { get; set; } = [];

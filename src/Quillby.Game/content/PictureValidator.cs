@@ -59,7 +59,7 @@ public static class PictureValidator
         if (!IsPosition(data.Story.ColouringPose.Position) || !InRange(data.Story.ColouringPose.Scale, float.Epsilon, MaxPoseScale))
             Fail($"story.colouringPose needs a position within {MaxCoordinate} and a scale between 0 and {MaxPoseScale}");
         for (var a = 0; a < data.Accessories.Count; a++)
-            if (!IsPosition(data.Accessories[a].Position)) Fail($"accessories[{a}] has a position beyond {MaxCoordinate}");
+            if (!IsPosition(data.Accessories[a].Position) || !IsPosition(data.Accessories[a].RestingPosition)) Fail($"accessories[{a}] has a position beyond {MaxCoordinate}");
     }
 
     /// <summary>Every sprite with the field path that names it in picture.json.</summary>

@@ -12,6 +12,12 @@ public sealed class PlayerFlow : StateMachine
     public static event Action? StartVirtualCamera;
     public static event Action? StopVirtualCamera;
 
+    /// <summary>A toy's turn begins, with its colouring trigger: the toy comes to the kitten's side.</summary>
+    public static event Action<string>? ToyTurnStarted;
+
+    /// <summary>The kitten has played with a toy, named by its play trigger: the toy goes to rest.</summary>
+    public static event Action<string>? ToyPlayed;
+
     public string endAnimTrigger = "";
     public AudioClip? startClip;
     public AudioClip? endClip;
@@ -262,6 +268,7 @@ public sealed class PlayerFlow : StateMachine
     private IEnumerator<Wait> startStateID(int i)
     {
         Animator?.SetTrigger(Objects_Color_Trigger);
+        ToyTurnStarted?.Invoke(Objects_Color_Trigger);
         DragObjects.Instance?.EnterColorPanel();
         DragObjects.Instance?.ExitObjectsPanel();
         yield return Wait.Seconds(0.5f);
@@ -287,6 +294,7 @@ public sealed class PlayerFlow : StateMachine
         Animator?.SetTrigger(Objects_Anim_Trigger);
         StartVirtualCamera?.Invoke();
         yield return Wait.Until(() => AnimationEvents.endAnimation);
+        ToyPlayed?.Invoke(Objects_Anim_Trigger);
         DragObjects.Instance?.EnterObjectsPanel();
         DragObjects.Instance?.ShowToysDone(ToysColoured());
     }
@@ -298,5 +306,7 @@ public sealed class PlayerFlow : StateMachine
         OnFlowComplete = null;
         StartVirtualCamera = null;
         StopVirtualCamera = null;
+        ToyTurnStarted = null;
+        ToyPlayed = null;
     }
 }

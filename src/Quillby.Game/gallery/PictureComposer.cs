@@ -117,7 +117,7 @@ public static class PictureComposer
         Add(picture, Vector2.Zero);
         for (var i = 0; i < picture.Data.Accessories.Count; i++)
             if (toys.Contains(i) && picture.Toys.ElementAtOrDefault(i) is { } toy)
-                Add(toy, new Vector2(picture.Data.Accessories[i].Position[0], picture.Data.Accessories[i].Position[1]));
+                Add(toy, picture.Data.Accessories[i].RestingPosition);
         return entries;
     }
 

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Quillby.Engine;
+
+/// <summary>
+/// Puts a toy where a child expects it: beside the kitten while she colours it and plays with it, and, once she has
+/// played, on the ground beside her, out of the way of the scene's objects and the other toys. The toy hops there.
+/// </summary>
+public sealed class ToyRest : Component
+{
+    public const float HopSeconds = 0.5f;
+    public const float HopHeight = 1f;
+
+    public string colouringTrigger = "";
+    public string playTrigger = "";
+    /// <summary>Where the toy rests, under the kitten's root.</summary>
+    public Vector3 rest;
+
+    private Vector3 colouring;
+    private RoutineHandle? hop;
+
+    protected override void OnCreated() => colouring = Transform.LocalPosition;
+
+    protected override void OnEnabled()
+    {
+        PlayerFlow.ToyTurnStarted += OnTurn;
+        PlayerFlow.ToyPlayed += OnPlayed;
+    }
+
+    protected override void OnDisabled()
+    {
+        PlayerFlow.ToyTurnStarted -= OnTurn;
+        PlayerFlow.ToyPlayed -= OnPlayed;
+    }
+
+    private void OnTurn(string trigger)
+    {
+        if (trigger != colouringTrigger) return;
+        if (hop is not null) StopRoutine(hop);
+        Transform.LocalPosition = colouring;
+    }
+
+    private void OnPlayed(string trigger)
+    {
+        if (trigger == playTrigger) hop = StartRoutine(Hop(Transform.LocalPosition));
+    }
+
+    private IEnumerator<Wait> Hop(Vector3 from)
+    {
+        for (var e = 0f; e < HopSeconds; e += Time.DeltaTime)
+        {
+            var t = e / HopSeconds;
+            Transform.LocalPosition = Vector3.Lerp(from, rest, t) + new Vector3(0, HopHeight * MathF.Sin(MathF.PI * t), 0);
+            yield return Wait.NextFrame;
+        }
+        Transform.LocalPosition = rest;
+    }
+}
