@@ -5,12 +5,13 @@ using Quillby.Engine;
 
 /// <summary>
 /// Every stamp of a colouring session, kept compactly so that the picture's colouring can be replayed: for each stamp
-/// the part, where in the part's own space, its colour, size, turn, strength, whether it erased, and when. Strokes
-/// that undo took back are dropped, so a replay ends on the picture as the child left it.
+/// the part, where in the part's own space, its colour, size, turn, strength, whether it erased, and when; and each
+/// fill of a finished part's gaps, with its colour. Strokes that undo took back are dropped, so a replay ends on the
+/// picture as the child left it.
 /// </summary>
 public sealed class PaintRecording
 {
-    public readonly record struct Stamp(int Part, Vector2 Position, Color Color, float Scale, float Rotation, float Opacity, bool Eraser, float Time);
+    public readonly record struct Stamp(int Part, Vector2 Position, Color Color, float Scale, float Rotation, float Opacity, bool Eraser, float Time, bool Fill = false);
 
     private static ReadOnlySpan<byte> Magic => "QTL1"u8;
     private const int MaxStamps = 4_000_000;
@@ -58,7 +59,7 @@ public sealed class PaintRecording
         {
             var s = stamps[i];
             var looksChanged = previous is not { } p || p.Color != s.Color || p.Scale != s.Scale || p.Rotation != s.Rotation || p.Opacity != s.Opacity;
-            var flags = (byte)((s.Eraser ? 1 : 0) | (starts.Contains(i) ? 2 : 0) | (looksChanged ? 4 : 0));
+            var flags = (byte)((s.Eraser ? 1 : 0) | (starts.Contains(i) ? 2 : 0) | (looksChanged ? 4 : 0) | (s.Fill ? 8 : 0));
             var n = 0;
             buffer[n++] = (byte)s.Part;
             buffer[n++] = flags;
@@ -125,7 +126,7 @@ public sealed class PaintRecording
             }
             if (part >= partCount || !float.IsFinite(time) || !float.IsFinite(position.X) || !float.IsFinite(position.Y) || !(scale > 0) || !float.IsFinite(rotation))
                 throw new InvalidDataException($"Stamp {i} of the recording is out of range");
-            recording.Add(new Stamp(part, position, colour, scale, rotation, opacity, (flags & 1) != 0, time), (flags & 2) != 0);
+            recording.Add(new Stamp(part, position, colour, scale, rotation, opacity, (flags & 1) != 0, time, (flags & 8) != 0), (flags & 2) != 0);
         }
         if (!r.AtEnd) throw new InvalidDataException("The recording has bytes after its last stamp");
         return recording;

@@ -196,7 +196,6 @@ public class Paintable : Component
     private IEnumerator<Wait> FillGaps(Color colour)
     {
         IsFilling = true;
-        var fill = spritePaint!.FillMaterial;
         var filled = 0;
         var elapsed = 0f;
         while (filled < texHeight && bufferTex is not null)
@@ -205,15 +204,27 @@ public class Paintable : Component
             var to = (int)MathF.Ceiling(texHeight * Math.Clamp(elapsed / FillSeconds, 0f, 1f));
             if (to > filled)
             {
-                // Set for each pass: the material is shared by every part.
-                fill.SetTexture("_MaskTex", PaintableSprite.Texture);
-                fill.SetColor("_FillColor", colour with { A = 1 });
-                PassThrough(fill, new TexelRect(0, filled, texWidth, to - filled));
+                FillRows(colour, filled, to);
                 filled = to;
             }
             if (filled < texHeight) yield return Wait.NextFrame;
         }
         IsFilling = false;
+    }
+
+    /// <summary>Fills the gaps in one pass, as a replay of the colouring does.</summary>
+    internal void FillGapsAtOnce(Color colour)
+    {
+        if (bufferTex is not null) FillRows(colour, 0, texHeight);
+    }
+
+    private void FillRows(Color colour, int from, int to)
+    {
+        var fill = spritePaint!.FillMaterial;
+        // Set for each pass: the material is shared by every part.
+        fill.SetTexture("_MaskTex", PaintableSprite.Texture);
+        fill.SetColor("_FillColor", colour with { A = 1 });
+        PassThrough(fill, new TexelRect(0, from, texWidth, to - from));
     }
 
     /// <summary>Empties the paint buffer, as before the first stroke.</summary>
@@ -247,6 +258,7 @@ public class Paintable : Component
         {
             // The strokes kept for undo end here: they would put the gaps back.
             spritePaint.History.Forget(this);
+            spritePaint.RecordFill(this, colour);
             StartRoutine(FillGaps(colour));
         }
         if (Painting_Complete_Event_Called) return;

@@ -65,7 +65,7 @@ public class SpritePaint : Component
         (uint Key, int Count) best = (0, 0);
         foreach (var s in Recording.Stamps)
         {
-            if (s.Part != index || s.Eraser) continue;
+            if (s.Part != index || s.Eraser || s.Fill) continue;
             var key = Pack(s.Color);
             var count = counts[key] = counts.GetValueOrDefault(key) + 1;
             if (count > best.Count) best = (key, count);
@@ -172,6 +172,13 @@ public class SpritePaint : Component
         (strokeRecorded, lastRecordedPart) = (true, index);
         Recording.Add(new PaintRecording.Stamp(index, new Vector2(brushPosition.X, brushPosition.Y), brush!.BrushColor, brush.BrushScale,
             brush.BrushRotation, brush.BrushOpacity, brush.IsErasing, Time.TimeSinceStart), startsStroke);
+    }
+
+    /// <summary>Records the fill of a finished part's gaps, a stroke of its own, so a replay fills them too.</summary>
+    internal void RecordFill(Paintable part, Color colour)
+    {
+        Recording.Add(new PaintRecording.Stamp(Paintables.IndexOf(part), Vector2.Zero, colour, 1, 0, 1, false, Time.TimeSinceStart, Fill: true), startsStroke: true);
+        strokeRecorded = false;
     }
 
     protected override void OnDestroyed() => History.Clear();

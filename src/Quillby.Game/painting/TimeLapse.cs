@@ -66,6 +66,11 @@ public sealed class TimeLapse : Component
     internal static void Apply(SpritePaint target, Brush brush, in PaintRecording.Stamp stamp)
     {
         if (stamp.Part >= target.Paintables.Count || target.Paintables[stamp.Part] is not { } part || !part.IsPresent()) return;
+        if (stamp.Fill)
+        {
+            part.FillGapsAtOnce(stamp.Color);
+            return;
+        }
         (brush.BrushScale, brush.BrushRotation, brush.BrushColor) = (stamp.Scale, stamp.Rotation, stamp.Color);
         brush.ToggleEraser(stamp.Eraser ? 1 : 0);
         brush.UpdateBrush(part.SpriteRange, stamp.Position, brush.StampTransform);

@@ -52,6 +52,14 @@ public sealed class GapFillTests : GameTest
         Assert.InRange(f.Host.Graphics.Stats.Passes - passes, 2, (int)(Paintable.FillSeconds / 0.1f) + 1); // a band of rows a frame
         Assert.True(f.Sounds.Started.Single(s => s.Clip == "head-close").At >= fillEnded, "the closing sound waited for the fill");
         Assert.False(f.Driver.History.CanUndo(head));
+
+        // The recording keeps the fill, so the time-lapse ends on the filled part too.
+        Assert.Equal(new PaintRecording.Stamp(0, Vector2.Zero, Red, 1, 0, 1, false, f.Driver.Recording.Stamps[^1].Time, Fill: true), f.Driver.Recording.Stamps[^1]);
+        f.Driver.FillMaterial.SetColor("_FillColor", Color.Clear);
+        var replay = f.Driver.SceneObject.AddComponent<TimeLapse>(t => { t.painting = f.Driver; t.recording = f.Driver.Recording; });
+        replay.Play();
+        f.RunUntil(() => !replay.IsPlaying, 30);
+        Assert.Equal(Red, f.Driver.FillMaterial.GetColor("_FillColor"));
     }
 
     [Fact]

@@ -23,11 +23,13 @@ public sealed class PaintRecordingTests : GameTest
         recording.Add(At(0, 0.5f, Red, time: 1.6f), startsStroke: false);
         recording.Add(At(1, -0.75f, Sky, time: 2f, scale: 0.5f), startsStroke: true);
         recording.Add(At(1, 0.125f, Color.White, eraser: true, time: 3f), startsStroke: true);
+        recording.Add(new PaintRecording.Stamp(1, Vector2.Zero, Sky, 1, 0, 1, false, 4f, Fill: true), startsStroke: true);
 
         var back = PaintRecording.FromBytes(recording.ToBytes(), partCount: 2);
 
         Assert.Equal(recording.Stamps, back.Stamps);
-        Assert.Equal(3, back.StrokeCount);
+        Assert.Equal(4, back.StrokeCount);
+        back.RemoveLastStroke();
         back.RemoveLastStroke();
         Assert.Equal(recording.Stamps.Take(3), back.Stamps);
     }
