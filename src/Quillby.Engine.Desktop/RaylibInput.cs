@@ -1,11 +1,13 @@
 using System.Numerics;
 using Raylib_cs;
+using PadButton = Raylib_cs.GamepadButton;
 
 namespace Quillby.Engine.Desktop;
 
 /// <summary>
 /// The mouse and touch screen as the engine's pointers, in pixels from the bottom-left corner. The held left button is
-/// the first touch at full pressure; touch points, where the platform reports them, follow it. Made once the window is open.
+/// the first touch at full pressure; touch points, where the platform reports them, follow it. The keys and the first
+/// gamepad are read alongside. Made once the window is open.
 /// </summary>
 internal sealed class RaylibInput : IInputSource, IDisposable
 {
@@ -14,8 +16,25 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     private readonly RawButtonPresses? presses = RawButtonPresses.TryOpen();
     private bool unseenPress;
 
+    private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
+    [
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space), (KeyboardKey.Escape, Key.Escape),
+    ];
+
+    // Raylib's pad names by place: the right face's bottom button is A on most pads, its right one B.
+    private static readonly (PadButton Raylib, GamepadButton Button)[] Buttons =
+    [
+        (PadButton.LeftFaceUp, GamepadButton.DPadUp), (PadButton.LeftFaceDown, GamepadButton.DPadDown),
+        (PadButton.LeftFaceLeft, GamepadButton.DPadLeft), (PadButton.LeftFaceRight, GamepadButton.DPadRight),
+        (PadButton.RightFaceDown, GamepadButton.A), (PadButton.RightFaceRight, GamepadButton.B),
+    ];
+
+    private const int Pad = 0;
+
     public void Sample(InputSample sample)
     {
+        SampleKeys(sample);
         var height = Raylib.GetScreenHeight();
         var mouse = Raylib.GetMousePosition();
         sample.HoverPosition = new Vector2(mouse.X, height - mouse.Y);
@@ -46,6 +65,21 @@ internal sealed class RaylibInput : IInputSource, IDisposable
             if (c < 0x10000) sample.Typed.Add((char)c);
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace)) sample.Typed.Add('\b');
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) sample.Typed.Add('\n');
+    }
+
+    private static void SampleKeys(InputSample sample)
+    {
+        foreach (var (raylib, key) in Keys)
+            if (Raylib.IsKeyDown(raylib) && !sample.Keys.Contains(key)) sample.Keys.Add(key);
+        // A key pressed and let go between two frames is only in the queue of presses; it counts as down for this one.
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            foreach (var (raylib, key) in Keys)
+                if ((int)raylib == code && !sample.Keys.Contains(key)) sample.Keys.Add(key);
+        if (!Raylib.IsGamepadAvailable(Pad)) return;
+        foreach (var (raylib, button) in Buttons)
+            if (Raylib.IsGamepadButtonDown(Pad, raylib)) sample.Buttons.Add(button);
+        // Raylib's y axis points down the screen; the engine's points up.
+        sample.Stick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
     }
 
     public void Dispose() => presses?.Dispose();

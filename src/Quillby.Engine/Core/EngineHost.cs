@@ -45,6 +45,7 @@ public class EngineHost : IDisposable
         Tweens = new TweenRunner(Clock, Logger);
         Scenes = new SceneManager(this);
         Interface = new InterfaceLayout(this);
+        Focus = new FocusNavigator(this);
         // Temporary targets are borrowed within a frame; the ones left in the pool belong to the scene that used them.
         Scenes.ActiveSceneChanged += (_, _) => Graphics.Temporaries.ReleaseFree();
     }
@@ -75,6 +76,9 @@ public class EngineHost : IDisposable
     internal TweenRunner Tweens { get; }
     internal InterfaceLayout Interface { get; }
 
+    /// <summary>The keyboard's, gamepad's and switch's way through the interface.</summary>
+    public FocusNavigator Focus { get; }
+
     /// <summary>Counts changes to what the hierarchy holds and shows, so that walks of it can be kept until it changes.</summary>
     internal long HierarchyVersion { get; private set; }
 
@@ -93,6 +97,7 @@ public class EngineHost : IDisposable
         if (PointerOverlay?.TakePointer(Input) == true) Input.Withhold();
         DeliverInterfaceEvents();
         DeliverPointerPress();
+        Focus.Process();
         Components.RunFirstFrames();
         Components.RunFrames();
         Routines.ResumeAll();
@@ -104,6 +109,7 @@ public class EngineHost : IDisposable
         // A scene built this frame is drawn only once its first frames have run, as a child would otherwise see it
         // for one frame without what those frames create (the kitten, the panels' places).
         if (Scenes.ApplyPendingChange()) return;
+        Focus.Place();
         Render();
     }
 
@@ -157,7 +163,8 @@ public class EngineHost : IDisposable
 
     private void DeliverPointerPress()
     {
-        if (!Input.PointerPressed || Camera.Main is not { } camera) return;
+        // The guided finger paints; it presses nothing.
+        if (!Input.PointerPressed || Input.PointerGuided || Camera.Main is not { } camera) return;
         var world = camera.ScreenToWorld(new System.Numerics.Vector3(Input.PointerPosition, 0));
         if (Collider2D.TopmostAt(new(world.X, world.Y)) is not { } hit) return;
         foreach (var c in hit.SceneObject.Components.ToArray())

@@ -37,6 +37,24 @@ public sealed class HeadlessHost : EngineHost
         while (Clock.Time < end) Tick(FrameDuration);
     }
 
+    /// <summary>A key pressed for one frame and let go in the next.</summary>
+    public void Tap(Key key)
+    {
+        Pointer.PressKey(key);
+        Step();
+        Pointer.ReleaseKey(key);
+        Step();
+    }
+
+    /// <summary>A gamepad button pressed for one frame and let go in the next.</summary>
+    public void Tap(GamepadButton button)
+    {
+        Pointer.PressButton(button);
+        Step();
+        Pointer.ReleaseButton(button);
+        Step();
+    }
+
     /// <summary>A press, a straight drag in <paramref name="steps"/> frames and a release, one frame each.</summary>
     public void Stroke(Vector2 from, Vector2 to, int steps = 10, float pressure = 1f)
     {

@@ -12,7 +12,13 @@ public sealed class InputState
     private readonly InputSample sample = new();
     private readonly List<Touch> touches = [];
     private readonly List<Touch> previous = [];
+    private readonly HeldButtons<Key> keys = new();
+    private readonly HeldButtons<GamepadButton> buttons = new();
+    private Vector2? guide;
     private bool withheld;
+
+    /// <summary>The finger a component steers in place of the child's hand (see <see cref="Guide"/>).</summary>
+    public const int GuidedFinger = 1000;
 
     public IReadOnlyList<Touch> Touches => withheld ? [] : touches;
     public int TouchCount => Touches.Count;
@@ -27,6 +33,35 @@ public sealed class InputState
     public bool PointerPressed => TouchCount > 0 && touches[0].Phase == TouchPhase.Began;
     public bool PointerReleased => TouchCount > 0 && touches[0].Phase is TouchPhase.Ended or TouchPhase.Cancelled;
 
+    /// <summary>Whether the primary pointer is the guided finger rather than a real one.</summary>
+    public bool PointerGuided => TouchCount > 0 && touches[0].FingerId == GuidedFinger;
+
+    public bool KeyHeld(Key key) => keys.Held(key);
+    public bool KeyPressed(Key key) => keys.Pressed(key);
+    public bool KeyReleased(Key key) => keys.Released(key);
+    public bool ButtonHeld(GamepadButton button) => buttons.Held(button);
+    public bool ButtonPressed(GamepadButton button) => buttons.Pressed(button);
+    public bool ButtonReleased(GamepadButton button) => buttons.Released(button);
+
+    /// <summary>
+    /// Whether the one switch is down: any key, gamepad button, mouse button or finger. While the pointer is a switch
+    /// (<see cref="PointerIsSwitch"/>) its presses reach the game only as this.
+    /// </summary>
+    public bool SwitchHeld { get; private set; }
+
+    /// <summary>Set while one-switch play is on: the mouse and the fingers choose, and neither press nor paint.</summary>
+    public bool PointerIsSwitch { get; set; }
+
+    /// <summary>The first gamepad's left stick, each axis -1 to 1, y up.</summary>
+    public Vector2 Stick { get; private set; }
+
+    /// <summary>
+    /// Holds the guided finger down at a screen point in the next frame, for a child who presses a key but cannot steer:
+    /// painting follows it as it follows a finger. Called every frame it should stay down; a frame without a call lifts it.
+    /// A real finger or mouse button that is down wins over it.
+    /// </summary>
+    public void Guide(Vector2 screen) => guide = screen;
+
     internal void Update(IInputSource? source)
     {
         withheld = false;
@@ -37,6 +72,17 @@ public sealed class InputState
         sample.Clear();
         sample.HoverPosition = PointerPosition;
         source?.Sample(sample);
+        keys.Update(sample.Keys);
+        buttons.Update(sample.Buttons);
+        Stick = sample.Stick;
+        SwitchHeld = sample.Down.Count > 0 || keys.AnyHeld || buttons.AnyHeld;
+        if (PointerIsSwitch)
+        {
+            sample.Down.Clear();
+            sample.Cancelled.Clear();
+        }
+        if (guide is { } guided && sample.Down.Count == 0) sample.Down.Add(new RawPointer(GuidedFinger, guided, 1f));
+        guide = null;
 
         // Fingers that stay keep their order; lifted ones report their end once; new ones follow.
         foreach (var before in previous)
@@ -90,6 +136,13 @@ public static class Input
     public static bool PointerReleased => State.PointerReleased;
     public static Vector2 PointerPosition => State.PointerPosition;
     public static bool PointerInWindow => State.PointerInWindow;
+    public static bool PointerGuided => State.PointerGuided;
+    public static bool KeyHeld(Key key) => State.KeyHeld(key);
+    public static bool KeyPressed(Key key) => State.KeyPressed(key);
+    public static bool ButtonHeld(GamepadButton button) => State.ButtonHeld(button);
+    public static bool ButtonPressed(GamepadButton button) => State.ButtonPressed(button);
+    public static Vector2 Stick => State.Stick;
+    public static void Guide(Vector2 screen) => State.Guide(screen);
     public static int TouchCount => State.TouchCount;
     public static IReadOnlyList<char> Typed => State.Typed;
     public static Touch GetTouch(int index) => State.GetTouch(index);

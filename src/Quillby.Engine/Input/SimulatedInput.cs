@@ -8,10 +8,29 @@ public sealed class SimulatedInput : IInputSource
     private readonly List<RawPointer> down = [];
     private readonly List<int> cancelled = [];
     private readonly List<char> typed = [];
+    private readonly List<Key> keys = [];
+    private readonly List<GamepadButton> buttons = [];
     private Vector2 hover;
 
     /// <summary>Types the characters in the next frame, as a keyboard would.</summary>
     public void Type(string characters) => typed.AddRange(characters);
+
+    public void PressKey(Key key)
+    {
+        if (!keys.Contains(key)) keys.Add(key);
+    }
+
+    public void ReleaseKey(Key key) => keys.Remove(key);
+
+    public void PressButton(GamepadButton button)
+    {
+        if (!buttons.Contains(button)) buttons.Add(button);
+    }
+
+    public void ReleaseButton(GamepadButton button) => buttons.Remove(button);
+
+    /// <summary>The left stick, each axis -1 to 1, y up; it stays until set again.</summary>
+    public Vector2 Stick { get; set; }
 
     public void Press(Vector2 position, float pressure = 1f, int finger = 0)
     {
@@ -58,5 +77,8 @@ public sealed class SimulatedInput : IInputSource
         sample.Typed.AddRange(typed);
         typed.Clear();
         sample.HoverPosition = hover;
+        sample.Keys.AddRange(keys);
+        sample.Buttons.AddRange(buttons);
+        sample.Stick = Stick;
     }
 }

@@ -23,6 +23,15 @@ public sealed class InputSample
     /// <summary>Characters typed this frame, in order: digits and letters as written, '\b' for Backspace, '\n' for Enter.</summary>
     public List<char> Typed { get; } = [];
 
+    /// <summary>Keys down, or pressed and let go since the last sample.</summary>
+    public List<Key> Keys { get; } = [];
+
+    /// <summary>The first gamepad's buttons down, or pressed and let go since the last sample.</summary>
+    public List<GamepadButton> Buttons { get; } = [];
+
+    /// <summary>The first gamepad's left stick, each axis -1 to 1, y up.</summary>
+    public Vector2 Stick { get; set; }
+
     /// <summary>False while the mouse is outside the window, so nothing is drawn where the pointer was last seen.</summary>
     public bool HoverInWindow { get; set; } = true;
 
@@ -31,6 +40,9 @@ public sealed class InputSample
         Down.Clear();
         Cancelled.Clear();
         Typed.Clear();
+        Keys.Clear();
+        Buttons.Clear();
+        Stick = Vector2.Zero;
         HoverInWindow = true;
     }
 }

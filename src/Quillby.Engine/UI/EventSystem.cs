@@ -28,6 +28,8 @@ public sealed class EventSystem : Component
     /// <summary>Called by the host once per frame, before pointer presses reach colliders.</summary>
     internal void Process()
     {
+        // The guided finger paints; it presses nothing.
+        if (Input.PointerGuided) return;
         var position = Input.PointerPosition;
         data.Delta = position - data.Position;
         data.Position = position;

@@ -7,7 +7,7 @@ using Quillby.Engine;
 /// in world coordinates of the main camera, and is drawn over its neighbours while it moves. Every release is a drop:
 /// the picture goes back to its place, <see cref="ObjectNum"/> says which one it was and <see cref="OnHit"/> is raised.
 /// </summary>
-public sealed class DragHandler : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class DragHandler : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, ISubmitHandler
 {
     private Vector3 mOffset;
     private Vector3 m_defaultPosition;
@@ -38,7 +38,12 @@ public sealed class DragHandler : Component, IBeginDragHandler, IDragHandler, IE
         if (TryPlacement(out var canvas, out var rect, out var pointer)) canvas.SetWorldPosition(rect, pointer + mOffset);
     }
 
-    public void OnEndDrag(PointerEventData eventData)
+    public void OnEndDrag(PointerEventData eventData) => Drop();
+
+    /// <summary>Chosen with a key, a gamepad or a switch, the picture counts as dragged out.</summary>
+    public void OnSubmit() => Drop();
+
+    private void Drop()
     {
         if (SceneObject.RectTransform is { } rect) rect.AnchoredPosition3D = m_defaultPosition;
         ButtonClick.Play();

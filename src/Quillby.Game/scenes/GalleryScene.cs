@@ -97,6 +97,7 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
             };
         });
         back.OnClick.AddListener(screen.GoBack);
+        back.SceneObject.AddComponent<BackAction>();
         book.OnClick.AddListener(screen.MakeStorybook);
         play.OnClick.AddListener(screen.PlayTimeLapse);
         export.OnClick.AddListener(screen.ExportOpen);

@@ -29,7 +29,8 @@ public sealed class HomeScene(string assetsFolder, PictureThumbnails thumbnails)
             picture.AddComponent<Image>(i => i.Sprite = kit.Upload(first));
             column.Add(picture, new Vector2(UprightPicture, UprightPicture));
         }
-        column.Add(MenuKit.Label(safe, "Tap to play!", 80, new Vector2(0, -370), new Vector2(600, 140), centre).SceneObject);
+        var call = MenuKit.Label(safe, "Tap to play!", 80, new Vector2(0, -370), new Vector2(600, 140), centre);
+        column.Add(call.SceneObject);
         // After the column, so that the banner's clearance works on the place the column gave the title.
         MenuKit.KeepClearOfBanner(title.SceneObject);
         var (animator, cover) = kit.FadeCover();
@@ -37,6 +38,7 @@ public sealed class HomeScene(string assetsFolder, PictureThumbnails thumbnails)
         // The tap target covers the whole view, whatever the window's shape.
         var target = new SceneObject("TapToPlay");
         target.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(1000, 1000));
+        target.AddComponent<MainAction>(m => m.RingAround = call.Rect);
         target.AddComponent<HomeScreen>(h =>
         {
             h.m_ButtonSound = kit.ClickSound();

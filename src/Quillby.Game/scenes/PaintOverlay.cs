@@ -28,7 +28,7 @@ public sealed class PaintOverlay
     // The overlay's art and sounds, which a background load decodes ahead (Preload) so the scene's build only uploads.
     private static readonly (string Svg, int Width, int Height)[] ArtFiles =
     [
-        ("home.svg", 256, 256), ("replay.svg", 256, 256), ("prev.svg", 256, 256), ("next.svg", 256, 256), ("undo.svg", 256, 256),
+        ("home.svg", 256, 256), ("replay.svg", 256, 256), ("prev.svg", 256, 256), ("next.svg", 256, 256), ("undo.svg", 256, 256), ("colour.svg", 256, 256),
         ("crayon.svg", 320, 128), ("eraser.svg", 320, 128), ("rainbow.svg", 320, 128),
         ("crayon-up.svg", 128, 320), ("eraser-up.svg", 128, 320), ("rainbow-up.svg", 128, 320),
         ("cursor-crayon.svg", 128, 128), ("cursor-eraser.svg", 128, 128), ("star.svg", 128, 128),
@@ -86,13 +86,17 @@ public sealed class PaintOverlay
         var replay = RoundButtonAt(topButtons, "Replay", "replay.svg", new Vector2(0, 1), new Vector2(40 + RoundButton + 24, -40));
         // Previous, next and undo move as one, above the panels where they lie along the bottom.
         var stepButtons = SceneObject.WithRect("StepButtons", safe.Transform);
-        Place(stepButtons.RectTransform!, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(40 + 3 * RoundButton + 2 * 24 + 40, 40 + RoundButton));
+        Place(stepButtons.RectTransform!, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(40 + 4 * RoundButton + 3 * 24 + 80, 40 + RoundButton));
         var prev = RoundButtonAt(stepButtons, "Previous", "prev.svg", new Vector2(0, 0), new Vector2(40, 40));
         var next = RoundButtonAt(stepButtons, "Next", "next.svg", new Vector2(0, 0), new Vector2(40 + RoundButton + 24, 40));
         var undo = RoundButtonAt(stepButtons, "Undo", "undo.svg", new Vector2(0, 0), new Vector2(40 + 2 * (RoundButton + 24) + 40, 40));
         undo.SceneObject.AddComponent<UndoButton>(u => u.button = undo);
         var click = BuildClick();
         foreach (var button in new[] { home, replay, prev, next, undo }) click.Listen(button);
+        home.SceneObject.AddComponent<BackAction>();
+        var colour = RoundButtonAt(stepButtons, "Colour", "colour.svg", new Vector2(0, 0), new Vector2(40 + 3 * (RoundButton + 24) + 80, 40));
+        colour.SceneObject.AddComponent<ColourAction>();
+        colour.SceneObject.AddComponent<MainAction>();
 
         var dockObject = SceneObject.WithRect("PanelDock", safe.Transform);
         Stretch(dockObject.RectTransform!);

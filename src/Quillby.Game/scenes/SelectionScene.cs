@@ -61,6 +61,7 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
                 Log.Warning($"The picture \"{id}\" cannot be chosen: {thumbnails.FailureOf(id)}");
                 button.Interactable = false;
             }
+            else if (!buttons.Exists(b => b.Interactable)) obj.AddComponent<MainAction>();
             buttons.Add(button);
             if (page is null) continue;
             toContinue[i] = page;
@@ -86,6 +87,7 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
         foreach (var b in buttons) b.OnClick.AddListener(screen.onButtonClick);
         foreach (var b in freshPages) b.OnClick.AddListener(screen.onFreshPageClick);
         home.OnClick.AddListener(screen.gotoHomeScreen);
+        home.SceneObject.AddComponent<BackAction>();
         settings.OnClick.AddListener(screen.gotoSettingsScreen);
         gallery.OnClick.AddListener(screen.gotoGallery);
         left.OnClick.AddListener(() => screen.forceScroll(ScrollForce));

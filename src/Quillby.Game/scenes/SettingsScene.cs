@@ -63,6 +63,7 @@ public sealed class SettingsScene(string assetsFolder)
             s.settings = settings;
         });
         back.OnClick.AddListener(() => screen.onButtonClick("Back"));
+        back.SceneObject.AddComponent<BackAction>();
         soundButton.OnClick.AddListener(screen.SoundSwitch);
 
         BuildGrownUpsPage(kit, grown, child, screen);
@@ -90,6 +91,7 @@ public sealed class SettingsScene(string assetsFolder)
         var title = MenuKit.Label(page, "For grown-ups", 60, new Vector2(0, -MenuKit.BannerBand - 60), new Vector2(480, 120), new Vector2(0.5f, 1));
         var done = kit.PictureButton("GrownUpsBack", page, "prev.svg", new Vector2(0, 1), new Vector2(130, -130));
         MenuKit.KeepClearOfBanner(title.SceneObject, done.SceneObject);
+        done.SceneObject.AddComponent<BackAction>();
         done.OnClick.AddListener(() =>
         {
             screen.m_ButtonSound?.Play();

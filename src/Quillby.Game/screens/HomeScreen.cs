@@ -1,11 +1,13 @@
 using Quillby.Engine;
 
 /// <summary>The home screen: a tap anywhere on its collider fades out to the selection screen.</summary>
-public sealed class HomeScreen : Component
+public sealed class HomeScreen : Component, ISubmitHandler
 {
     public AudioSource? m_ButtonSound;
     public Animator? m_TransitionAnimator;
     public SceneObject? m_Transition;
+
+    public void OnSubmit() => OnPointerPressed();
 
     protected override void OnPointerPressed()
     {

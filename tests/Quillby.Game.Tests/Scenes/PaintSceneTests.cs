@@ -30,7 +30,7 @@ public sealed class PaintSceneTests : GameTest
         var items = new List<InterfaceItem>();
         InterfaceTree.Collect(items);
         var buttons = items.Where(i => i.Graphic.GetComponent<Button>() is not null && i.Graphic.GetComponent<SelectableColor>() is null).ToList();
-        Assert.Equal(["Home", "Replay", "Previous", "Next", "Undo"], buttons.Select(b => b.Graphic.Name));
+        Assert.Equal(["Home", "Replay", "Previous", "Next", "Undo", "Colour"], buttons.Select(b => b.Graphic.Name));
         // At least 96 pixels on a 1080-pixel-high screen, in proportion on smaller ones.
         Assert.All(buttons, b => Assert.True(b.ScreenRect.Height >= 96f * height / 1080, $"{b.Graphic.Name} is {b.ScreenRect.Height} px"));
         Assert.All(buttons, b => Assert.True(b.ScreenRect.X >= 0 && b.ScreenRect.YMax <= height, $"{b.Graphic.Name} is off screen"));

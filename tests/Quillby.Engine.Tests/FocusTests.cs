@@ -1,0 +1,206 @@
+using System.Numerics;
+
+namespace Quillby.Engine.Tests;
+
+/// <summary>The focus ring's way through a screen with keys and a gamepad, and the guided finger.</summary>
+public sealed class FocusTests : HostTest
+{
+    private readonly Canvas canvas;
+    private readonly List<string> clicks = [];
+
+    public FocusTests()
+    {
+        var root = SceneObject.WithRect("Canvas");
+        canvas = root.AddComponent<Canvas>(c => c.RenderMode = CanvasRenderMode.ScreenSpaceOverlay);
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+    }
+
+    private FocusNavigator Focus => Host.Focus;
+
+    private SceneObject Element(string name, Rect rect, Transform? parent = null)
+    {
+        var obj = SceneObject.WithRect(name, parent ?? canvas.Transform);
+        var rt = obj.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+        rt.AnchoredPosition = rect.Min;
+        rt.SizeDelta = rect.Size;
+        obj.AddComponent<Image>();
+        return obj;
+    }
+
+    private Button NewButton(string name, float x, float y, Transform? parent = null)
+    {
+        var button = Element(name, new Rect(x, y, 150, 150), parent).AddComponent<Button>();
+        button.OnClick.AddListener(() => clicks.Add(name));
+        return button;
+    }
+
+    private string? Focused => Focus.Focused?.Name;
+
+    [Fact]
+    public void Arrows_and_the_pad_move_to_the_nearest_control_that_way_and_the_screen_opens_on_its_main_action()
+    {
+        // A grid of three by two, the main action in the middle of the lower row.
+        string[,] names = { { "A", "B", "C" }, { "D", "E", "F" } };
+        for (var row = 0; row < 2; row++)
+            for (var col = 0; col < 3; col++)
+                NewButton(names[row, col], 200 + col * 400, 700 - row * 400);
+        canvas.Transform.Find("E")!.SceneObject.AddComponent<MainAction>();
+        Host.Step();
+        Assert.False(Focus.RingShown);
+
+        Host.Tap(Key.Down); // the first key shows the ring where the focus is, without moving it
+        Assert.Equal("E", Focused);
+        Assert.True(Focus.RingShown);
+        (Action Press, string Then)[] moves =
+        [
+            (() => Host.Tap(Key.Up), "B"), (() => Host.Tap(Key.Left), "A"), (() => Host.Tap(Key.Left), "A"),
+            (() => Host.Tap(GamepadButton.DPadRight), "B"), (() => Host.Tap(GamepadButton.DPadDown), "E"),
+            (() => Host.Tap(Key.Right), "F"), (() => Host.Tap(Key.Down), "F"),
+        ];
+        foreach (var (press, then) in moves)
+        {
+            press();
+            Assert.Equal(then, Focused);
+        }
+        Assert.Equal("F", EventSystem.Current!.CurrentSelected?.Name);
+
+        // The stick moves once per push: held over, it does not run on along the row.
+        Host.Pointer.Stick = new Vector2(-0.9f, 0.1f);
+        Host.Step(5);
+        Assert.Equal("E", Focused);
+        Host.Pointer.Stick = Vector2.Zero;
+        Host.Step();
+        Host.Pointer.Stick = new Vector2(-0.9f, 0);
+        Host.Step();
+        Assert.Equal("D", Focused);
+        Assert.Empty(clicks);
+
+        // A tap of the mouse hides the ring; the focus stays for the next key.
+        Host.Pointer.Press(new Vector2(10, 10));
+        Host.Step();
+        Host.Pointer.Release();
+        Host.Step();
+        Assert.False(Focus.RingShown);
+    }
+
+    [Fact]
+    public void Enter_space_and_A_press_and_let_go_as_a_finger_does_and_escape_chooses_the_back_action_only()
+    {
+        var ok = NewButton("Ok", 800, 400);
+        ok.SceneObject.AddComponent<MainAction>();
+        Host.Step();
+
+        Host.Pointer.PressKey(Key.Enter);
+        Host.Step();
+        Assert.True(ok.IsPressed);
+        Assert.True(Focus.Holding);
+        Assert.Empty(clicks);
+        Host.Pointer.ReleaseKey(Key.Enter);
+        Host.Step();
+        Assert.False(ok.IsPressed);
+        Assert.Equal(["Ok"], clicks);
+        Host.Tap(Key.Space);
+        Host.Tap(GamepadButton.A);
+        Assert.Equal(["Ok", "Ok", "Ok"], clicks);
+
+        // Without a back action Escape does nothing at all; with one it chooses it, wherever the focus is.
+        Host.Tap(Key.Escape);
+        Host.Tap(GamepadButton.B);
+        Assert.Equal(3, clicks.Count);
+        NewButton("Back", 100, 900).SceneObject.AddComponent<BackAction>();
+        Host.Step();
+        Host.Tap(GamepadButton.B);
+        Assert.Equal("Back", clicks[^1]);
+    }
+
+    [Fact]
+    public void The_ring_never_lands_on_a_hidden_greyed_covered_clipped_away_or_faded_control()
+    {
+        NewButton("Shown", 100, 100);
+        NewButton("Inactive", 400, 100).SceneObject.SetActive(false);
+        NewButton("Greyed", 700, 100).Interactable = false;
+        NewButton("Covered", 1000, 100);
+        Element("Panel", new Rect(950, 50, 300, 300));
+        var viewport = Element("Viewport", new Rect(1300, 100, 300, 150));
+        viewport.AddComponent<RectMask>();
+        NewButton("InView", 0, 0, viewport.Transform);
+        NewButton("ClippedAway", 400, 0, viewport.Transform);
+        var faded = NewButton("Faded", 100, 600);
+        faded.GetComponent<Image>()!.Color = Color.Clear;
+        var disabledImage = NewButton("NoImage", 400, 600);
+        disabledImage.GetComponent<Image>()!.Enabled = false;
+        NewButton("Above", 700, 600);
+        Host.Step();
+
+        Assert.Equal(["Above", "InView", "Shown"], Focus.Controls.Select(c => c.Object.Name).Order());
+        Host.Tap(Key.Right);
+        var visited = new HashSet<string>();
+        foreach (var key in new[] { Key.Right, Key.Right, Key.Up, Key.Left, Key.Left, Key.Down, Key.Right, Key.Right, Key.Right })
+        {
+            Host.Tap(key);
+            visited.Add(Focused!);
+        }
+        Assert.Subset(new HashSet<string> { "Shown", "InView", "Above" }, visited);
+
+        // A control greyed while it has the focus gives it up for one that can be used.
+        Focus.FocusOn(canvas.Transform.Find("Above")!.SceneObject);
+        canvas.Transform.Find("Above")!.SceneObject.GetComponent<Button>()!.Interactable = false;
+        Host.Step();
+        Assert.NotEqual("Above", Focused);
+        Host.Tap(Key.Enter);
+        Assert.DoesNotContain("Above", clicks);
+    }
+
+    [Fact]
+    public void A_world_object_with_a_submit_handler_is_reached_and_chosen_and_the_ring_goes_around_its_label()
+    {
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainTag };
+        camera.AddComponent<Camera>(c => c.OrthographicSize = 5);
+        var label = Element("Label", new Rect(800, 100, 300, 100));
+        label.GetComponent<Image>()!.RaycastTarget = false;
+        var target = new SceneObject("Target");
+        target.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(100, 100));
+        var submits = target.AddComponent<Submits>();
+        target.AddComponent<MainAction>(m => m.RingAround = label.RectTransform);
+        Host.Step();
+
+        Host.Tap(Key.Enter);
+        Assert.Equal(1, submits.Count);
+        Assert.Equal(new Rect(800, 100, 300, 100), Focus.FocusedRect);
+        // The ring is drawn on its own canvas above the game's, around the label, and is no control itself.
+        var ring = Host.Scenes.Kept.Roots.Single(r => r.Name == "FocusRing");
+        Assert.True(ring.ActiveInHierarchy);
+        Assert.Single(Focus.Controls);
+    }
+
+    [Fact]
+    public void A_guided_finger_is_a_held_pointer_that_presses_no_button_and_a_real_one_wins_over_it()
+    {
+        NewButton("Under", 900, 500);
+        var at = new Vector2(950, 550);
+        Input.Guide(at);
+        Host.Step();
+        Assert.True(Input.PointerPressed && Input.PointerGuided);
+        Assert.Equal(at, Input.PointerPosition);
+        Input.Guide(at + Vector2.UnitX * 20);
+        Host.Step();
+        Assert.Equal(TouchPhase.Moved, Input.GetTouch(0).Phase);
+        Host.Step(); // no call: lifted
+        Assert.True(Input.PointerReleased);
+        Assert.Empty(clicks);
+        Assert.Null(EventSystem.Current!.CurrentSelected);
+
+        Host.Pointer.Press(new Vector2(10, 10));
+        Input.Guide(at);
+        Host.Step();
+        Assert.False(Input.PointerGuided);
+        Assert.Single(Host.Input.Touches);
+    }
+
+    private sealed class Submits : Component, ISubmitHandler
+    {
+        public int Count { get; private set; }
+        public void OnSubmit() => Count++;
+    }
+}

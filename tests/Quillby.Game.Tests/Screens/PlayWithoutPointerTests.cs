@@ -1,0 +1,132 @@
+using System.Numerics;
+using Quillby.Engine;
+
+namespace Quillby.Game.Tests.Screens;
+
+/// <summary>The whole game without a pointer: from the home screen through a picture's story and one toy.</summary>
+public sealed class PlayWithoutPointerTests : GameTest
+{
+    /// <summary>A way to play: what holding the choose control down or up is, and what a move is.</summary>
+    public enum Way { Keys, Gamepad }
+
+    private GameWorld? world;
+
+    protected override void TearDown() => world?.Dispose();
+
+    private HeadlessHost Host => world!.Host;
+    private FocusNavigator Focus => Host.Focus;
+
+    private void Hold(Way way, bool down)
+    {
+        var input = Host.Pointer;
+        if (way == Way.Keys)
+        {
+            if (down) input.PressKey(Key.Enter);
+            else input.ReleaseKey(Key.Enter);
+        }
+        else if (down) input.PressButton(GamepadButton.A);
+        else input.ReleaseButton(GamepadButton.A);
+        Host.Step();
+    }
+
+    private void Choose(Way way)
+    {
+        Hold(way, true);
+        Hold(way, false);
+    }
+
+    private void Move(Way way, Vector2 direction)
+    {
+        if (way == Way.Keys)
+        {
+            Host.Tap(direction.X > 0 ? Key.Right : direction.X < 0 ? Key.Left : direction.Y > 0 ? Key.Up : Key.Down);
+            return;
+        }
+        // The stick for sideways moves, the pad for the others: both are a gamepad's way.
+        if (direction.Y == 0)
+        {
+            Host.Pointer.Stick = direction;
+            Host.Step();
+            Host.Pointer.Stick = Vector2.Zero;
+            Host.Step();
+        }
+        else Host.Tap(direction.Y > 0 ? GamepadButton.DPadUp : GamepadButton.DPadDown);
+    }
+
+    /// <summary>Moves the ring towards the named control as a child would, looking where it is on screen.</summary>
+    private void MoveTo(Way way, string name)
+    {
+        for (var i = 0; i < 12 && Focus.Focused?.Name != name; i++)
+        {
+            var to = Focus.Controls.Single(c => c.Object.Name == name).Rect.Center - Focus.FocusedRect.Center;
+            Move(way, MathF.Abs(to.X) > MathF.Abs(to.Y) ? new Vector2(MathF.Sign(to.X), 0) : new Vector2(0, MathF.Sign(to.Y)));
+        }
+        Assert.Equal(name, Focus.Focused?.Name);
+    }
+
+    /// <summary>Holds the choose control on the colour action until the part is found coloured.</summary>
+    private void ColourByHolding(Way way, SpritePaint driver, Paintable part)
+    {
+        var coloured = false;
+        part.OnPaintingCompleteEvent += () => coloured = true;
+        world!.RunUntil(() => driver.ActivePaintable == part && driver.isPainting, $"{part.PaintableName} is handed over", 60);
+        Assert.Equal("Colour", Focus.Focused?.Name);
+        Hold(way, true);
+        world.RunUntil(() => coloured, $"{part.PaintableName} is coloured by holding", 60);
+        Hold(way, false);
+    }
+
+    [Theory]
+    [InlineData(Way.Keys)]
+    [InlineData(Way.Gamepad)]
+    public void A_picture_from_the_home_screen_to_its_end_and_one_toy(Way way)
+    {
+        world = new GameWorld(["kitten", "kitten2"]);
+        var landedOn = new List<string>();
+        Host.Drawn += () =>
+        {
+            if (Focus.RingShown && Focus.Focused is { } f && (!f.ActiveInHierarchy || f.GetComponent<Button>() is { Interactable: false }))
+                landedOn.Add($"{f.Name} in {world.Scene}");
+        };
+        Host.Scenes.Load(HomeScene.Name);
+        Host.Run(0.5);
+        // Enter, Enter from launch: home opens on play, the selection screen on its first picture.
+        Choose(way);
+        world.RunUntil(() => world.Scene == SelectionScene.Name, "the home screen fades out");
+        Host.Run(0.5);
+        Assert.Equal("Picture_0", Focus.Focused?.Name);
+        Choose(way);
+        world.RunUntil(() => world.Scene == PaintScene.Name, "the paint scene loads", 60);
+        Host.Step(2);
+        Assert.Equal("Colour", Focus.Focused?.Name);
+
+        var flow = PlayerFlow.Instance!;
+        var driver = world.Find<SpritePaint>();
+        var storyOver = false;
+        PlayerFlow.OnFlowComplete += () => storyOver = true;
+        Paintable PartOf(State step) => driver.Paintables.Single(p => p.PaintableName == step.stateName);
+        foreach (var step in flow.states.Take(flow.defaultCount)) ColourByHolding(way, driver, PartOf(step));
+        world.RunUntil(() => storyOver, "the story ends", 60);
+        // Each part was rubbed in one held stroke, through the painting driver's own path: the recording has them all.
+        Assert.Equal(flow.defaultCount, driver.Recording.StrokeCount);
+
+        var panel = DragObjects.Instance!.m_Objects_Panel!;
+        world.RunUntil(() => panel.ActiveSelf, "the objects panel is in", 60);
+        Host.Run(DragObjects.SlideSeconds);
+        AnimationEvents.endAnimation = false;
+        MoveTo(way, "Object_1");
+        Choose(way);
+        Assert.Equal("Anim_Coloring_1", flow.Objects_Color_Trigger);
+        MoveTo(way, "Colour");
+        foreach (var step in flow.states.Skip(flow.m_Object1_index).Take(flow.m_Object2_index - flow.m_Object1_index))
+            ColourByHolding(way, driver, PartOf(step));
+        world.RunUntil(() => AnimationEvents.endAnimation && panel.ActiveSelf, "the toy is played with", 60);
+        Assert.All(flow.states.Skip(flow.m_Object1_index).Take(flow.m_Object2_index - flow.m_Object1_index), s => Assert.True(s.Painted, $"{s.stateName} was not coloured"));
+
+        // Back where the screen has a way back: the paint scene's home, then the selection screen's.
+        (way == Way.Keys ? (Action)(() => Host.Tap(Key.Escape)) : () => Host.Tap(GamepadButton.B))();
+        world.RunUntil(() => world.Scene == SelectionScene.Name, "back to the selection screen");
+        Assert.Empty(landedOn);
+        Assert.Empty(world.Messages(LogLevel.Error));
+    }
+}
