@@ -76,6 +76,12 @@ public sealed class FocusTests : HostTest
         Assert.Equal("D", Focused);
         Assert.Empty(clicks);
 
+        // The ring goes with a control that slides.
+        var sliding = Focus.Focused!.RectTransform!;
+        sliding.AnchoredPosition += new Vector2(30, 0);
+        Host.Step();
+        Assert.Equal(sliding.AnchoredPosition.X, Focus.FocusedRect.X);
+
         // A tap of the mouse hides the ring; the focus stays for the next key.
         Host.Pointer.Press(new Vector2(10, 10));
         Host.Step();

@@ -191,6 +191,7 @@ public sealed class FocusNavigator
             gatheredAt = -1;
             Gather();
             if (Focused is null || IndexOf(Focused) < 0) SetFocus(Default());
+            UpdateFocusedRect();
         }
         ring.Show(host, RingShown && Focused is not null, FocusedRect);
     }
