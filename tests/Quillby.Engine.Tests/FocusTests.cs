@@ -204,6 +204,43 @@ public sealed class FocusTests : HostTest
         Assert.Single(Host.Input.Touches);
     }
 
+    [Fact]
+    public void Scanning_moves_the_ring_in_reading_order_at_its_pace_and_any_switch_chooses_what_it_shows()
+    {
+        NewButton("TopRight", 900, 800);
+        NewButton("TopLeft", 100, 820); // a little higher, in the same row
+        NewButton("Bottom", 500, 200);
+        Focus.ScanPace = 1f;
+        Host.Step();
+        Assert.True(Focus.RingShown);
+        var seen = new List<string?> { Focused };
+        for (var i = 0; i < 4; i++)
+        {
+            Host.Run(0.9);
+            Assert.Equal(seen[^1], Focused);
+            Host.Run(0.1);
+            seen.Add(Focused);
+        }
+        Assert.Equal(["TopLeft", "TopRight", "Bottom", "TopLeft", "TopRight"], seen);
+
+        // The mouse is the switch: it chooses the ringed control, not the one under it, and the ring waits while it is held.
+        Host.Pointer.Press(new Vector2(550, 250));
+        Host.Run(2);
+        Assert.Equal("TopRight", Focused);
+        Assert.False(Input.PointerHeld);
+        Host.Pointer.Release();
+        Host.Step();
+        Host.Tap(GamepadButton.B);
+        Assert.Equal(["TopRight", "TopRight"], clicks);
+
+        Focus.ScanPace = null;
+        Host.Pointer.Press(new Vector2(550, 250));
+        Host.Step();
+        Host.Pointer.Release();
+        Host.Step();
+        Assert.Equal("Bottom", clicks[^1]);
+    }
+
     private sealed class Submits : Component, ISubmitHandler
     {
         public int Count { get; private set; }

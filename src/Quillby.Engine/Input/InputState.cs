@@ -4,7 +4,8 @@ namespace Quillby.Engine;
 
 /// <summary>
 /// This frame's pointer state, worked out from what the source reports: touch phases against the last frame,
-/// and the primary pointer, which follows the first touch. A pressure of 0 reads as 1, since devices without
+/// and the primary pointer, which follows the first finger down. A finger that comes down while another is down (a
+/// palm, a second hand) is no pointer until it lifts, even once the first has gone. A pressure of 0 reads as 1, since devices without
 /// pressure report 0 and a stamp must never be invisible.
 /// </summary>
 public sealed class InputState
@@ -14,7 +15,9 @@ public sealed class InputState
     private readonly List<Touch> previous = [];
     private readonly HeldButtons<Key> keys = new();
     private readonly HeldButtons<GamepadButton> buttons = new();
+    private readonly List<int> secondary = [];
     private Vector2? guide;
+    private int primary = -1;
     private bool withheld;
 
     /// <summary>The finger a component steers in place of the child's hand (see <see cref="Guide"/>).</summary>
@@ -29,12 +32,14 @@ public sealed class InputState
     /// <summary>What the keyboard typed this frame (see <see cref="InputSample.Typed"/>).</summary>
     public IReadOnlyList<char> Typed => sample.Typed;
     public bool PointerInWindow { get; private set; } = true;
-    public bool PointerHeld => TouchCount > 0 && touches[0].Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
-    public bool PointerPressed => TouchCount > 0 && touches[0].Phase == TouchPhase.Began;
-    public bool PointerReleased => TouchCount > 0 && touches[0].Phase is TouchPhase.Ended or TouchPhase.Cancelled;
+    public bool PointerHeld => Primary is { Phase: TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary };
+    public bool PointerPressed => Primary is { Phase: TouchPhase.Began };
+    public bool PointerReleased => Primary is { Phase: TouchPhase.Ended or TouchPhase.Cancelled };
 
     /// <summary>Whether the primary pointer is the guided finger rather than a real one.</summary>
-    public bool PointerGuided => TouchCount > 0 && touches[0].FingerId == GuidedFinger;
+    public bool PointerGuided => Primary is { FingerId: GuidedFinger };
+
+    private Touch? Primary => withheld || primary < 0 ? null : touches[primary];
 
     public bool KeyHeld(Key key) => keys.Held(key);
     public bool KeyPressed(Key key) => keys.Pressed(key);
@@ -102,8 +107,34 @@ public sealed class InputState
         foreach (var p in sample.Down)
             if (!WasDown(p.Id)) touches.Add(new Touch(p.Id, TouchPhase.Began, p.Position, Vector2.Zero, Pressure(p)));
 
-        PointerPosition = touches.Count > 0 ? touches[0].Position : sample.HoverPosition;
+        FindPrimary();
+        PointerPosition = primary >= 0 ? touches[primary].Position : touches.Count > 0 ? touches[0].Position : sample.HoverPosition;
         PointerInWindow = touches.Count > 0 || sample.HoverInWindow;
+    }
+
+    private void FindPrimary()
+    {
+        for (var i = secondary.Count - 1; i >= 0; i--)
+            if (IndexOfFinger(secondary[i]) < 0) secondary.RemoveAt(i);
+        for (var i = 0; i < touches.Count; i++)
+            if (touches[i].Phase == TouchPhase.Began && AnotherDownBefore(i) && !secondary.Contains(touches[i].FingerId)) secondary.Add(touches[i].FingerId);
+        primary = -1;
+        for (var i = 0; i < touches.Count && primary < 0; i++)
+            if (!secondary.Contains(touches[i].FingerId)) primary = i;
+    }
+
+    private bool AnotherDownBefore(int index)
+    {
+        for (var i = 0; i < index; i++)
+            if (touches[i].Phase is not (TouchPhase.Ended or TouchPhase.Cancelled)) return true;
+        return false;
+    }
+
+    private int IndexOfFinger(int id)
+    {
+        for (var i = 0; i < touches.Count; i++)
+            if (touches[i].FingerId == id) return i;
+        return -1;
     }
 
     /// <summary>Hides this frame's fingers from the game; the phases go on being tracked for the layer that took them.</summary>

@@ -200,7 +200,9 @@ public sealed class FocusNavigator
     {
         RingShown = true;
         Gather();
-        if (Focused is null || IndexOf(Focused) < 0)
+        // A control just ringed is shown a whole pace, counted from the next frame.
+        var arrived = Focused is null || IndexOf(Focused) < 0;
+        if (arrived)
         {
             SetFocus(Default());
             scanClock = 0;
@@ -212,7 +214,7 @@ public sealed class FocusNavigator
             Release();
             scanClock = 0;
         }
-        else if (!held && (scanClock += host.Clock.DeltaTime) >= pace)
+        else if (!held && !arrived && (scanClock += host.Clock.DeltaTime) >= pace - 1e-4f)
         {
             scanClock = 0;
             FocusNext();

@@ -31,6 +31,7 @@ public sealed class GameScenes
         host.Scenes.Register(new SettingsScene(assets).Definition);
         host.Scenes.Register(paint.Definition);
         host.Scenes.Register(new GalleryScene(assets, art).Definition);
+        SwitchScanning.Apply(host);
     }
 
     /// <summary>

@@ -7,7 +7,10 @@ namespace Quillby.Game.Tests.Screens;
 public sealed class PlayWithoutPointerTests : GameTest
 {
     /// <summary>A way to play: what holding the choose control down or up is, and what a move is.</summary>
-    public enum Way { Keys, Gamepad }
+    public enum Way { Keys, Gamepad, Switch }
+
+    /// <summary>The scanning pace of the switch test, quicker than a child's so the test runs in moments.</summary>
+    private const float TestPace = 0.3f;
 
     private GameWorld? world;
 
@@ -19,7 +22,13 @@ public sealed class PlayWithoutPointerTests : GameTest
     private void Hold(Way way, bool down)
     {
         var input = Host.Pointer;
-        if (way == Way.Keys)
+        // The mouse button is the switch: wherever the pointer is, it neither paints nor presses what lies under it.
+        if (way == Way.Switch)
+        {
+            if (down) input.Press(new Vector2(Host.Screen.Width / 2f, Host.Screen.Height / 2f));
+            else input.Release();
+        }
+        else if (way == Way.Keys)
         {
             if (down) input.PressKey(Key.Enter);
             else input.ReleaseKey(Key.Enter);
@@ -56,6 +65,11 @@ public sealed class PlayWithoutPointerTests : GameTest
     /// <summary>Moves the ring towards the named control as a child would, looking where it is on screen.</summary>
     private void MoveTo(Way way, string name)
     {
+        if (way == Way.Switch)
+        {
+            world!.RunUntil(() => Focus.Focused?.Name == name, $"the scan reaches {name}");
+            return;
+        }
         for (var i = 0; i < 12 && Focus.Focused?.Name != name; i++)
         {
             var to = Focus.Controls.Single(c => c.Object.Name == name).Rect.Center - Focus.FocusedRect.Center;
@@ -70,6 +84,7 @@ public sealed class PlayWithoutPointerTests : GameTest
         var coloured = false;
         part.OnPaintingCompleteEvent += () => coloured = true;
         world!.RunUntil(() => driver.ActivePaintable == part && driver.isPainting, $"{part.PaintableName} is handed over", 60);
+        if (way == Way.Switch) MoveTo(way, "Colour");
         Assert.Equal("Colour", Focus.Focused?.Name);
         Hold(way, true);
         world.RunUntil(() => coloured, $"{part.PaintableName} is coloured by holding", 60);
@@ -79,9 +94,11 @@ public sealed class PlayWithoutPointerTests : GameTest
     [Theory]
     [InlineData(Way.Keys)]
     [InlineData(Way.Gamepad)]
+    [InlineData(Way.Switch)]
     public void A_picture_from_the_home_screen_to_its_end_and_one_toy(Way way)
     {
         world = new GameWorld(["kitten", "kitten2"]);
+        if (way == Way.Switch) Host.Focus.ScanPace = TestPace;
         var landedOn = new List<string>();
         Host.Drawn += () =>
         {
@@ -94,11 +111,13 @@ public sealed class PlayWithoutPointerTests : GameTest
         Choose(way);
         world.RunUntil(() => world.Scene == SelectionScene.Name, "the home screen fades out");
         Host.Run(0.5);
-        Assert.Equal("Picture_0", Focus.Focused?.Name);
+        // The switch's ring has moved on meanwhile, and comes round to it again.
+        if (way != Way.Switch) Assert.Equal("Picture_0", Focus.Focused?.Name);
+        MoveTo(way, "Picture_0");
         Choose(way);
         world.RunUntil(() => world.Scene == PaintScene.Name, "the paint scene loads", 60);
         Host.Step(2);
-        Assert.Equal("Colour", Focus.Focused?.Name);
+        if (way != Way.Switch) Assert.Equal("Colour", Focus.Focused?.Name);
 
         var flow = PlayerFlow.Instance!;
         var driver = world.Find<SpritePaint>();
@@ -124,9 +143,62 @@ public sealed class PlayWithoutPointerTests : GameTest
         Assert.All(flow.states.Skip(flow.m_Object1_index).Take(flow.m_Object2_index - flow.m_Object1_index), s => Assert.True(s.Painted, $"{s.stateName} was not coloured"));
 
         // Back where the screen has a way back: the paint scene's home, then the selection screen's.
-        (way == Way.Keys ? (Action)(() => Host.Tap(Key.Escape)) : () => Host.Tap(GamepadButton.B))();
+        if (way == Way.Switch)
+        {
+            MoveTo(way, "Home");
+            Choose(way);
+        }
+        else (way == Way.Keys ? (Action)(() => Host.Tap(Key.Escape)) : () => Host.Tap(GamepadButton.B))();
         world.RunUntil(() => world.Scene == SelectionScene.Name, "back to the selection screen");
         Assert.Empty(landedOn);
         Assert.Empty(world.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_stick_steers_a_finger_that_paints_while_a_part_can_be_coloured_and_moves_the_focus_otherwise()
+    {
+        world = new GameWorld(["kitten"]);
+        world.Open(PaintScene.Name);
+        var driver = world.Find<SpritePaint>();
+        world.RunUntil(() => driver.isPainting && driver.ActivePaintable.IsPresent(), "the first part is handed over");
+        Host.Tap(Key.Down); // the ring shows, on the colour action
+        Assert.Equal("Colour", Focus.Focused?.Name);
+
+        var strokes = driver.Recording.StrokeCount;
+        Host.Pointer.Stick = new Vector2(0.3f, 0.8f);
+        Host.Run(0.6);
+        Host.Pointer.Stick = Vector2.Zero;
+        Host.Step(2);
+        Assert.Equal("Colour", Focus.Focused?.Name);
+        Assert.Equal(strokes + 1, driver.Recording.StrokeCount);
+        var stamps = driver.Recording.Stamps.Skip(strokes).ToList();
+        Assert.True(stamps.Count >= 4, $"{stamps.Count} stamps");
+        Assert.True(stamps[^1].Position.Y > stamps[0].Position.Y, "the finger went up the part, as the stick was pushed");
+
+        // Between steps no part can be coloured, and the stick moves the ring again.
+        driver.isPainting = false;
+        Host.Step();
+        Host.Pointer.Stick = new Vector2(-1, 0);
+        Host.Step(2);
+        Host.Pointer.Stick = Vector2.Zero;
+        Host.Step();
+        Assert.NotEqual("Colour", Focus.Focused?.Name);
+        Assert.Equal(strokes + 1, driver.Recording.StrokeCount);
+    }
+
+    [Theory]
+    [InlineData(2.5f, 2.5f)]
+    [InlineData(0.2f, SwitchScanning.QuickestPace)]
+    [InlineData(9f, SwitchScanning.SlowestPace)]
+    [InlineData(null, null)]
+    public void One_switch_play_is_a_kept_preference_with_a_pace_of_one_to_four_seconds(float? asked, float? pace)
+    {
+        world = new GameWorld(["kitten"]);
+        SwitchScanning.Set(Host, asked);
+        Assert.Equal(pace, Host.Focus.ScanPace);
+        Assert.Equal(pace is not null, Host.Input.PointerIsSwitch);
+        Host.Focus.ScanPace = null;
+        GameScenes.Register(Host); // as at the next start
+        Assert.Equal(pace, Host.Focus.ScanPace);
     }
 }
