@@ -13,7 +13,8 @@ internal sealed class RaylibInput : IInputSource, IDisposable
 {
     public const int MouseId = 0;
 
-    private readonly RawButtonPresses? presses = RawButtonPresses.TryOpen();
+    private readonly TouchScreen? touchScreen = TouchScreen.TryOpen();
+    private readonly RawButtonPresses? presses;
     private bool unseenPress;
 
     private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
@@ -32,6 +33,10 @@ internal sealed class RaylibInput : IInputSource, IDisposable
 
     private const int Pad = 0;
 
+    // Where the touch screen is read apart, its fingers no longer reach the window as the mouse, so the presses the server
+    // makes of them must not be counted as mouse clicks either.
+    public RaylibInput() => presses = RawButtonPresses.TryOpen(countTouches: touchScreen is null);
+
     public void Sample(InputSample sample)
     {
         SampleKeys(sample);
@@ -40,6 +45,15 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         sample.HoverPosition = new Vector2(mouse.X, height - mouse.Y);
         sample.HoverInWindow = Raylib.IsCursorOnScreen();
         SampleKeyboard(sample);
+        if (touchScreen is not null)
+        {
+            touchScreen.Sample(sample, height);
+            if (sample.Down.Count > 0)
+            {
+                presses?.Take();
+                return;
+            }
+        }
         // A press released within the same frame never shows as held. It is held in the frame after the one that
         // counted it, when the window knows where the pointer went with it, and released the next.
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -82,5 +96,9 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         sample.Stick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
     }
 
-    public void Dispose() => presses?.Dispose();
+    public void Dispose()
+    {
+        presses?.Dispose();
+        touchScreen?.Dispose();
+    }
 }
