@@ -76,6 +76,10 @@ public sealed class AudioSource : Component, IFrameAdvanced
     /// <summary>Plays <see cref="Clip"/> whenever the source is enabled.</summary>
     public bool PlayOnAwake { get; set; }
 
+    /// <summary>The clip started last of those still sounding and how many seconds of it have played, by the engine's clock.</summary>
+    public (AudioClip Clip, float Position)? Latest =>
+        oneShots.Count > 0 ? (oneShots[^1].Clip, oneShots[^1].Position) : main is not null ? (main.Clip, main.Position) : null;
+
     /// <summary>Whether the clip or any one-shot is still sounding.</summary>
     public bool IsPlaying => main is not null || oneShots.Count > 0;
 
@@ -176,6 +180,8 @@ public sealed class AudioSource : Component, IFrameAdvanced
 
         public float VolumeScale { get; } = volumeScale;
         public int Voice { get; } = voice;
+        public AudioClip Clip => clip;
+        public float Position => (float)position;
 
         /// <summary>
         /// Moves on by a frame; false once the clip has ended. The first audio stage a sound meets is its time 0:

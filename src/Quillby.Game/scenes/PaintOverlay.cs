@@ -120,6 +120,7 @@ public sealed class PaintOverlay
 
         BuildCursor(brush);
         BuildCelebration();
+        ReadAlong.Build(assetsFolder);
 
         canvas.AddComponent<HUDScreen>(h =>
         {
