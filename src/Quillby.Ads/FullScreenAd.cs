@@ -174,7 +174,8 @@ internal sealed class FullScreenSurface : Surface
             shownLeft = left;
         }
 
-        if (ReleasedOver(input, close)) ad.Closed();
+        // Keys, a gamepad or one switch close it too, once its close button shows, so no way of playing is stuck behind it.
+        if (ReleasedOver(input, close) || close.ActiveSelf && input.ChoicePressed) ad.Closed();
         else if (ReleasedOver(input, poster)) ad.Clicked();
     }
 }

@@ -18,6 +18,7 @@ public sealed class InputState
     private readonly List<int> secondary = [];
     private Vector2? guide;
     private int primary = -1;
+    private bool switchWasHeld;
     private bool withheld;
 
     /// <summary>The finger a component steers in place of the child's hand (see <see cref="Guide"/>).</summary>
@@ -54,6 +55,17 @@ public sealed class InputState
     /// </summary>
     public bool SwitchHeld { get; private set; }
 
+    /// <summary>
+    /// Whether something that chooses without a pointer went down this frame: Enter, Space, Escape, the gamepad's A or
+    /// B, or the one switch while the pointer is one.
+    /// </summary>
+    public bool ChoicePressed =>
+        KeyPressed(Key.Enter) || KeyPressed(Key.Space) || KeyPressed(Key.Escape) || ButtonPressed(GamepadButton.A) ||
+        ButtonPressed(GamepadButton.B) || PointerIsSwitch && SwitchHeld && !switchWasHeld;
+
+    /// <summary>Whether a layer over the game (a full-screen ad) has taken this frame's input.</summary>
+    public bool IsWithheld => withheld;
+
     /// <summary>Set while one-switch play is on: the mouse and the fingers choose, and neither press nor paint.</summary>
     public bool PointerIsSwitch { get; set; }
 
@@ -80,6 +92,7 @@ public sealed class InputState
         keys.Update(sample.Keys);
         buttons.Update(sample.Buttons);
         Stick = sample.Stick;
+        switchWasHeld = SwitchHeld;
         SwitchHeld = sample.Down.Count > 0 || keys.AnyHeld || buttons.AnyHeld;
         if (PointerIsSwitch)
         {

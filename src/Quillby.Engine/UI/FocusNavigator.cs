@@ -154,6 +154,12 @@ public sealed class FocusNavigator
             pressed = null;
         }
         var input = host.Input;
+        // A layer over the game (a full-screen ad) has the keys and the switch this frame; the screen beneath waits.
+        if (input.IsWithheld)
+        {
+            switchWasHeld = input.SwitchHeld;
+            return;
+        }
         if (scanPace is { } pace)
         {
             Scan(input, pace);

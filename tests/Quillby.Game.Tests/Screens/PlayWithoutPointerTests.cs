@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillby.Ads;
 using Quillby.Engine;
 
 namespace Quillby.Game.Tests.Screens;
@@ -60,6 +61,17 @@ public sealed class PlayWithoutPointerTests : GameTest
             Host.Step();
         }
         else Host.Tap(direction.Y > 0 ? GamepadButton.DPadUp : GamepadButton.DPadDown);
+    }
+
+    private void Back(Way way)
+    {
+        if (way == Way.Switch)
+        {
+            MoveTo(way, "Home");
+            Choose(way);
+        }
+        else if (way == Way.Keys) Host.Tap(Key.Escape);
+        else Host.Tap(GamepadButton.B);
     }
 
     /// <summary>Moves the ring towards the named control as a child would, looking where it is on screen.</summary>
@@ -142,14 +154,21 @@ public sealed class PlayWithoutPointerTests : GameTest
         world.RunUntil(() => AnimationEvents.endAnimation && panel.ActiveSelf, "the toy is played with", 60);
         Assert.All(flow.states.Skip(flow.m_Object1_index).Take(flow.m_Object2_index - flow.m_Object1_index), s => Assert.True(s.Painted, $"{s.stateName} was not coloured"));
 
-        // Back where the screen has a way back: the paint scene's home, then the selection screen's.
-        if (way == Way.Switch)
-        {
-            MoveTo(way, "Home");
-            Choose(way);
-        }
-        else (way == Way.Keys ? (Action)(() => Host.Tap(Key.Escape)) : () => Host.Tap(GamepadButton.B))();
+        // Back where the screen has a way back: the paint scene's home, past the interstitial it offers, then the
+        // selection screen's.
+        Back(way);
         world.RunUntil(() => world.Scene == SelectionScene.Name, "back to the selection screen");
+        var layer = world.Find<AdLayer>();
+        SceneObject? Interstitial() => layer.Transform.Children.Select(c => c.SceneObject).SingleOrDefault(o => o.Name == nameof(AdKind.Interstitial) && !o.IsDestroyed);
+        world.RunUntil(() => Interstitial() is not null, "the interstitial shows");
+        var ad = Interstitial()!;
+        Host.Run(FullScreenAd.CloseAfter);
+        Choose(way);
+        Assert.True(ad.IsDestroyed, "the interstitial closed");
+        Assert.Equal(SelectionScene.Name, world.Scene);
+        Host.Run(0.5);
+        Back(way);
+        world.RunUntil(() => world.Scene == HomeScene.Name, "back to the home screen");
         Assert.Empty(landedOn);
         Assert.Empty(world.Messages(LogLevel.Error));
     }
