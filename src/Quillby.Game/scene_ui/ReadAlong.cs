@@ -47,7 +47,7 @@ public sealed class WordTimings(IReadOnlyList<WordTimings.Word> words)
 /// <summary>
 /// Read-along captions: while the story's voice says a line that has word timings, its words stand in a large band,
 /// the word being said picked out in colour on a yellow mark, timed by the sound's own clock. The band sits at the
-/// bottom of the picture's view or at its top, whichever covers less of the part being coloured (none where it can).
+/// bottom of the picture's view or at its top, whichever covers less of the part being coloured's outline.
 /// On unless a grown-up switches it off.
 /// </summary>
 public sealed class ReadAlong : Component
@@ -77,6 +77,7 @@ public sealed class ReadAlong : Component
     private RectTransform mark = null!;
     private AudioClip? shown;
     private SpritePaint? painter;
+    private float lineWidth;
 
     /// <summary>The index of the word picked out now; -1 when none is (before the first word, or no caption).</summary>
     public int HighlightedWord { get; private set; } = -1;
@@ -155,7 +156,8 @@ public sealed class ReadAlong : Component
         var total = widths.Sum() + space * (widths.Count - 1);
         // A long line is made smaller to fit, never split: a child follows one row more easily.
         var scale = Math.Min(1f, (width - 2 * Padding) / Math.Max(1f, total));
-        var x = (width - total * scale) / 2;
+        lineWidth = total * scale + 2 * Padding;
+        var x = Padding;
         for (var i = 0; i < widths.Count; i++)
         {
             var obj = SceneObject.WithRect($"Word{i}", band);
@@ -198,40 +200,35 @@ public sealed class ReadAlong : Component
         HighlightedWord = -1;
     }
 
-    /// <summary>At the bottom unless the part being coloured lies more under the bottom place than under the top one.</summary>
+    /// <summary>At the bottom of the view unless more of the part being coloured (its outline's points) lies under it than under the top.</summary>
     private void Place()
     {
         var canvas = GetComponent<Canvas>()!;
-        var size = canvas.Size;
-        var width = BandWidth();
-        var bottom = new Rect(left, bottomMargin, width, BandHeight);
-        var top = new Rect(left, size.Y - topMargin - BandHeight, width, BandHeight);
+        var width = MathF.Min(lineWidth, BandWidth());
+        var x = left + (BandWidth() - width) / 2;
+        var bottom = new Rect(x, bottomMargin, width, BandHeight);
+        var top = new Rect(x, canvas.Size.Y - topMargin - BandHeight, width, BandHeight);
         painter = painter.IsPresent() ? painter : Scenes.FindFirst<SpritePaint>();
-        var part = ActivePartRect(canvas, painter);
-        var at = part is { } p && Overlap(bottom, p) > Overlap(top, p) ? top : bottom;
+        var at = Covered(canvas, bottom) > Covered(canvas, top) ? top : bottom;
         band.AnchorMin = band.AnchorMax = band.Pivot = Vector2.Zero;
         band.AnchoredPosition = at.Min;
         band.SizeDelta = at.Size;
     }
 
+    /// <summary>How many of the active part's control points lie under the rectangle of this canvas.</summary>
+    public int Covered(Canvas canvas, Rect rect)
+    {
+        if (painter?.ActivePaintable is not { } part || !part.IsPresent() || Camera.Main is not { } camera) return 0;
+        var count = 0;
+        foreach (var point in part.borderPoints)
+        {
+            var screen = camera.WorldToScreen(point.point) / canvas.ScaleFactor;
+            if (rect.Contains(new Vector2(screen.X, screen.Y))) count++;
+        }
+        return count;
+    }
+
     private float BandWidth() => Math.Max(200f, GetComponent<Canvas>()!.Size.X - left - right - PaintOverlay.PanelWidth);
-
-    /// <summary>The active part's box on this canvas, or none.</summary>
-    private static Rect? ActivePartRect(Canvas canvas, SpritePaint? painter)
-    {
-        if (painter?.ActivePaintable is not { } part || !part.IsPresent() || Camera.Main is not { } camera) return null;
-        var bounds = part.PaintableRenderer.Bounds;
-        var a = camera.WorldToScreen(bounds.Min) / canvas.ScaleFactor;
-        var b = camera.WorldToScreen(bounds.Max) / canvas.ScaleFactor;
-        return Rect.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
-    }
-
-    private static float Overlap(Rect a, Rect b)
-    {
-        var w = MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X);
-        var h = MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y);
-        return w > 0 && h > 0 ? w * h : 0;
-    }
 
     private static float Measure(string font, string text, float size)
     {
