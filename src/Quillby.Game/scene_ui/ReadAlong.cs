@@ -77,7 +77,8 @@ public sealed class ReadAlong : Component
     private RectTransform mark = null!;
     private AudioClip? shown;
     private SpritePaint? painter;
-    private float lineWidth;
+    private float[] widths = [];
+    private Layout? oneRow, twoRows, layout;
 
     /// <summary>The index of the word picked out now; -1 when none is (before the first word, or no caption).</summary>
     public int HighlightedWord { get; private set; } = -1;
@@ -143,41 +144,91 @@ public sealed class ReadAlong : Component
         return words;
     }
 
+    /// <summary>Where the words stand in one way of setting the line: the band's size, each word's place and the font size.</summary>
+    private sealed record Layout(Vector2 Size, Vector2[] Places, float FontSize);
+
     private void Show(AudioClip clip, WordTimings words)
     {
         shown = clip;
         foreach (var t in texts) t.SceneObject.Destroy();
         texts.Clear();
         band.SceneObject.SetActive(true);
-        var width = BandWidth();
         var font = Path.Combine(EngineHost.Current.App.AssetsFolder, Text.DefaultFont);
         var space = Measure(font, " ", FontSize);
-        var widths = words.Words.Select(w => Measure(font, w.Text, FontSize)).ToList();
-        var total = widths.Sum() + space * (widths.Count - 1);
-        // A long line is made smaller to fit, never split: a child follows one row more easily.
-        var scale = Math.Min(1f, (width - 2 * Padding) / Math.Max(1f, total));
-        lineWidth = total * scale + 2 * Padding;
-        var x = Padding;
-        for (var i = 0; i < widths.Count; i++)
+        widths = [.. words.Words.Select(w => Measure(font, w.Text, FontSize))];
+        // A long line is made smaller to fit, never split; a line that would cover the part in one row may take two,
+        // half as wide, to stand in a corner beside it.
+        oneRow = Lay(widths, space, widths.Length, BandWidth());
+        twoRows = widths.Length > 1 ? Lay(widths, space, Balance(widths, space), 0.55f * BandWidth()) : oneRow;
+        for (var i = 0; i < widths.Length; i++)
         {
             var obj = SceneObject.WithRect($"Word{i}", band);
             var r = obj.RectTransform!;
-            r.AnchorMin = new Vector2(0, 0.5f);
-            r.AnchorMax = new Vector2(0, 0.5f);
-            r.Pivot = new Vector2(0, 0.5f);
-            r.AnchoredPosition = new Vector2(x, 0);
-            r.SizeDelta = new Vector2(widths[i] * scale + 4, BandHeight);
+            r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(0, 0.5f);
             texts.Add(obj.AddComponent<Text>(t =>
             {
                 t.Content = words.Words[i].Text;
-                t.FontSize = FontSize * scale;
                 t.Alignment = TextAlignment.Left;
                 t.Color = Ink;
             }));
-            x += (widths[i] + space) * scale;
         }
+        layout = null;
+        Apply(oneRow);
         HighlightedWord = -2;
         Highlight(-1);
+    }
+
+    /// <summary>The words in rows of <paramref name="perRow"/> first words, then the rest, scaled to fit the width.</summary>
+    private static Layout Lay(float[] widths, float space, int firstRow, float maxWidth)
+    {
+        float RowWidth(int from, int to)
+        {
+            var w = 0f;
+            for (var i = from; i < to; i++) w += widths[i] + (i > from ? space : 0);
+            return w;
+        }
+        var rows = firstRow < widths.Length ? 2 : 1;
+        var widest = MathF.Max(RowWidth(0, firstRow), RowWidth(firstRow, widths.Length));
+        var scale = Math.Min(1f, (maxWidth - 2 * Padding) / Math.Max(1f, widest));
+        var rowHeight = BandHeight * scale * (rows == 1 ? 1 : 0.8f);
+        var places = new Vector2[widths.Length];
+        var x = Padding;
+        for (var i = 0; i < widths.Length; i++)
+        {
+            if (i == firstRow) x = Padding;
+            var y = rows == 1 ? 0 : i < firstRow ? rowHeight / 2 : -rowHeight / 2;
+            places[i] = new Vector2(x, y);
+            x += (widths[i] + space) * scale;
+        }
+        return new Layout(new Vector2(widest * scale + 2 * Padding, Math.Max(rowHeight * rows, BandHeight * 0.75f)), places, FontSize * scale);
+    }
+
+    /// <summary>How many words go in the first of two rows so that the rows are as even as can be.</summary>
+    private static int Balance(float[] widths, float space)
+    {
+        var total = widths.Sum() + space * (widths.Length - 1);
+        var (best, first, run) = (1, float.MaxValue, 0f);
+        for (var k = 1; k < widths.Length; k++)
+        {
+            run += widths[k - 1] + (k > 1 ? space : 0);
+            var longer = MathF.Max(run, total - run - space);
+            if (longer < first) (best, first) = (k, longer);
+        }
+        return best;
+    }
+
+    private void Apply(Layout chosen)
+    {
+        if (layout == chosen) return;
+        layout = chosen;
+        for (var i = 0; i < texts.Count; i++)
+        {
+            var r = texts[i].SceneObject.RectTransform!;
+            r.AnchoredPosition = chosen.Places[i];
+            r.SizeDelta = new Vector2(widths[i] * chosen.FontSize / FontSize + 4, chosen.FontSize * 1.6f);
+            texts[i].FontSize = chosen.FontSize;
+        }
+        if (HighlightedWord >= 0) Highlight(HighlightedWord);
     }
 
     private void Highlight(int index)
@@ -189,7 +240,7 @@ public sealed class ReadAlong : Component
         var word = texts[index].SceneObject.RectTransform!;
         mark.AnchorMin = mark.AnchorMax = mark.Pivot = new Vector2(0, 0.5f);
         mark.AnchoredPosition = word.AnchoredPosition - new Vector2(10, 0);
-        mark.SizeDelta = new Vector2(word.SizeDelta.X + 20, BandHeight - 30);
+        mark.SizeDelta = new Vector2(word.SizeDelta.X + 20, word.SizeDelta.Y * 0.85f);
     }
 
     private void Hide()
@@ -200,19 +251,39 @@ public sealed class ReadAlong : Component
         HighlightedWord = -1;
     }
 
-    /// <summary>At the bottom of the view unless more of the part being coloured (its outline's points) lies under it than under the top.</summary>
+    /// <summary>
+    /// Where the band covers fewest of the part being coloured's outline points: one row at the bottom of the view (the
+    /// first choice) or the top, else two rows in a corner. The place it has is kept while no other covers fewer.
+    /// </summary>
     private void Place()
     {
         var canvas = GetComponent<Canvas>()!;
-        var width = MathF.Min(lineWidth, BandWidth());
-        var x = left + (BandWidth() - width) / 2;
-        var bottom = new Rect(x, bottomMargin, width, BandHeight);
-        var top = new Rect(x, canvas.Size.Y - topMargin - BandHeight, width, BandHeight);
+        var span = BandWidth();
+        var highest = canvas.Size.Y - topMargin;
         painter = painter.IsPresent() ? painter : Scenes.FindFirst<SpritePaint>();
-        var at = Covered(canvas, bottom) > Covered(canvas, top) ? top : bottom;
+        var one = oneRow!.Size;
+        var two = twoRows!.Size;
+        Span<(Layout Layout, Rect At)> places =
+        [
+            (oneRow, new Rect(left + (span - one.X) / 2, bottomMargin, one.X, one.Y)),
+            (oneRow, new Rect(left + (span - one.X) / 2, highest - one.Y, one.X, one.Y)),
+            (twoRows, new Rect(left, bottomMargin, two.X, two.Y)),
+            (twoRows, new Rect(left + span - two.X, bottomMargin, two.X, two.Y)),
+            (twoRows, new Rect(left, highest - two.Y, two.X, two.Y)),
+            (twoRows, new Rect(left + span - two.X, highest - two.Y, two.X, two.Y)),
+        ];
+        var best = 0;
+        var fewest = int.MaxValue;
+        for (var i = 0; i < places.Length; i++)
+        {
+            var covered = Covered(canvas, places[i].At);
+            var current = places[i].Layout == layout && places[i].At.Min == band.AnchoredPosition;
+            if (covered < fewest || covered == fewest && current) (best, fewest) = (i, covered);
+        }
+        Apply(places[best].Layout);
         band.AnchorMin = band.AnchorMax = band.Pivot = Vector2.Zero;
-        band.AnchoredPosition = at.Min;
-        band.SizeDelta = at.Size;
+        band.AnchoredPosition = places[best].At.Min;
+        band.SizeDelta = places[best].At.Size;
     }
 
     /// <summary>How many of the active part's control points lie under the rectangle of this canvas.</summary>

@@ -70,3 +70,47 @@ public sealed class ReadAlongTests : GameTest
         Assert.True(captions.IsShowing);
     }
 }
+
+/// <summary>Where the caption band goes beside the part being coloured.</summary>
+public sealed class ReadAlongPlacementTests : GameTest
+{
+    private readonly string words = Path.Combine(Path.GetTempPath(), "quillby-words-" + Guid.NewGuid().ToString("N"));
+    private readonly Painting.PaintingFixture f = new();
+
+    protected override void TearDown()
+    {
+        f.Dispose();
+        Directory.Delete(words, recursive: true);
+    }
+
+    [Fact]
+    public void The_band_leaves_the_bottom_and_the_top_when_the_parts_outline_lies_under_both_and_stands_in_a_corner()
+    {
+        f.Host.ResizeScreen(1920, 1080);
+        Directory.CreateDirectory(words);
+        File.WriteAllText(Path.Combine(words, "call" + WordTimings.Extension), "0.1\t0.4\tLet's\n0.4\t0.8\tcolour\n0.8\t1.0\tthe\n1.0\t1.5\tkitten's\n1.5\t2.0\thead!\n");
+        var captions = ReadAlong.Build(words);
+        captions.wordsFolder = words;
+        var canvas = captions.GetComponent<Canvas>()!;
+        var voice = new SceneObject("Voice").AddComponent<AudioSource>();
+        captions.source = voice;
+        var call = new AudioClip("call", new float[8000 * 3], 1, 8000);
+        // Outline points where the middle of the bottom place and of the top place lie.
+        var span = canvas.Size.X - captions.left - captions.right - PaintOverlay.PanelWidth;
+        System.Numerics.Vector3 WorldAt(float y) =>
+            f.Camera.ScreenToWorld(new System.Numerics.Vector3(new System.Numerics.Vector2(captions.left + span / 2, y) * canvas.ScaleFactor, 0)) with { Z = 0 };
+        f.Build(Painting.PaintingFixture.Ear(WorldAt(captions.bottomMargin + 40), WorldAt(canvas.Size.Y - captions.topMargin - 40)));
+
+        voice.PlayOneShot(call);
+        f.Host.Step(2);
+        Assert.True(captions.IsShowing);
+        Assert.Equal(captions.bottomMargin, captions.Band.AnchoredPosition.Y); // no part yet: one row at the bottom
+        var oneRow = captions.Band.SizeDelta;
+
+        f.Activate("Ear");
+        voice.PlayOneShot(call);
+        f.Host.Step(2);
+        Assert.Equal(0, captions.Covered(canvas, canvas.InterfaceRectOf(captions.Band)));
+        Assert.True(captions.Band.SizeDelta.X < oneRow.X && captions.Band.SizeDelta.Y > oneRow.Y, $"{captions.Band.SizeDelta} against {oneRow}");
+    }
+}
