@@ -80,6 +80,9 @@ public sealed class FocusNavigator
         }
     }
 
+    /// <summary>Raised when one-switch play rings a control, so that it can be said aloud.</summary>
+    public event Action<SceneObject>? Scanned;
+
     /// <summary>Whether the stick moves the focus; a scene that steers a brush with it turns this off.</summary>
     public bool StickMovesFocus { get; set; } = true;
 
@@ -212,6 +215,7 @@ public sealed class FocusNavigator
         {
             SetFocus(Default());
             scanClock = 0;
+            if (Focused is { } first) Scanned?.Invoke(first);
         }
         var held = input.SwitchHeld;
         if (held && !switchWasHeld) Press();
@@ -224,6 +228,7 @@ public sealed class FocusNavigator
         {
             scanClock = 0;
             FocusNext();
+            if (Focused is { } next) Scanned?.Invoke(next);
         }
         switchWasHeld = held;
     }

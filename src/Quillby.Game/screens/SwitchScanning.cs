@@ -24,5 +24,9 @@ public static class SwitchScanning
         Apply(host);
     }
 
-    public static void Apply(EngineHost host) => host.Focus.ScanPace = Pace(host.Preferences);
+    public static void Apply(EngineHost host)
+    {
+        host.Focus.ScanPace = Pace(host.Preferences);
+        if (host.Focus.ScanPace is not null) ScanVoice.Ensure(host);
+    }
 }

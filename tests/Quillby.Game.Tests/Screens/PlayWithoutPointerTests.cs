@@ -110,7 +110,14 @@ public sealed class PlayWithoutPointerTests : GameTest
     public void A_picture_from_the_home_screen_to_its_end_and_one_toy(Way way)
     {
         world = new GameWorld(["kitten", "kitten2"]);
-        if (way == Way.Switch) Host.Focus.ScanPace = TestPace;
+        var said = new HashSet<string>();
+        if (way == Way.Switch)
+        {
+            Host.Focus.ScanPace = TestPace;
+            ScanVoice.Ensure(Host);
+            var voice = Host.Scenes.Kept.Roots.Single(r => r.Name == "ScanVoice").GetComponent<ScanVoice>()!;
+            Host.Drawn += () => { if (voice.LastSaid is { } name) said.Add(name); };
+        }
         var landedOn = new List<string>();
         Host.Drawn += () =>
         {
@@ -170,6 +177,8 @@ public sealed class PlayWithoutPointerTests : GameTest
         Back(way);
         world.RunUntil(() => world.Scene == HomeScene.Name, "back to the home screen");
         Assert.Empty(landedOn);
+        // The ring's controls are said as it reaches them: play, a picture, the colour action, a crayon, a toy, home.
+        if (way == Way.Switch) Assert.Superset(new HashSet<string> { "taptoplay", "picture", "colour", "colour_red", "toy", "home" }, said);
         Assert.Empty(world.Messages(LogLevel.Error));
     }
 
