@@ -19,6 +19,11 @@ public sealed class ColourAction : Component
     /// <summary>Pushes smaller than this leave the finger up.</summary>
     public const float StickDeadZone = 0.25f;
 
+    /// <summary>How much bigger the brush is while the stick steers it, for a hand less sure than a finger.</summary>
+    public float stickBrushScale = 2f;
+
+    private float? brushBefore;
+
     private SpritePaint? painter;
     private Paintable? part;
     private int target;
@@ -39,6 +44,7 @@ public sealed class ColourAction : Component
         {
             part = null;
             stickAt = null;
+            RestoreBrush();
             return;
         }
         if (focus.Holding && focus.Focused == SceneObject) Rub(active, camera);
@@ -46,7 +52,17 @@ public sealed class ColourAction : Component
         Steer(active, camera);
     }
 
-    protected override void OnDisabled() => FocusNavigator.Current.StickMovesFocus = true;
+    protected override void OnDisabled()
+    {
+        FocusNavigator.Current.StickMovesFocus = true;
+        RestoreBrush();
+    }
+
+    private void RestoreBrush()
+    {
+        if (brushBefore is { } scale && painter?.Brush is { } brush) brush.BrushScale = scale;
+        brushBefore = null;
+    }
 
     private void Rub(Paintable active, Camera camera)
     {
@@ -74,8 +90,15 @@ public sealed class ColourAction : Component
         var stick = Input.Stick;
         if (stick.Length() < StickDeadZone || IsColouring)
         {
-            // Where the finger rests between pushes, so the next push goes on from there.
+            // The finger rests where it is between pushes, so the next push goes on from there; the brush is the
+            // crayon's own again once the finger guided a frame ago has lifted.
+            if (!(Input.PointerGuided && Input.PointerHeld)) RestoreBrush();
             return;
+        }
+        if (brushBefore is null && painter?.Brush is { } brush)
+        {
+            brushBefore = brush.BrushScale;
+            brush.BrushScale *= stickBrushScale;
         }
         if (stickAt is not { } from)
         {

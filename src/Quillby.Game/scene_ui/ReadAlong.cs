@@ -173,8 +173,8 @@ public sealed class ReadAlong : Component
             }));
         }
         layout = null;
+        HighlightedWord = -1;
         Apply(oneRow);
-        HighlightedWord = -2;
         Highlight(-1);
     }
 

@@ -52,6 +52,15 @@ public sealed class ReadAlongTests : GameTest
         host.Run(1.0);
         Assert.Equal(["Hello,", "little", "kitten!"], captions.Words.Select(w => w.Content));
         Assert.Equal([ReadAlong.Ink, ReadAlong.Spoken, ReadAlong.Ink], captions.Words.Select(w => w.Color));
+
+        // A shorter line said over it, while its last word is marked, takes the band from its start.
+        host.Run(1.1);
+        Assert.Equal(2, captions.HighlightedWord);
+        File.WriteAllText(Path.Combine(assets, "sounds", "narration", "short" + WordTimings.Extension), "0.200\t0.600\tYes!\n");
+        voice.PlayOneShot(new AudioClip("short", new float[8000], 1, 8000));
+        host.Step();
+        Assert.Equal(["Yes!"], captions.Words.Select(w => w.Content));
+        Assert.Equal(-1, captions.HighlightedWord);
     }
 
     [Fact]

@@ -201,6 +201,8 @@ public sealed class PlayWithoutPointerTests : GameTest
         Assert.Equal(strokes + 1, driver.Recording.StrokeCount);
         var stamps = driver.Recording.Stamps.Skip(strokes).ToList();
         Assert.True(stamps.Count >= 4, $"{stamps.Count} stamps");
+        // A big brush while the stick steers, the crayon's own again once it rests.
+        Assert.All(stamps, s => Assert.Equal(2 * driver.Brush!.BrushScale, s.Scale));
         Assert.True(stamps[^1].Position.Y > stamps[0].Position.Y, "the finger went up the part, as the stick was pushed");
 
         // Between steps no part can be coloured, and the stick moves the ring again.
