@@ -145,8 +145,11 @@ public sealed class PlayWithoutPointerTests : GameTest
         Paintable PartOf(State step) => driver.Paintables.Single(p => p.PaintableName == step.stateName);
         foreach (var step in flow.states.Take(flow.defaultCount)) ColourByHolding(way, driver, PartOf(step));
         world.RunUntil(() => storyOver, "the story ends", 60);
-        // Each part was rubbed in one held stroke, through the painting driver's own path: the recording has them all.
-        Assert.Equal(flow.defaultCount, driver.Recording.StrokeCount);
+        // Each part was rubbed in one held stroke, through the painting driver's own path: the recording has them all,
+        // each followed by the fill of its gaps.
+        var filled = driver.Recording.Stamps.Where(s => s.Fill).Select(s => s.Part).Distinct().Count();
+        Assert.Equal(flow.defaultCount, filled);
+        Assert.Equal(flow.defaultCount + filled, driver.Recording.StrokeCount);
 
         var panel = DragObjects.Instance!.m_Objects_Panel!;
         world.RunUntil(() => panel.ActiveSelf, "the objects panel is in", 60);
