@@ -11,8 +11,11 @@ namespace Quillby.Engine.Desktop;
 public sealed class DesktopHost : EngineHost
 {
     private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly FramePacer pacer;
     private readonly WindowOptions window;
     private TimeSpan lastFrameStart;
+    private TimeSpan nextFrameDue;
+    private (bool Focused, bool Minimized, bool PointerIn) lastSeen;
     private volatile bool closeRequested;
     private bool screenshotTaken;
     private bool cursorHidden;
@@ -24,6 +27,7 @@ public sealed class DesktopHost : EngineHost
         : base(OpenWindow(options, window), input ?? new RaylibInput(), extraSinks)
     {
         this.window = window;
+        pacer = new FramePacer(clock);
         windowed = new WindowPlacement(window.Width, window.Height, window.FullScreen, window.X, window.Y);
         // The preferences are read with the host; a kept placement that differs from the one opened is applied before the first frame.
         if (window.RestoreOn is { } screen && WindowPlacement.Restore(Preferences, screen) is var kept && kept != windowed)
@@ -67,11 +71,29 @@ public sealed class DesktopHost : EngineHost
         if (width != Screen.Width || height != Screen.Height) ResizeScreen(width, height);
         KeepPlacement();
         SetFocus(Raylib.IsWindowFocused() || window.Hidden);
+        RedrawWhenUncovered();
 
         Tick(delta);
         ApplyCursor();
         LastFrameWork = clock.Elapsed - start;
-        if (window.TargetFps > 0) WaitUntil(start + TimeSpan.FromSeconds(1.0 / window.TargetFps));
+        if (window.TargetFps <= 0) return;
+        // Due on a fixed beat rather than a period after this frame's start, so a sleep that wakes late does not
+        // slow the rate; a loop that fell behind starts a new beat instead of racing to catch up.
+        var period = TimeSpan.FromSeconds(1.0 / window.TargetFps);
+        nextFrameDue += period;
+        if (nextFrameDue < clock.Elapsed - period) nextFrameDue = clock.Elapsed;
+        pacer.WaitUntil(nextFrameDue);
+    }
+
+    /// <summary>
+    /// An unchanged frame is not drawn again, so where the desktop does not keep a covered window's pixels, a
+    /// window that comes back into view (focused, restored, or reached by the pointer) shows its frame once more.
+    /// </summary>
+    private void RedrawWhenUncovered()
+    {
+        var seen = (Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Raylib.IsCursorOnScreen());
+        if (seen != lastSeen) Graphics.RedrawNext = true;
+        lastSeen = seen;
     }
 
     /// <summary>
@@ -148,13 +170,6 @@ public sealed class DesktopHost : EngineHost
         Raylib.UnloadImage(image);
         if (saved) Logger.Info($"Screenshot saved to {full}");
         else Logger.Error($"Screenshot could not be saved to {full}");
-    }
-
-    private void WaitUntil(TimeSpan deadline)
-    {
-        var remaining = deadline - clock.Elapsed;
-        if (remaining > TimeSpan.FromMilliseconds(2)) Thread.Sleep(remaining - TimeSpan.FromMilliseconds(1));
-        while (clock.Elapsed < deadline) Thread.Yield();
     }
 
     private static HostOptions OpenWindow(HostOptions options, WindowOptions window)

@@ -82,7 +82,7 @@ public sealed class FrameKeepingTests : IDisposable
     }
 
     [Fact]
-    public void A_frame_is_drawn_when_asked_always_when_measuring_and_now_and_then_in_any_case()
+    public void A_frame_is_drawn_when_asked_always_when_measuring_and_never_again_while_nothing_changes()
     {
         Frame();
         host.Graphics.RedrawNext = true;
@@ -94,8 +94,7 @@ public sealed class FrameKeepingTests : IDisposable
         Assert.True(Frame());
         host.Graphics.AlwaysRedraw = false;
 
-        var kept = 0;
-        while (!Frame()) kept++;
-        Assert.InRange(kept, 1, 60);
+        Frame();
+        Assert.DoesNotContain(true, Enumerable.Range(0, 600).Select(_ => Frame()).ToList());
     }
 }

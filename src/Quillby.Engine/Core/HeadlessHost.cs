@@ -23,7 +23,24 @@ public sealed class HeadlessHost : EngineHost
     /// <summary>Raised where a window would draw the frame.</summary>
     public event Action? Drawn;
 
-    protected override void Render() => Drawn?.Invoke();
+    /// <summary>Draws each frame through the scene renderer at the screen's size, as a window does; most tests watch no drawing.</summary>
+    public bool DrawsFrames { get; set; }
+
+    /// <summary>
+    /// With <see cref="DrawsFrames"/>, the frames that a device keeping its last frame had to draw: the ticks that did
+    /// work a player could see. A scene at rest draws none.
+    /// </summary>
+    public int FramesDrawn { get; private set; }
+
+    protected override void Render()
+    {
+        if (DrawsFrames)
+        {
+            SceneRenderer.Draw(this, Screen.Width, Screen.Height);
+            if (Graphics.FrameDrawn) FramesDrawn++;
+        }
+        Drawn?.Invoke();
+    }
 
     public void Step(int frames = 1)
     {

@@ -6,9 +6,6 @@ namespace Quillby.Engine;
 /// </summary>
 public abstract class GraphicsDevice : IGraphicsDevice
 {
-    // Past this many frames kept, one is drawn anyway, in case the window lost what it showed.
-    private const int MaxFramesKept = 30;
-
     // From this many screens of drawing, an unchanged opening of a frame is kept (see CanKeepScreen): copying the
     // screen back costs about half a screen of plain drawing, so the copy that keeps it is won back at its first use.
     private const float ScreensWorthKeeping = 1f;
@@ -19,7 +16,6 @@ public abstract class GraphicsDevice : IGraphicsDevice
     private readonly FrameRecording kept = new();
     private int stillBefore;
     private bool inFrame;
-    private int framesKept;
 
     /// <summary>
     /// Whether the device keeps showing its last frame when nothing is drawn: it then records a frame's commands and
@@ -47,7 +43,7 @@ public abstract class GraphicsDevice : IGraphicsDevice
     /// <summary>False when the frame that just ended was the same as the one on show and was not drawn again.</summary>
     public bool FrameDrawn { get; private set; } = true;
 
-    /// <summary>Draws the next frame even if it is unchanged (for a screenshot of it).</summary>
+    /// <summary>Draws the next frame even if it is unchanged (for a screenshot of it, or when the window lost what it showed).</summary>
     public bool RedrawNext { get; set; }
 
     /// <summary>Draws every frame, changed or not (to measure what drawing costs).</summary>
@@ -198,15 +194,10 @@ public abstract class GraphicsDevice : IGraphicsDevice
             return;
         }
         inFrame = false;
-        var redraw = RedrawNext || AlwaysRedraw || framesKept >= MaxFramesKept || !recording.AsSpan().SequenceEqual(shown.AsSpan());
+        var redraw = RedrawNext || AlwaysRedraw || !recording.AsSpan().SequenceEqual(shown.AsSpan());
         RedrawNext = false;
         FrameDrawn = redraw;
-        if (!redraw)
-        {
-            framesKept++;
-            return;
-        }
-        framesKept = 0;
+        if (!redraw) return;
         var commands = recording.AsSpan();
         if (!KeepStillWorld) stillBefore = 0;
         var (from, keepAt) = CanKeepScreen && KeepStillWorld ? PlanKeeping(commands) : (0, -1);

@@ -4,8 +4,11 @@ namespace Quillby.Engine;
 /// A device without pixels for headless hosts: it keeps every object and counts what would be drawn. Test devices
 /// derive from it and override only what they watch.
 /// </summary>
-public class NullGraphicsDevice : GraphicsDevice
+/// <param name="keepsLastFrame">Whether it tells unchanged frames from changed ones, as a window's device does.</param>
+public class NullGraphicsDevice(bool keepsLastFrame = false) : GraphicsDevice
 {
+    protected override bool KeepsLastFrame => keepsLastFrame;
+
     protected override void OnCreateTexture(Texture texture, ReadOnlySpan<byte> rgba) { }
     protected override void OnUpdateTexture(Texture texture, ReadOnlySpan<byte> rgba) { }
     protected override void OnCreateRenderTarget(RenderTarget target) { }
