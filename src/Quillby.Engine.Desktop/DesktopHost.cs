@@ -10,12 +10,13 @@ namespace Quillby.Engine.Desktop;
 /// </summary>
 public sealed class DesktopHost : EngineHost
 {
+
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly FramePacer pacer;
     private readonly WindowOptions window;
     private TimeSpan lastFrameStart;
-    private TimeSpan nextFrameDue;
     private (bool Focused, bool Minimized, bool PointerIn) lastSeen;
+    private System.Numerics.Vector2 lastPointer;
     private volatile bool closeRequested;
     private bool screenshotTaken;
     private bool cursorHidden;
@@ -27,7 +28,7 @@ public sealed class DesktopHost : EngineHost
         : base(OpenWindow(options, window), input ?? new RaylibInput(), extraSinks)
     {
         this.window = window;
-        pacer = new FramePacer(clock);
+        pacer = new FramePacer(window.TargetFps, clock);
         windowed = new WindowPlacement(window.Width, window.Height, window.FullScreen, window.X, window.Y);
         // The preferences are read with the host; a kept placement that differs from the one opened is applied before the first frame.
         if (window.RestoreOn is { } screen && WindowPlacement.Restore(Preferences, screen) is var kept && kept != windowed)
@@ -77,12 +78,9 @@ public sealed class DesktopHost : EngineHost
         ApplyCursor();
         LastFrameWork = clock.Elapsed - start;
         if (window.TargetFps <= 0) return;
-        // Due on a fixed beat rather than a period after this frame's start, so a sleep that wakes late does not
-        // slow the rate; a loop that fell behind starts a new beat instead of racing to catch up.
-        var period = TimeSpan.FromSeconds(1.0 / window.TargetFps);
-        nextFrameDue += period;
-        if (nextFrameDue < clock.Elapsed - period) nextFrameDue = clock.Elapsed;
-        pacer.WaitUntil(nextFrameDue);
+        var busy = Graphics.FrameDrawn || Input.TouchCount > 0 || Input.PointerPosition != lastPointer;
+        lastPointer = Input.PointerPosition;
+        pacer.Pace(busy);
     }
 
     /// <summary>

@@ -2,23 +2,45 @@ using Quillby.Engine.Desktop;
 
 namespace Quillby.Desktop.Tests;
 
-/// <summary>The loop's wait for the next frame sleeps: one sleep for the whole wait, never a spin on the clock.</summary>
+/// <summary>The loop's wait for the next frame: one sleep to a fixed beat, never a spin, and a slower beat at rest.</summary>
 public sealed class FramePacerTests
 {
-    [Theory]
-    [InlineData(0.0, 16.7, 17.0)]
-    [InlineData(10.2, 16.7, 7.0)]
-    [InlineData(16.7, 16.7, null)]
-    [InlineData(20.0, 16.7, null)]
-    public void A_wait_is_one_sleep_to_the_deadline_and_none_when_it_has_passed(double nowMs, double deadlineMs, double? sleptMs)
+    private TimeSpan now;
+    private readonly List<double> sleeps = [];
+
+    private FramePacer Pacer(int fps) => new(fps, () => now, s =>
     {
-        var reads = 0;
-        var sleeps = new List<TimeSpan>();
-        var pacer = new FramePacer(() => { reads++; return TimeSpan.FromMilliseconds(nowMs); }, sleeps.Add);
+        sleeps.Add(s.TotalMilliseconds);
+        now += s;
+    });
 
-        pacer.WaitUntil(TimeSpan.FromMilliseconds(deadlineMs));
+    [Fact]
+    public void Each_frame_is_one_sleep_to_the_beat_and_a_late_frame_sleeps_less_or_not_at_all()
+    {
+        var pacer = Pacer(60);
+        pacer.Pace(busy: true);
+        now += TimeSpan.FromMilliseconds(10);
+        pacer.Pace(busy: true);
+        now += TimeSpan.FromMilliseconds(40);
+        pacer.Pace(busy: true);
 
-        Assert.Equal(sleptMs is { } ms ? [TimeSpan.FromMilliseconds(ms)] : [], sleeps);
-        Assert.Equal(1, reads);
+        // 16.67 ms rounded up; then the beat at 33.3 ms after 17 + 10 ms; then a frame past its beat, not slept.
+        Assert.Equal([17, 7], sleeps);
+    }
+
+    [Fact]
+    public void Quiet_frames_rest_at_thirty_a_second_and_one_busy_frame_brings_back_sixty()
+    {
+        var pacer = Pacer(60);
+        for (var i = 0; i < FramePacer.QuietFramesBeforeResting - 1; i++) pacer.Pace(busy: false);
+        var atSixty = now;
+        pacer.Pace(busy: false);
+        pacer.Pace(busy: false);
+        var resting = now - atSixty;
+        pacer.Pace(busy: true);
+        var busy = now - atSixty - resting;
+
+        Assert.Equal(2000.0 / FramePacer.RestingFps, resting.TotalMilliseconds, 1.0);
+        Assert.Equal(1000.0 / 60, busy.TotalMilliseconds, 1.0);
     }
 }
