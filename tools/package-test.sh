@@ -57,7 +57,7 @@ errors=$(awk '$3 == "Error" || $3 == "Exception"' "$home/state/quillby/quillby.l
 [ -z "$errors" ] || fail "the installed game logged errors: $errors"
 
 installed_kib=$(dpkg-query -W -f '${Installed-Size}' quillby)
-[ "$installed_kib" -le $((120 * 1024)) ] || fail "the installed game takes $((installed_kib / 1024)) MiB, over 120 MiB"
+[ "$installed_kib" -le $((60 * 1024)) ] || fail "the installed game takes $((installed_kib / 1024)) MiB, over 60 MiB"
 $(as_root) dpkg -r quillby >/dev/null 2>&1 || fail "dpkg could not remove the package"
 [ ! -e /opt/quillby ] && [ ! -e /usr/bin/quillby ] || fail "removing the package left files behind"
 echo "package check: $(basename "$deb") of $(( $(stat -c %s "$deb") / 1024 / 1024 )) MiB installs to $((installed_kib / 1024)) MiB, starts and removes cleanly"
