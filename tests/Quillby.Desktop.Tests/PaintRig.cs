@@ -4,8 +4,8 @@ using Quillby.Engine;
 namespace Quillby.Desktop.Tests;
 
 /// <summary>
-/// One paintable part on the GPU: a 16×16 sprite at 8 texels a unit (local x and y from -1 to 1), so its buffer is
-/// 64×64 texels, 32 a unit. Stamps go through the game's brush and part, as a stroke frame does.
+/// One paintable part on the GPU: a sprite of 2 units (local x and y from -1 to 1) whose buffer is 64×64 texels,
+/// 32 a unit. Stamps go through the game's brush and part, as a stroke frame does.
 /// </summary>
 public sealed class PaintRig
 {
@@ -24,7 +24,8 @@ public sealed class PaintRig
         var template = new Template("Picture", root =>
         {
             var obj = new SceneObject("Part", root.Transform);
-            obj.AddComponent<SpriteRenderer>(r => r.Sprite = Sprite.Create(Solid(16, 16, 255, 255, 255, 255), 8));
+            const int side = Size / Paintable.BufferScale;
+            obj.AddComponent<SpriteRenderer>(r => r.Sprite = Sprite.Create(Solid(side, side, 255, 255, 255, 255), side / 2f));
             obj.AddComponent<Paintable>(p => p.paintableName = "Part");
             root.AddComponent<SpritePaint>(d =>
             {

@@ -22,7 +22,7 @@ public static class PictureLoader
 
     /// <summary>
     /// Textures and paint buffers a picture and its toys may ask for together. The kitten with its toys needs
-    /// about 71 MiB; this leaves room for richer pictures and stops a single number from asking for gigabytes.
+    /// about 31 MiB; this leaves room for richer pictures and stops a single number from asking for gigabytes.
     /// </summary>
     public const long MaxTextureBytes = 512L << 20;
 
@@ -154,8 +154,9 @@ public static class PictureLoader
     private static long TextureBytes(PictureData data) => PictureValidator.Sprites(data).Sum(entry =>
     {
         var (w, h) = TextureSize(entry.Sprite, data);
-        // A part's paint buffer is 4x its texture per side, besides the texture and its outline.
-        return entry.Sprite is PicturePart part ? 4L * w * h * (part.Outline is null ? 17 : 18) : 4L * w * h;
+        // A part's paint buffer is BufferScale times its texture per side, besides the texture and its outline.
+        const int buffer = Paintable.BufferScale * Paintable.BufferScale;
+        return entry.Sprite is PicturePart part ? 4L * w * h * (part.Outline is null ? 1 + buffer : 2 + buffer) : 4L * w * h;
     });
 
     /// <summary>Every art file of the picture, checked first and then drawn at once on worker threads, through the cache.</summary>

@@ -10,8 +10,12 @@ public class Paintable : Component
 {
     public delegate void OnPaintingComplete();
 
-    /// <summary>Texels of paint buffer per texel of the part's texture, along each side.</summary>
-    public const int BufferScale = 4;
+    /// <summary>
+    /// Texels of paint buffer per texel of the part's texture, along each side. The texture is drawn at the
+    /// picture's own texels per unit, which the saved picture keeps; twice that stays finer than a 1080-pixel screen
+    /// shows the closest framing (about 75 pixels a unit), at a quarter of the memory of four times.
+    /// </summary>
+    public const int BufferScale = 2;
 
     /// <summary>How long the gaps of a finished part take to fill, sweeping up from its bottom.</summary>
     public const float FillSeconds = 0.4f;

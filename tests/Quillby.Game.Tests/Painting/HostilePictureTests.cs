@@ -93,10 +93,13 @@ public sealed class HostilePictureTests : GameTest
     }
 
     [Fact]
-    public async Task Art_that_would_need_gigabytes_of_texture_is_refused_before_it_is_drawn()
+    public async Task Art_that_would_need_more_texture_than_the_cap_is_refused_before_it_is_drawn()
     {
         fixture.Edit("\"pixelsPerUnit\": 16,", "\"pixelsPerUnit\": 512,");
         fixture.Edit("\"size\": [2, 2],\n", "\"size\": [9, 9],\n");
+        // A part of the largest side with its buffer and outline stays under the cap; three papers as large pass it.
+        var paper = "{ \"name\": \"Paper\", \"sprite\": \"paper.svg\", \"position\": [0, 0], \"size\": [9, 9] }";
+        fixture.Edit("{ \"name\": \"Paper\", \"sprite\": \"paper.svg\", \"position\": [0, 0], \"size\": [2, 2] }", $"{paper}, {paper}, {paper}");
 
         var e = await LoadFails();
         Assert.Contains($"more than {PictureLoader.MaxTextureBytes >> 20} MiB", e.Message);
