@@ -50,7 +50,7 @@ var driver = host.Scenes.FindFirst<SpritePaint>()!;
 var largest = driver.Paintables.MaxBy(p => p.PaintableSprite.Texture.Width)!;
 Console.WriteLine();
 Console.WriteLine($"Picture paint buffers: {paintScene.TryLoadPicture(0)!.PaintBufferBytes / (1024.0 * 1024.0):0.0} MiB; " +
-                  $"largest part \"{largest.PaintableName}\", buffer {4 * largest.PaintableSprite.Texture.Width} texels square");
+                  $"largest part \"{largest.PaintableName}\", buffer {Paintable.BufferScale * largest.PaintableSprite.Texture.Width} texels square");
 driver.ActivePaintable = largest;
 largest.EnablePaintable();
 for (var i = 0; i < 90; i++) host.RunFrame();   // the fade in ends

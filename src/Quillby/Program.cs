@@ -56,12 +56,16 @@ public static class Program
                 return 2;
             }
         }
+        // The sound device is sought before anything is loaded: where there is none, sounds are read for their
+        // length only, as nothing would play them. The host closes it with the window.
+        var audio = new RaylibAudioDevice();
+        audio.Open();
+        AudioClip.DecodesSamples = audio.IsAudible;
         var prefetch = scenes.Prefetch(command.Scene);
 
-        // The host closes the sound device with the window.
         options = options with
         {
-            Audio = new RaylibAudioDevice(),
+            Audio = audio,
             Video = new WebPVideoDecoder(),
             ConsoleLevel = command.Verbose ? LogLevel.Information : LogLevel.Warning,
         };

@@ -5,8 +5,9 @@ namespace Quillby.Engine.Desktop;
 
 /// <summary>
 /// Sends the mix of every voice to the speakers through one raylib audio stream, refilled from the frame loop.
-/// Raylib is opened on the first frame, on the main thread like every other raylib call; without a sound device
-/// the game runs silently after one warning. The sources keep time on the engine clock either way.
+/// Raylib's audio is opened by <see cref="Open"/> or else on the first frame, on the main thread like every other
+/// raylib call; without a sound device the game runs silently after one warning. The sources keep time on the engine
+/// clock either way.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -34,7 +35,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Advance(float deltaTime)
     {
-        if (state == State.Unopened) Open();
+        Open();
         if (state != State.Playing) return;
         // Refill whichever halves the device has played since the last frame.
         while (Raylib.IsAudioStreamProcessed(stream))
@@ -44,8 +45,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    private void Open()
+    /// <summary>Opens the sound device unless it was tried already; <see cref="IsAudible"/> then tells whether there is one.</summary>
+    public void Open()
     {
+        if (state != State.Unopened) return;
         AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())

@@ -9,16 +9,32 @@ namespace Quillby.Engine;
 public sealed class AudioClip
 {
     public AudioClip(string name, float[] samples, int channels, int sampleRate)
+        : this(name, samples, channels, sampleRate, samples.Length / Math.Max(channels, 1))
+    {
+        if (samples.Length % channels != 0)
+            throw new ArgumentException($"{samples.Length} samples do not divide into {channels} channels", nameof(samples));
+    }
+
+    private AudioClip(string name, float[] samples, int channels, int sampleRate, int frameCount)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
-        if (samples.Length % channels != 0)
-            throw new ArgumentException($"{samples.Length} samples do not divide into {channels} channels", nameof(samples));
         Name = name;
         Samples = samples;
         Channels = channels;
         SampleRate = sampleRate;
+        FrameCount = frameCount;
     }
+
+    /// <summary>
+    /// Whether <see cref="Load"/> decodes the samples. Off where no sound device will play them: a clip is then read
+    /// for its length alone, which is all that the sources' time on the engine clock needs. Set before loading starts.
+    /// </summary>
+    public static bool DecodesSamples { get; set; } = true;
+
+    /// <summary>A clip known by its length only, with no samples to play.</summary>
+    public static AudioClip LengthOnly(string name, int frameCount, int channels, int sampleRate) =>
+        new(name, [], channels, sampleRate, Math.Max(0, frameCount));
 
     public string Name { get; }
 
@@ -27,7 +43,7 @@ public sealed class AudioClip
 
     public int Channels { get; }
     public int SampleRate { get; }
-    public int FrameCount => Samples.Length / Channels;
+    public int FrameCount { get; }
 
     /// <summary>Length in seconds.</summary>
     public float Length => FrameCount / (float)SampleRate;
@@ -46,14 +62,21 @@ public sealed class AudioClip
         stream.Position = 0;
         try
         {
-            if (read == 4 && magic.SequenceEqual("OggS"u8)) return DecodeOgg(name, stream);
-            if (read == 4 && magic.SequenceEqual("RIFF"u8)) return WavFile.Decode(name, stream);
+            if (read == 4 && magic.SequenceEqual("OggS"u8)) return DecodesSamples ? DecodeOgg(name, stream) : OggLength(name, stream);
+            if (read == 4 && magic.SequenceEqual("RIFF"u8)) return WavFile.Decode(name, stream, DecodesSamples);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new InvalidDataException($"{path}: the sound could not be decoded ({e.Message})", e);
         }
         throw new InvalidDataException($"{path}: not an OGG Vorbis or WAV file");
+    }
+
+    /// <summary>The length from the last page's position, as the decoder reads it, without decoding a packet.</summary>
+    private static AudioClip OggLength(string name, Stream stream)
+    {
+        using var reader = new VorbisReader(stream, closeOnDispose: false);
+        return LengthOnly(name, (int)Math.Min(reader.TotalSamples, int.MaxValue), reader.Channels, reader.SampleRate);
     }
 
     private static AudioClip DecodeOgg(string name, Stream stream)

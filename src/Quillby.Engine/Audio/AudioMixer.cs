@@ -71,7 +71,8 @@ internal sealed class AudioMixer
         {
             var samples = clip.Samples;
             var channels = clip.Channels;
-            var length = clip.FrameCount;
+            // From the samples held, not the clip's length: a clip known by its length alone plays nothing.
+            var length = samples.Length / channels;
             if (length == 0) return false;
             var step = clip.SampleRate / (double)outputRate;
             // A muted voice keeps its place, so unmuting resumes where the sound has got to.

@@ -9,7 +9,8 @@ internal static class WavFile
     private const ushort FormatFloat = 3;
     private const ushort FormatExtensible = 0xFFFE;
 
-    public static AudioClip Decode(string name, Stream stream)
+    /// <param name="samples">False: the clip's length only, with no samples converted.</param>
+    public static AudioClip Decode(string name, Stream stream, bool samples = true)
     {
         using var reader = new BinaryReader(stream, System.Text.Encoding.ASCII, leaveOpen: true);
         if (ReadTag(reader) != "RIFF") throw new InvalidDataException("no RIFF header");
@@ -44,6 +45,7 @@ internal static class WavFile
             else if (tag == "data")
             {
                 if (channels == 0) throw new InvalidDataException("the data chunk comes before the format chunk");
+                if (!samples) return AudioClip.LengthOnly(name, (int)(size / Math.Max(1, bits / 8 * channels)), channels, Math.Max(rate, 1));
                 var bytes = reader.ReadBytes((int)size);
                 return new AudioClip(name, ToFloats(bytes, format, bits, channels), channels, rate);
             }

@@ -24,6 +24,35 @@ public sealed class AudioClipTests : IDisposable
         Assert.All(clip.Samples, s => Assert.InRange(s, -1.01f, 1.01f));
     }
 
+    [Theory]
+    [InlineData("music/background.ogg")]
+    [InlineData("sounds/narration/kitten_head_end.ogg")]
+    [InlineData("stereo.wav")]
+    public void Without_decoding_a_clip_has_the_decoded_length_and_no_samples_and_mixes_to_silence(string file)
+    {
+        short[] frames = [1000, -1000, 2000, -2000, 3000, -3000];
+        var path = file.EndsWith(".wav") ? WriteWav(1, 16, channels: 2, rate: 100, frames.SelectMany(s => BitConverter.GetBytes(s)).ToArray()) : SoundFixtures.Asset(file);
+        var decoded = AudioClip.Load(path);
+        AudioClip lengthOnly;
+        try
+        {
+            AudioClip.DecodesSamples = false;
+            lengthOnly = AudioClip.Load(path);
+        }
+        finally
+        {
+            AudioClip.DecodesSamples = true;
+        }
+
+        Assert.Empty(lengthOnly.Samples);
+        Assert.Equal((decoded.FrameCount, decoded.Channels, decoded.SampleRate), (lengthOnly.FrameCount, lengthOnly.Channels, lengthOnly.SampleRate));
+        var mixer = new AudioMixer(22050);
+        mixer.Start(lengthOnly, loop: true, volume: 1, muted: false);
+        var stereo = new float[512];
+        mixer.Render(stereo);
+        Assert.All(stereo, s => Assert.Equal(0f, s));
+    }
+
     public static TheoryData<ushort, int, byte[]> Encodings => new()
     {
         // format tag, bits, the samples 0.5 and -0.25 (two frames of one channel) as stored
