@@ -6,7 +6,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 source tools/need-debian-packages.sh
-need_debian_packages librsvg2-bin
+need_debian_packages librsvg2-bin binutils
 
 out=$(realpath -m "${1:-dist}")
 # The makers' site and the reverse-domain name built from it; placeholders until the makers supply theirs.
@@ -26,6 +26,8 @@ app="$root/opt/quillby"
 share="$root/usr/share"
 
 dotnet publish src/Quillby/Quillby.csproj -c Release -r linux-x64 --self-contained --nologo -v quiet -o "$app"
+# The packages' native libraries come with their symbol tables (3 MB); the runtime's own are stripped already.
+strip --strip-unneeded "$app"/libSkiaSharp.so "$app"/libHarfBuzzSharp.so "$app"/libraylib.so
 install -m 755 packaging/quillby "$app/quillby"
 mkdir -p "$root/usr/bin"
 ln -s /opt/quillby/quillby "$root/usr/bin/quillby"
@@ -62,7 +64,7 @@ Description: colouring and story game for young children
 CONTROL
 # Plain read-only files for everyone; only the programs are executable.
 find "$root" -type d -exec chmod 755 {} + -o -type f -exec chmod 644 {} +
-chmod 755 "$app/Quillby" "$app/quillby" "$app/createdump"
+chmod 755 "$app/Quillby" "$app/quillby"
 find "$root" -exec touch -h -d "@$SOURCE_DATE_EPOCH" {} +
 
 mkdir -p "$out"
