@@ -5,7 +5,8 @@
 #     continuously (every few milliseconds) from before the start until its first pixel that is not black;
 #   resident memory 10 s after the start, then CPU (user + system, all threads, % of one core) over 20 s untouched,
 #   CPU over a fixed pattern of ten zig-zag strokes sent with xdotool, resident memory after 60 s of such strokes;
-#   installed size (the published tree; Debian's figures for tuxpaint and tuxpaint-data).
+#   installed size (Debian's figures: Quillby's package as tools/package.sh builds it, tuxpaint and tuxpaint-data).
+# Quillby runs from its package, unpacked.
 # Prints every round's figures, then the medians and Quillby / Tux Paint ratios.
 #   bench/peers.sh [rounds] [display]   (default 5 rounds on display :291; needs Xvfb, xdotool and python3)
 set -euo pipefail
@@ -15,12 +16,14 @@ display=${2:-:291}
 source tools/need-debian-packages.sh
 need_debian_packages xvfb xdotool tuxpaint tuxpaint-data
 
-build=${QUILLBY_BUILD:-bin/peers}
-dotnet publish src/Quillby/Quillby.csproj -c Release -r linux-x64 --self-contained -o "$build" -v quiet -nologo >/dev/null
 work=$(mktemp -d)
 xvfb=""
 cleanup() { [ -n "$xvfb" ] && kill "$xvfb" 2>/dev/null; rm -rf "$work"; }
 trap cleanup EXIT
+# The game as its package installs it, unpacked here rather than installed.
+bash tools/package.sh "$work/dist" >/dev/null
+dpkg-deb -x "$work"/dist/quillby_*_amd64.deb "$work/package"
+build="$work/package/opt/quillby"
 
 # Starts a program (the rest of the arguments) and prints "PID MS": its pid and the milliseconds from its start
 # to the first grab of the root window that is not all black.
@@ -139,7 +142,7 @@ for round in $(seq "$rounds"); do
 done
 echo "load after: $(cut -d' ' -f1-3 /proc/loadavg)"
 
-quillby_mib=$(du -sm "$build" | cut -f1)
+quillby_mib=$(( $(dpkg-deb -f "$work"/dist/quillby_*_amd64.deb Installed-Size) / 1024 ))
 tuxpaint_mib=$(( ($(dpkg-query -W -f '${Installed-Size}+' tuxpaint tuxpaint-data | sed 's/+$//')) / 1024 ))
 echo
 printf '%-34s %9s %9s %7s\n' "median of $rounds rounds" Quillby "Tux Paint" ratio
