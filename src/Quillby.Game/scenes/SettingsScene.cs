@@ -5,7 +5,7 @@ using Quillby.Engine;
 /// <summary>
 /// The scene "SettingsScreen". The child's page has back at the top left, the big music switch and the door to the
 /// grown-ups' page. That page, opened only past the grown-ups' question, has the three volumes, the break reminder,
-/// the ad choices (shown only where the consent platform asks for them) and the links that leave the game: the
+/// the read-along words, one-switch play, the ad choices (shown only where the consent platform asks for them) and the links that leave the game: the
 /// privacy policy, the terms and a note to us. Wide, it is two columns; upright, one.
 /// </summary>
 public sealed class SettingsScene(string assetsFolder)
@@ -112,6 +112,8 @@ public sealed class SettingsScene(string assetsFolder)
             Place(VolumeRow(kit, page, volumes[i][0], volumes[i][1]), new Vector2(left, 200 - i * RowStep), 560 - i * RowStep);
         Place(MenuKit.Label(page, "Rest after", 48, Vector2.Zero, new Vector2(ColumnWidth, 70), Centre).SceneObject, new Vector2(left, -170), 190);
         Place(BreakChoices(kit, page), new Vector2(left, -270), 90);
+        Place(WordsChoices(kit, page), new Vector2(left, -395), -640);
+        Place(SwitchChoices(kit, page), new Vector2(right, -355), -770);
 
         var slot = Place(MenuKit.Element(PrivacyOptionsSlot, page, Centre, Vector2.Zero, LinkSize), new Vector2(right, 200), -80);
         kit.WordButton(PrivacyOptions, slot.Transform, "Ad choices", Centre, Vector2.Zero, LinkSize)
@@ -153,25 +155,52 @@ public sealed class SettingsScene(string assetsFolder)
     }
 
     /// <summary>Off, 15, 30 and 45 minutes side by side; the chosen one stands out.</summary>
-    private static SceneObject BreakChoices(MenuKit kit, RectTransform page)
+    private static SceneObject BreakChoices(MenuKit kit, RectTransform page) =>
+        ChoiceRow(kit, page, "BreakChoices", "Break", [.. BreakReminder.Choices.Select(m => (m, m == 0 ? "Off" : m.ToString(CultureInfo.InvariantCulture) + " min"))],
+            () => BreakReminder.Minutes, m => BreakReminder.Minutes = m);
+
+    /// <summary>The read-along captions, on or off, after a word that says what they are.</summary>
+    private static SceneObject WordsChoices(MenuKit kit, RectTransform page) =>
+        LabelledChoices(kit, page, "WordsChoices", "Words", [(1, "On"), (0, "Off")],
+            () => ReadAlong.IsOn(EngineHost.Current.Preferences) ? 1 : 0, v => ReadAlong.Set(EngineHost.Current, v != 0));
+
+    /// <summary>One-switch play: off, or the seconds the ring rests on each control (the pace between is kept if set elsewhere).</summary>
+    private static SceneObject SwitchChoices(MenuKit kit, RectTransform page) =>
+        LabelledChoices(kit, page, "SwitchChoices", "Switch", [(0, "Off"), (1, "1 s"), (2, "2 s"), (4, "4 s")],
+            () => SwitchScanning.Pace(EngineHost.Current.Preferences) is { } pace ? (int)MathF.Round(pace) : 0,
+            v => SwitchScanning.Set(EngineHost.Current, v == 0 ? null : v));
+
+    /// <summary>A word on the left and its choices beside it, in one row of the column.</summary>
+    private static SceneObject LabelledChoices(MenuKit kit, RectTransform page, string name, string word, (int Value, string Word)[] options, Func<int> current, Action<int> choose)
     {
-        var row = MenuKit.Element("BreakChoices", page, Centre, Vector2.Zero, new Vector2(ColumnWidth, 110));
-        var buttons = new List<(int Minutes, Image Face)>();
+        var row = MenuKit.Element(name + "Row", page, Centre, Vector2.Zero, new Vector2(ColumnWidth, 110));
+        MenuKit.Label(row.Transform, word, 36, new Vector2(-215, 0), new Vector2(130, 100), Centre);
+        var choices = ChoiceRow(kit, row.RectTransform!, name, word, options, current, choose, width: 420, pitch: 420f / options.Length);
+        choices.RectTransform!.AnchoredPosition = new Vector2(70, 0);
+        return row;
+    }
+
+    /// <summary>Word buttons side by side, one per option; the chosen one stands out.</summary>
+    private static SceneObject ChoiceRow(MenuKit kit, RectTransform parent, string name, string prefix, (int Value, string Word)[] options,
+        Func<int> current, Action<int> choose, float width = ColumnWidth, float pitch = 142)
+    {
+        var row = MenuKit.Element(name, parent, Centre, Vector2.Zero, new Vector2(width, 110));
+        var buttons = new List<(int Value, Image Face)>();
         void Show()
         {
-            foreach (var (minutes, face) in buttons)
-                face.Color = minutes == BreakReminder.Minutes ? Color.FromHex("#9FD68F") : Color.White;
+            var chosen = current();
+            foreach (var (value, face) in buttons) face.Color = value == chosen ? Color.FromHex("#9FD68F") : Color.White;
         }
-        for (var i = 0; i < BreakReminder.Choices.Length; i++)
+        for (var i = 0; i < options.Length; i++)
         {
-            var minutes = BreakReminder.Choices[i];
-            var word = minutes == 0 ? "Off" : minutes.ToString(CultureInfo.InvariantCulture) + " min";
-            var button = kit.WordButton($"Break_{minutes}", row.Transform, word, Centre, new Vector2((i - 1.5f) * 142, 0), new Vector2(130, 110));
+            var (value, word) = options[i];
+            var button = kit.WordButton($"{prefix}_{value}", row.Transform, word, Centre,
+                new Vector2((i - (options.Length - 1) / 2f) * pitch, 0), new Vector2(Math.Min(130, pitch - 5), 110));
             foreach (var label in button.SceneObject.GetComponentsInChildren<Text>()) label.FontSize = 34;
-            buttons.Add((minutes, button.GetComponent<Image>()!));
+            buttons.Add((value, button.GetComponent<Image>()!));
             button.OnClick.AddListener(() =>
             {
-                BreakReminder.Minutes = minutes;
+                choose(value);
                 Show();
             });
         }

@@ -132,6 +132,25 @@ public sealed class SettingsTests : GameTest
         Assert.Equal(1f, sliders["EffectsVolume"], 2);
         Assert.Equal(30, BreakReminder.Minutes);
     }
+
+    [Fact]
+    public void The_read_along_words_and_one_switch_play_are_set_on_the_grown_ups_page_and_kept()
+    {
+        world.OpenGrownUpsPage();
+        world.Tap("Words_0");
+        world.Tap("Switch_2");
+        Assert.False(ReadAlong.IsOn(world.Host.Preferences));
+        Assert.Equal(2f, world.Host.Focus.ScanPace);
+        var saved = File.ReadAllText(world.Host.Options.PreferencesPath);
+        Assert.Contains($"\"{ReadAlong.PreferenceKey}\": 0", saved);
+        Assert.Contains($"\"{SwitchScanning.PaceKey}\": 2000", saved);
+
+        // The scanning ring has taken over; the switch chooses what it rests on, so turning it off is one more choice.
+        SwitchScanning.Set(world.Host, null);
+        world.Tap("Words_1");
+        Assert.True(ReadAlong.IsOn(world.Host.Preferences));
+        Assert.Null(world.Host.Focus.ScanPace);
+    }
 }
 
 /// <summary>The feedback link read back by a URI parser, as a mail program reads it.</summary>
