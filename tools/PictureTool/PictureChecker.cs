@@ -51,9 +51,12 @@ public static class PictureChecker
         foreach (var warning in warnings) Add("load", warning);
 
         var data = picture.Data;
-        if (data.Parts.Count is < MinParts or > MaxParts) Add("parts", $"{data.Parts.Count} parts; a picture has {MinParts} to {MaxParts}");
+        // An added page is as many parts as its drawing has, one step each, and has no toys.
+        var (minParts, maxParts) = data.AddedPage ? (1, PageRegions.MaxParts) : (MinParts, MaxParts);
+        var (minSteps, maxSteps) = data.AddedPage ? (data.Parts.Count, data.Parts.Count) : (MinSteps, MaxSteps);
+        if (data.Parts.Count < minParts || data.Parts.Count > maxParts) Add("parts", $"{data.Parts.Count} parts; a picture has {minParts} to {maxParts}");
         CheckParts(picture, problems);
-        if (data.States.Count is < MinSteps or > MaxSteps) Add("states", $"{data.States.Count} steps; a story has {MinSteps} to {MaxSteps}");
+        if (data.States.Count < minSteps || data.States.Count > maxSteps) Add("states", $"{data.States.Count} steps; a story has {minSteps} to {maxSteps}");
         CheckSteps(data.States, "states", data.Parts, picture.Controller, Add);
         if (picture.Controller is null) Add("story.controller", "the kitten has no animator controller");
         else if (!HasTrigger(picture.Controller, data.Story.EndTrigger))
@@ -61,7 +64,7 @@ public static class PictureChecker
         if (data.Story.StartClip is null) Add("story.startClip", "the story has no opening sound");
         if (data.Story.EndClip is null) Add("story.endClip", "the story has no closing sound");
 
-        if (data.Accessories.Count != 3) Add("accessories", $"{data.Accessories.Count} toys; a picture has three");
+        if (data.Accessories.Count != (data.AddedPage ? 0 : 3)) Add("accessories", $"{data.Accessories.Count} toys; a picture has {(data.AddedPage ? "none" : "three")}");
         for (var i = 0; i < data.Accessories.Count; i++)
             CheckToy(picture, i, problems, Add);
 
@@ -69,7 +72,7 @@ public static class PictureChecker
         var mib = picture.PaintBufferBytes / (1024.0 * 1024.0);
         if (mib > MaxPaintBufferMiB) Add("parts", $"paint buffers take {mib:0.0} MiB; at most {MaxPaintBufferMiB} MiB");
         var minutes = PlayingTime.Estimate(picture) / 60;
-        if (minutes is < MinMinutes or > MaxMinutes)
+        if (!data.AddedPage && minutes is < MinMinutes or > MaxMinutes)
             Add("states", $"the story plays for about {minutes:0.0} minutes; it should take {MinMinutes} to {MaxMinutes}");
         return new PictureReport(problems, minutes, mib);
     }

@@ -12,6 +12,10 @@ public sealed class PictureData
     public string Id { get; set; } = "";
     public string Name { get; set; } = "";
 
+    /// <summary>A page a grown-up added and the game cut into parts: it tells a story of its parts alone, with no toys.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool AddedPage { get; set; }
+
     /// <summary>Texels per world unit that the art is rasterised at.</summary>
     public float PixelsPerUnit { get; set; } = 64;
 
