@@ -39,7 +39,7 @@ public static class Program
 
         // The opening scene's art and sounds are decoded while the window opens; the scene then loads in the
         // background, taking that work over, and its first frame comes as soon as it is done.
-        var scenes = new GameScenes(options.AssetsFolder, options.CacheFolder);
+        var scenes = new GameScenes(options.AssetsFolder, options.CacheFolder, options.DataFolder);
         if (!GameScenes.Names.Contains(command.Scene))
         {
             Console.Error.WriteLine($"There is no scene \"{command.Scene}\"; the scenes are: {string.Join(", ", GameScenes.Names)}");
@@ -47,8 +47,8 @@ public static class Program
         }
         if (command.Picture is { } picture)
         {
-            // Only a catalogue entry can be chosen, as on the selection screen.
-            var catalogue = PictureCatalogue.Read(Path.Combine(options.AssetsFolder, "pictures"));
+            // Only a catalogue entry or a page on the shelf can be chosen, as on the selection screen.
+            var catalogue = scenes.Catalogue;
             SelectionScreen.Index = catalogue.ToList().IndexOf(picture);
             if (SelectionScreen.Index < 0)
             {

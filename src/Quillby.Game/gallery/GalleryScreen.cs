@@ -166,7 +166,7 @@ public sealed class GalleryScreen : Component
 
     private string NameOf(SavedPicture saved)
     {
-        try { return PictureLoader.ReadData(Path.Combine(assetsFolder, "pictures", saved.PictureId)).Name; }
+        try { return PictureLoader.ReadData(PageShelf.FolderOf(Path.Combine(assetsFolder, "pictures"), saved.PictureId)).Name; }
         catch (PictureLoadException) { return "My picture"; }
     }
 

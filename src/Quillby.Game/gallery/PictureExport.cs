@@ -121,7 +121,7 @@ public static class PictureExport
             foreach (var saved in finished)
             {
                 PictureData? data = null;
-                try { data = PictureLoader.ReadData(Path.Combine(assetsFolder, "pictures", saved.PictureId)); }
+                try { data = PictureLoader.ReadData(PageShelf.FolderOf(Path.Combine(assetsFolder, "pictures"), saved.PictureId)); }
                 catch (PictureLoadException e) { Log.Warning($"The storybook's page {saved.Number} has no words: {e.Message}"); }
                 try { pages.Add(new Storybook.Page(data?.Name ?? "My picture", PictureGallery.ReadImage(saved.PngFile), data is null ? [] : narration.StoryOf(data, saved.Story.Toys))); }
                 catch (InvalidDataException e) { Log.Warning($"The storybook leaves out picture {saved.Number}: {e.Message}"); }

@@ -38,7 +38,7 @@ public sealed class TimeLapseView : Component
         // One read at a time; the one under way hands over to this when it is done.
         else if (loading is null)
         {
-            var folder = Path.Combine(picturesFolder, saved.PictureId);
+            var folder = PageShelf.FolderOf(picturesFolder, saved.PictureId);
             var assets = assetsFolder;
             var cache = art;
             // No log is current on the worker; the warnings of a load are left out, the paint scene reports them.

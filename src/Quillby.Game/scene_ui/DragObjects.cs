@@ -32,6 +32,8 @@ public sealed class DragObjects : Component
     private bool m_isSoundPlaying;
     /// <summary>The gallery entry the scene goes on with; none for a fresh page.</summary>
     public ContinuedPicture? m_Continued;
+    /// <summary>A page a grown-up added has no toys: its story ends with the kitten's dance, and no empty panel comes in.</summary>
+    public bool m_NoToys;
 
     public static DragObjects? Instance;
 
@@ -147,6 +149,7 @@ public sealed class DragObjects : Component
     private void DisablePlayerFlow()
     {
         PlayerFlow.OnFlowComplete -= DisablePlayerFlow;
+        if (m_NoToys) return;
         DragHandler.OnHit += ActivateObject;
         Log.Info($"DisablePlayerFlow {TextOf(m_Objects_Panel)}");
         EnterObjectsPanel();

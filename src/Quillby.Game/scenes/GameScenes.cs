@@ -11,16 +11,21 @@ public sealed class GameScenes
     private readonly RasterCache art;
 
     /// <param name="cacheFolder">The user's cache folder, where rasterised art is kept between launches.</param>
-    public GameScenes(string assetsFolder, string cacheFolder)
+    /// <param name="dataFolder">The user's data folder, whose shelf holds the pages a grown-up added; none without one.</param>
+    public GameScenes(string assetsFolder, string cacheFolder, string? dataFolder = null)
     {
         assets = assetsFolder;
         var pictures = Path.Combine(assets, "pictures");
         art = new RasterCache(Path.Combine(cacheFolder, "art"));
-        paint = new PaintScene(pictures, art);
-        thumbnails = new PictureThumbnails(pictures, paint.Catalogue);
+        paint = new PaintScene(pictures, art, dataFolder is null ? null : PageShelf.In(dataFolder));
+        thumbnails = new PictureThumbnails(paint);
     }
 
-    public static void Register(EngineHost host) => new GameScenes(host.App.AssetsFolder, host.Options.CacheFolder).RegisterAll(host);
+    /// <summary>The pictures to choose from, in selection order.</summary>
+    public IReadOnlyList<string> Catalogue => paint.Catalogue;
+
+    public static void Register(EngineHost host) =>
+        new GameScenes(host.App.AssetsFolder, host.Options.CacheFolder, host.Options.DataFolder).RegisterAll(host);
 
     public void RegisterAll(EngineHost host)
     {

@@ -33,15 +33,29 @@ public sealed class PaintScene
     private float uploadFrom;
 
     /// <param name="art">Where the pictures' rasterised art is kept between launches; none when not given.</param>
-    public PaintScene(string picturesFolder, RasterCache? art = null)
+    /// <param name="shelf">The grown-up's own pages, which follow the shipped pictures; none when not given.</param>
+    public PaintScene(string picturesFolder, RasterCache? art = null, PageShelf? shelf = null)
     {
         this.picturesFolder = picturesFolder;
         this.art = art;
-        Catalogue = PictureCatalogue.Read(picturesFolder);
+        Shelf = shelf;
+        shipped = PictureCatalogue.Read(picturesFolder);
+        RefreshPages();
     }
 
-    /// <summary>The picture ids in selection order.</summary>
-    public IReadOnlyList<string> Catalogue { get; }
+    private readonly IReadOnlyList<string> shipped;
+
+    public PageShelf? Shelf { get; }
+
+    /// <summary>The picture ids in selection order: the catalogue's, then the shelf's pages.</summary>
+    public IReadOnlyList<string> Catalogue { get; private set; } = [];
+
+    /// <summary>Reads the shelf again, after a page was added or taken away.</summary>
+    public void RefreshPages() => Catalogue = [.. shipped, .. Shelf?.Ids() ?? []];
+
+    /// <summary>The folder of a picture of the catalogue: a shipped picture's, or a page's on the shelf.</summary>
+    public string FolderOf(string id) =>
+        Shelf is not null && PageShelf.IsPageId(id) && !shipped.Contains(id) ? Shelf.FolderOf(id) : Path.Combine(picturesFolder, id);
 
     private string AssetsFolder => Path.GetDirectoryName(Path.GetFullPath(picturesFolder))!;
 
@@ -163,7 +177,8 @@ public sealed class PaintScene
 
     private string? PictureFolder(int index)
     {
-        if (index >= 0 && index < Catalogue.Count) return Path.Combine(picturesFolder, Catalogue[index]);
+        var catalogue = Catalogue;
+        if (index >= 0 && index < catalogue.Count) return FolderOf(catalogue[index]);
         Report(LogLevel.Error, $"No picture {index} to show: {Path.Combine(picturesFolder, PictureCatalogue.FileName)} lists {Catalogue.Count}");
         return null;
     }
@@ -304,6 +319,7 @@ public sealed class PaintScene
             d.m_Coloring_Clip = TryLoadSound(CrayonSoundFile);
             d.m_Eraser_Clip = TryLoadSound(EraserSoundFile);
             d.m_Continued = continued;
+            d.m_NoToys = loaded.Data.Accessories.Count == 0;
         });
         var answers = new SceneObject("TouchAnswers");
         var answerSource = answers.AddComponent<AudioSource>(s => { s.PlayOnAwake = false; s.Group = SoundVolumes.Effects; });

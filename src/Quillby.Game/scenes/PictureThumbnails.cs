@@ -8,31 +8,37 @@ public sealed class PictureThumbnails
 {
     public const int Size = 400;
 
-    private readonly Dictionary<string, Lazy<PixelImage?>> drawn = [];
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<PixelImage?>> drawn = new();
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> failures = new();
-    private readonly string picturesFolder;
+    private readonly PaintScene pictures;
 
-    public PictureThumbnails(string picturesFolder, IReadOnlyList<string> catalogue)
+    /// <summary>The thumbnails of the paint scene's pictures, the shelf's pages among them as they come and go.</summary>
+    public PictureThumbnails(PaintScene pictures)
     {
-        this.picturesFolder = picturesFolder;
-        Catalogue = catalogue;
-        foreach (var id in catalogue)
-            drawn.TryAdd(id, new Lazy<PixelImage?>(() => Draw(id), LazyThreadSafetyMode.ExecutionAndPublication));
+        this.pictures = pictures;
     }
 
-    public IReadOnlyList<string> Catalogue { get; }
+    public IReadOnlyList<string> Catalogue => pictures.Catalogue;
 
-    public void Warm() => BackgroundWork.Run(() =>
+    public void Warm()
     {
-        foreach (var picture in drawn.Values) _ = picture.Value;
-    });
+        var catalogue = Catalogue;
+        BackgroundWork.Run(() =>
+        {
+            foreach (var id in catalogue) _ = Of(id);
+        });
+    }
 
     /// <summary>The picture's thumbnail, or null when its art cannot be read (a warning names the file).</summary>
-    public PixelImage? Of(string id) => drawn.TryGetValue(id, out var picture) ? picture.Value : null;
+    public PixelImage? Of(string id) =>
+        drawn.GetOrAdd(id, key => new Lazy<PixelImage?>(() => Draw(key), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    /// <summary>Forgets a page taken off the shelf, so a page added later is drawn afresh.</summary>
+    public void Forget(string id) => drawn.TryRemove(id, out _);
 
     private PixelImage? Draw(string id)
     {
-        try { return PictureThumbnail.Render(Path.Combine(picturesFolder, id), Size); }
+        try { return PictureThumbnail.Render(pictures.FolderOf(id), Size); }
         catch (PictureLoadException e)
         {
             // A worker has no host to log to; the selection screen warns when it builds the button.
