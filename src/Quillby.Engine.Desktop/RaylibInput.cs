@@ -44,6 +44,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         var mouse = Raylib.GetMousePosition();
         sample.HoverPosition = new Vector2(mouse.X, height - mouse.Y);
         sample.HoverInWindow = Raylib.IsCursorOnScreen();
+        if (Raylib.IsFileDropped()) sample.Dropped.AddRange(Raylib.GetDroppedFiles());
         SampleKeyboard(sample);
         if (touchScreen is not null)
         {

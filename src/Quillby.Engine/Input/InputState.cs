@@ -79,6 +79,9 @@ public sealed class InputState
     /// </summary>
     public void Guide(Vector2 screen) => guide = screen;
 
+    /// <summary>Files dropped onto the window this frame.</summary>
+    public IReadOnlyList<string> DroppedFiles => sample.Dropped;
+
     internal void Update(IInputSource? source)
     {
         withheld = false;
@@ -190,4 +193,5 @@ public static class Input
     public static int TouchCount => State.TouchCount;
     public static IReadOnlyList<char> Typed => State.Typed;
     public static Touch GetTouch(int index) => State.GetTouch(index);
+    public static IReadOnlyList<string> DroppedFiles => State.DroppedFiles;
 }

@@ -11,6 +11,7 @@ public sealed class SimulatedInput : IInputSource
     private readonly List<Key> keys = [];
     private readonly List<GamepadButton> buttons = [];
     private Vector2 hover;
+    private readonly List<string> dropped = [];
 
     /// <summary>Types the characters in the next frame, as a keyboard would.</summary>
     public void Type(string characters) => typed.AddRange(characters);
@@ -61,6 +62,9 @@ public sealed class SimulatedInput : IInputSource
 
     public void Hover(Vector2 position) => hover = position;
 
+    /// <summary>Drops files onto the window; the next frame reports them.</summary>
+    public void Drop(params string[] paths) => dropped.AddRange(paths);
+
     // A loop rather than a capturing predicate: moving a finger every frame must not allocate, or it would hide the engine's own allocations.
     private int IndexOf(int finger)
     {
@@ -76,6 +80,8 @@ public sealed class SimulatedInput : IInputSource
         cancelled.Clear();
         sample.Typed.AddRange(typed);
         typed.Clear();
+        sample.Dropped.AddRange(dropped);
+        dropped.Clear();
         sample.HoverPosition = hover;
         sample.Keys.AddRange(keys);
         sample.Buttons.AddRange(buttons);

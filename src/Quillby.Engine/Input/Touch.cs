@@ -35,9 +35,13 @@ public sealed class InputSample
     /// <summary>False while the mouse is outside the window, so nothing is drawn where the pointer was last seen.</summary>
     public bool HoverInWindow { get; set; } = true;
 
+    /// <summary>Files dropped onto the window since the last sample, by their full paths.</summary>
+    public List<string> Dropped { get; } = [];
+
     internal void Clear()
     {
         Down.Clear();
+        Dropped.Clear();
         Cancelled.Clear();
         Typed.Clear();
         Keys.Clear();

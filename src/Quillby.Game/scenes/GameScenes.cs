@@ -32,7 +32,7 @@ public sealed class GameScenes
         SoundVolumes.Apply(host);
         host.Scenes.Register(new SplashScene(assets).Definition);
         host.Scenes.Register(new HomeScene(assets, thumbnails).Definition);
-        host.Scenes.Register(new SelectionScene(assets, thumbnails, () => paint.Prefetch()).Definition);
+        host.Scenes.Register(new SelectionScene(assets, thumbnails, () => paint.Prefetch(), paint).Definition);
         host.Scenes.Register(new SettingsScene(assets).Definition);
         host.Scenes.Register(paint.Definition);
         host.Scenes.Register(new GalleryScene(assets, art).Definition);

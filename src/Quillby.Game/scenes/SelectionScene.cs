@@ -11,7 +11,8 @@ using SkiaSharp;
 /// goes on from there; a small fresh-page button in its corner (FreshPage_N) starts it again on a blank page.
 /// </summary>
 /// <param name="prepareAhead">Starts the chosen picture's decoding at the tap; none in a game without the paint scene.</param>
-public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbnails, Action? prepareAhead = null)
+/// <param name="pictures">The paint scene's pictures, whose shelf a grown-up adds pages to; none without a shelf.</param>
+public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbnails, Action? prepareAhead = null, PaintScene? pictures = null)
 {
     public const string Name = "SelectionScreen";
     public const string ButtonPrefix = "Picture_";
@@ -25,6 +26,8 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
 
     private void Build()
     {
+        // The shelf as it is now: pages added or taken away since the last visit are in the row, or gone from it.
+        pictures?.RefreshPages();
         var kit = new MenuKit(assetsFolder, Color.FromHex("#FFF6E8"));
         var safe = kit.Safe.Transform;
         var top = new Vector2(0.5f, 1);
@@ -90,6 +93,14 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
         home.SceneObject.AddComponent<BackAction>();
         settings.OnClick.AddListener(screen.gotoSettingsScreen);
         gallery.OnClick.AddListener(screen.gotoGallery);
+        if (pictures?.Shelf is not null)
+        {
+            // In the corner opposite "My pictures": the grown-ups' way to add a colouring page of their own.
+            var add = kit.PictureButton("AddPicture", safe, "add-picture.svg", new Vector2(0, 0), new Vector2(130, 120), 160);
+            var panel = AddPicturePanel.Create(kit, pictures, assetsFolder, () => Scenes.Load(Name));
+            add.OnClick.AddListener(() => GrownUpsGate.Open(panel.Open));
+            kit.Canvas.AddComponent<PageDrop>(d => d.panel = panel);
+        }
         left.OnClick.AddListener(() => screen.forceScroll(ScrollForce));
         right.OnClick.AddListener(() => screen.forceScroll(-ScrollForce));
     }
