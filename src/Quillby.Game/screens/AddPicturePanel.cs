@@ -9,7 +9,7 @@ using Quillby.Engine;
 /// </summary>
 internal sealed class AddPicturePanel : Component
 {
-    public const float Thumb = 300f;
+    public const float Thumb = 280f;
     public const float Gap = 40f;
 
     public MenuKit? kit;
@@ -64,9 +64,9 @@ internal sealed class AddPicturePanel : Component
         line = MenuKit.Label(safe, "", 40, new Vector2(0, -MenuKit.BannerBand - 140), new Vector2(1500, 60), top);
         hint = MenuKit.Label(safe, "", 40, new Vector2(0, -MenuKit.BannerBand - 195), new Vector2(1500, 60), top);
         kit!.PictureButton("Close", safe, "close.svg", new Vector2(1, 1), new Vector2(-130, -130), 140).OnClick.AddListener(Close);
-        switchButton = kit.WordButton("Switch", safe, "Remove pictures", new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(560, 120));
+        switchButton = kit.WordButton("Switch", safe, "Remove pictures", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(560, 120));
         switchButton.OnClick.AddListener(() => Show(!removing));
-        grid = MenuKit.Element("Files", safe, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(4 * Thumb + 3 * Gap, 2 * Thumb + Gap));
+        grid = MenuKit.Element("Files", safe, new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(4 * Thumb + 3 * Gap, 2 * Thumb + Gap));
 
         working = MenuKit.Element("Cutting", safe, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(900, 400));
         MenuKit.Label(working.Transform, "Cutting your picture into parts...", 52, new Vector2(0, 120), new Vector2(900, 100));
@@ -87,9 +87,14 @@ internal sealed class AddPicturePanel : Component
         Show(removing: false);
     }
 
+    /// <summary>Closes the panel; while a page is being cut, the cross cancels the cut first, as the cancel button does.</summary>
     public void Close()
     {
-        if (IsCutting) return;
+        if (IsCutting)
+        {
+            Cancel();
+            return;
+        }
         SceneObject.SetActive(false);
     }
 

@@ -114,7 +114,8 @@ public static class PageCutter
                 Name = part.Name,
                 Trigger = Reactions[i % Reactions.Length],
                 StartClip = $"sounds/narration/{StepLines[i % StepLines.Length]}.ogg",
-                Camera = new CameraFraming { Position = part.Position, Size = Math.Clamp(part.Size.X * 0.62f, 2.5f, WorldSide * 0.6f) },
+                // The part with some of the page around it, never closer than the shipped pictures' closest framing.
+                Camera = new CameraFraming { Position = part.Position, Size = Math.Clamp(part.Size.X * 0.75f, 3.8f, WorldSide * 0.6f) },
             });
             progress?.Report(0.7f + 0.2f * (i + 1) / traced.Count);
         }
