@@ -60,7 +60,7 @@ public sealed class PageRegions
         var closed = Dilate(ink, gapRadius);
         label = new int[n];
         var queue = new int[n];
-        var background = new List<int>();
+        var background = new HashSet<int>();
         for (var start = 0; start < n; start++)
         {
             if (closed[start] || label[start] != 0) continue;
@@ -101,7 +101,7 @@ public sealed class PageRegions
         foreach (var id in background) regions[id - 1].MergedInto = Dropped;
         foreach (var r in inside.Where(r => r.Area < speckArea)) r.MergedInto = Dropped;
         Grow(gapRadius + 2);
-        MergeSmall(inside, minPartArea);
+        MergeSmall(minPartArea);
         Parts = [.. Kept().OrderByDescending(r => r.Area).ThenBy(r => r.MinY)];
         if (Parts.Count == 0)
             throw new PageException("No closed shapes to colour were found on that page. Choose a drawing whose lines join up into shapes.");
@@ -200,7 +200,7 @@ public sealed class PageRegions
     }
 
     /// <summary>Regions too small to colour, smallest first, join the neighbour they share most edge with; then the smallest until at most the cap remain.</summary>
-    private void MergeSmall(List<Region> inside, int minPartArea)
+    private void MergeSmall(int minPartArea)
     {
         while (true)
         {
