@@ -16,7 +16,15 @@ public sealed class AddPictureTests : GameTest
     {
         var gate = GrownUpsGate.Current;
         Assert.True(gate is not null, "the grown-ups' gate stands before it");
-        world.Tap($"Number_{(right ? gate.Answer : gate.Offered.First(n => n != gate.Answer))}");
+        if (right) SceneUi.GateKeys.Give(gate.Answer, e => world.Tap(e));
+        else
+        {
+            // A wrong answer keeps the question up; the child then closes it.
+            SceneUi.GateKeys.Give(SceneUi.GateKeys.Wrong(gate), e => world.Tap(e));
+            Assert.NotNull(GrownUpsGate.Current);
+            gate.Close();
+        }
+        world.Host.Step();
         Assert.Null(GrownUpsGate.Current);
     }
 
