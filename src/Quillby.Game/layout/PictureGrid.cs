@@ -193,9 +193,10 @@ public sealed class PictureGrid : Component
         }
         if (Upright)
         {
+            // In the middle of the band, clear of the buttons in its corners.
             var y = bottomBand / 2;
-            back.AnchoredPosition = new Vector2(Margin + arrowSize / 2, y);
-            forward.AnchoredPosition = new Vector2(Margin + arrowSize * 1.5f + Margin, y);
+            back.AnchoredPosition = new Vector2(room.Center.X - Margin / 2 - arrowSize / 2, y);
+            forward.AnchoredPosition = new Vector2(room.Center.X + Margin / 2 + arrowSize / 2, y);
         }
         else
         {
