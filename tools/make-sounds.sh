@@ -51,9 +51,6 @@ for colour in Red Orange Yellow Green Blue Purple Pink Brown Eraser Rainbow; do
   say "colour_${colour,,}" "$colour!"
 done
 
-# The break reminder: the kitten, sleepy, asks for a rest.
-say rest_time "Yawn! I'm sleepy. Time for a rest!"
-
 # ---- effects ---------------------------------------------------------------------------------------
 . tools/sound-level.sh
 # fx NAME: an effect at the narration's loudness, so no click or meow jumps out over the voice.
