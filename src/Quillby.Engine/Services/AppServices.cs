@@ -95,15 +95,20 @@ public sealed class AppServices
             : Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Host.Length > 0;
     }
 
-    /// <summary>The desktop's opener: xdg-open on Linux, open on macOS, the shell's association on Windows.</summary>
-    internal static void OpenWithDesktop(string url)
+    /// <summary>The desktop's opener: xdg-open on Linux, open on macOS (found on PATH only), the shell's association on Windows.</summary>
+    internal static void OpenWithDesktop(string url) => OpenWithDesktop(url, Environment.GetEnvironmentVariable("PATH"));
+
+    internal static void OpenWithDesktop(string url, string? path)
     {
         ProcessStartInfo info;
         if (OperatingSystem.IsWindows())
             info = new ProcessStartInfo(url) { UseShellExecute = true };
         else
         {
-            info = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            var opener = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+            var program = ProgramOnPath.Find(opener, path)
+                ?? throw new InvalidOperationException($"There is no {opener} on PATH");
+            info = new ProcessStartInfo(program) { UseShellExecute = false };
             info.ArgumentList.Add(url);
         }
         using var process = Process.Start(info);
