@@ -17,10 +17,14 @@ internal static class StoragePath
 
     public static string Refusal(string root, string name) => $"\"{name}\" is not a file name inside the storage root {root}";
 
-    /// <summary>Whether <paramref name="path"/>, as the file system resolves it, lies strictly inside the folder <paramref name="root"/>.</summary>
+    /// <summary>
+    /// Whether the absolute <paramref name="path"/>, as the file system resolves it, lies strictly inside the folder
+    /// <paramref name="root"/>. A relative path is a name under a root, never a path against the working folder: the
+    /// game may be started from inside its own storage.
+    /// </summary>
     public static bool IsInside(string root, string path)
     {
-        if (root.Contains("://", StringComparison.Ordinal)) return false;
+        if (root.Contains("://", StringComparison.Ordinal) || !Path.IsPathRooted(path)) return false;
         var folder = Path.GetFullPath(root);
         if (!Path.EndsInDirectorySeparator(folder)) folder += Path.DirectorySeparatorChar;
         var full = Path.GetFullPath(path);

@@ -174,6 +174,22 @@ public sealed class StorageManagerTests : LibraryHostTest
     }
 
     [Fact]
+    public void Names_are_found_under_the_root_even_when_the_game_starts_inside_it()
+    {
+        StorageManager.Write("gallery/3.png", "three");
+        var started = Environment.CurrentDirectory;
+        Environment.CurrentDirectory = External("gallery");
+        try
+        {
+            Assert.True(StorageManager.IsFileExist("gallery/3.png"));
+            Assert.Equal("three", StorageManager.ReadNow("gallery/3.png", null));
+            Assert.True(StorageManager.Delete("gallery/3.png"));
+            Assert.False(File.Exists(External("gallery/3.png")));
+        }
+        finally { Environment.CurrentDirectory = started; }
+    }
+
+    [Fact]
     public void GetFullPath_prefers_the_writable_root_then_the_shipped_one_and_logs_a_missing_file()
     {
         StorageManager.Write("both.txt", "mine");
