@@ -30,8 +30,16 @@ public sealed class Logger
     public void Error(string message) => Write(LogLevel.Error, message);
     public void Exception(Exception e) => Write(LogLevel.Exception, e.ToString());
 
+    /// <summary>
+    /// Longer messages are cut: a value copied from a file someone filled must not put megabytes into every launch's
+    /// log. A crash's stack trace fits well within.
+    /// </summary>
+    public const int MaxMessageLength = 16 * 1024;
+
     public void Write(LogLevel level, string message)
     {
+        if (message.Length > MaxMessageLength)
+            message = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{message.AsSpan(0, MaxMessageLength)}… ({message.Length - MaxMessageLength:N0} more characters)");
         var entry = new LogEntry(level, message);
         foreach (var (sink, minimum) in sinks)
         {
@@ -49,26 +57,6 @@ public sealed class ConsoleLogSink : ILogSink
         var writer = entry.Level == LogLevel.Information ? Console.Out : Console.Error;
         writer.WriteLine(entry.Level == LogLevel.Information ? entry.Message : $"[{entry.Level}] {entry.Message}");
     }
-}
-
-/// <summary>Appends to a log file, opened once; the folder is created when missing.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter writer;
-
-    public FileLogSink(string path)
-    {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        Path = path;
-    }
-
-    public string Path { get; }
-
-    public void Write(LogEntry entry) =>
-        writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {entry.Level,-11} {entry.Message}");
-
-    public void Dispose() => writer.Dispose();
 }
 
 /// <summary>Keeps every entry, for tests to read.</summary>
