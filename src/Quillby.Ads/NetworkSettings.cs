@@ -38,26 +38,37 @@ public sealed record NetworkSettings
     {
         var settings = new NetworkSettings();
         var path = Path.Combine(configFolder, FileName);
-        if (File.Exists(path)) settings = settings.FromFile(path, log);
+        if (Path.Exists(path)) settings = settings.FromFile(path, log);
         if (!string.IsNullOrWhiteSpace(variable))
+        {
+            var ignored = new FoldedWarnings(log, $"Ad settings in {Variable}: ");
             foreach (var pair in variable.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             {
                 var eq = pair.IndexOf('=');
                 var (key, value) = eq < 0 ? (pair, "true") : (pair[..eq].Trim(), pair[(eq + 1)..].Trim());
-                settings = settings.With(key, value, Variable, log);
+                settings = settings.With(key, value, Variable, ignored);
             }
+            ignored.Close();
+        }
         return settings;
     }
 
+    /// <summary>Seven small keys need far less; anything larger is not a settings file someone wrote.</summary>
+    private const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>A value is named in a warning only as far as a person would read it.</summary>
+    private const int ShownValueLength = 40;
+
     private NetworkSettings FromFile(string path, Logger log)
     {
+        var ignored = new FoldedWarnings(log, $"Ad settings in {path}: ");
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(BoundedFile.ReadAllBytes(path, MaxFileBytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file does not hold a JSON object");
             var settings = this;
             foreach (var p in doc.RootElement.EnumerateObject())
-                settings = settings.With(p.Name, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText(), path, log);
+                settings = settings.With(p.Name, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText(), path, ignored);
             return settings;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -65,9 +76,10 @@ public sealed record NetworkSettings
             log.Warning($"Ad settings in {path} could not be read ({e.Message}); using the defaults");
             return this;
         }
+        finally { ignored.Close(); }
     }
 
-    private NetworkSettings With(string key, string value, string source, Logger log)
+    private NetworkSettings With(string key, string value, string source, FoldedWarnings ignored)
     {
         var updated = key switch
         {
@@ -80,9 +92,11 @@ public sealed record NetworkSettings
             "resetConsent" when bool.TryParse(value, out var b) => this with { ResetConsent = b },
             _ => null,
         };
-        if (updated is null) log.Warning($"Ad settings in {source}: ignored \"{key}\" = \"{value}\" (unknown setting or value out of range)");
+        if (updated is null) ignored.Warning($"Ad settings in {source}: ignored \"{Shown(key)}\" = \"{Shown(value)}\" (unknown setting or value out of range)");
         return updated ?? this;
     }
+
+    private static string Shown(string text) => text.Length <= ShownValueLength ? text : text[..ShownValueLength] + "…";
 
     private static float? Number(string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) && float.IsFinite(n) ? n : null;

@@ -163,9 +163,21 @@ public sealed class DesktopHost : EngineHost
             Logger.Error($"Screenshot could not be saved to {full}: {e.Message}");
             return;
         }
+        // Written beside the name and moved onto it: a FIFO or device there is replaced, never opened and waited on.
+        // The temporary name keeps the extension, which chooses the format.
+        var temporary = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.partial{Path.GetExtension(full)}");
         var image = Raylib.LoadImageFromScreen();
-        var saved = Raylib.ExportImage(image, full);
+        var saved = Raylib.ExportImage(image, temporary);
         Raylib.UnloadImage(image);
+        try
+        {
+            if (saved) File.Move(temporary, full, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saved = false;
+        }
+        if (!saved) File.Delete(temporary);
         if (saved) Logger.Info($"Screenshot saved to {full}");
         else Logger.Error($"Screenshot could not be saved to {full}");
     }

@@ -47,6 +47,52 @@ public sealed class StartupTests : IDisposable
     }
 
     [Theory]
+    [InlineData("fifo")]
+    [InlineData("device")]
+    [InlineData("huge")]
+    public async Task Ad_settings_that_are_no_plain_small_file_are_refused_at_once_and_the_game_plays_on_defaults(string kind)
+    {
+        if (Gpu.SkipReason is not null) return;
+        var settings = Path.Combine(Directory.CreateDirectory(Path.Combine(home, "config", "quillby")).FullName, "ads.json");
+        switch (kind)
+        {
+            case "fifo": Process.Start("mkfifo", [settings])!.WaitForExit(); break;
+            case "device": File.CreateSymbolicLink(settings, "/dev/zero"); break;
+            default:
+                using (var huge = File.Create(settings)) huge.SetLength(200L << 20);
+                break;
+        }
+        var shot = Path.Combine(home, "shot.png");
+        var started = Stopwatch.StartNew();
+
+        // The splash asks the ad network first, so the settings are read before its first frames.
+        var (code, errors) = await RunGame(null, ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24"],
+            "--window", "640x360", "--screenshot", shot, "--after", "1");
+
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(shot), "the game did not get as far as its first frames");
+        Assert.InRange(started.Elapsed, TimeSpan.Zero, TimeSpan.FromSeconds(25));
+        var warning = Assert.Single(errors, e => e.Contains("Ad settings in " + settings));
+        Assert.EndsWith("using the defaults", warning);
+        Assert.InRange(new FileInfo(Path.Combine(home, "state", "quillby", "quillby.log")).Length, 1, 64 * 1024);
+    }
+
+    [Fact]
+    public async Task A_screenshot_named_for_a_FIFO_replaces_it_instead_of_waiting_for_a_reader()
+    {
+        if (Gpu.SkipReason is not null) return;
+        var shot = Path.Combine(Directory.CreateDirectory(home).FullName, "shot.png");
+        Process.Start("mkfifo", [shot])!.WaitForExit();
+
+        var (code, _) = await RunGame(null, ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24"],
+            "--scene", "HomeScreen", "--window", "640x360", "--screenshot", shot, "--after", "0.5");
+
+        Assert.Equal(0, code);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(shot)[..4]);
+        Assert.Empty(Directory.GetFiles(home, "*.partial*"));
+    }
+
+    [Theory]
     [InlineData("TERM")]
     [InlineData("HUP")]
     public async Task A_logout_signal_closes_the_game_as_its_window_would(string signal)

@@ -77,7 +77,7 @@ public sealed class RasterCache(string? folder)
     {
         if (folder is null) return null;
         byte[] content;
-        try { content = File.ReadAllBytes(request.Path); }
+        try { content = BoundedFile.ReadAllBytes(request.Path, SvgRasterizer.MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Left to the rasteriser, which names the file in its error.

@@ -6,12 +6,15 @@ namespace Quillby.Engine;
 /// <summary>Turns SVG files into pixels, stretched to the size asked for. Safe to call from worker threads.</summary>
 public static class SvgRasterizer
 {
+    /// <summary>Above any drawing the game ships or accepts from a shared picture; a larger file is refused unread.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
     /// <exception cref="InvalidDataException">The file is missing, unreadable or not an SVG image; the message names it.</exception>
     public static PixelImage Rasterize(string path, int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Cannot rasterise {path} at {width}x{height}");
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = BoundedFile.ReadAllText(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InvalidDataException($"{path}: {e.Message}", e);

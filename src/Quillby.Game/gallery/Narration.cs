@@ -7,6 +7,7 @@ using Quillby.Engine;
 public sealed class Narration(IReadOnlyDictionary<string, string> lines)
 {
     public const string FileName = "sounds/narration/lines.tsv";
+    private const int MaxFileBytes = 1 << 20;
 
     /// <summary>The lines of the assets folder; none (with a warning) when the file cannot be read.</summary>
     public static Narration Read(string assetsFolder)
@@ -15,7 +16,7 @@ public sealed class Narration(IReadOnlyDictionary<string, string> lines)
         var lines = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
-            foreach (var line in File.ReadLines(path))
+            foreach (var line in BoundedFile.ReadAllText(path, MaxFileBytes).Split('\n'))
             {
                 var tab = line.IndexOf('\t');
                 if (tab > 0 && line[(tab + 1)..].Trim() is { Length: > 0 } text) lines.TryAdd(line[..tab], text);

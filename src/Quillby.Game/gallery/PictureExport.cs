@@ -32,11 +32,14 @@ public static class PictureExport
         return configured is not null && Directory.Exists(configured) ? configured : home;
     }
 
+    /// <summary>A dozen short lines; the desktop writes no more.</summary>
+    private const int MaxUserDirsBytes = 64 * 1024;
+
     /// <summary>The file's XDG_PICTURES_DIR="$HOME/…" or ="/…" line, as a path; null when there is none.</summary>
     private static string? FromUserDirs(string file, string home)
     {
         string[] lines;
-        try { lines = File.ReadAllLines(file); }
+        try { lines = BoundedFile.ReadAllText(file, MaxUserDirsBytes).Split('\n'); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         foreach (var raw in lines)
         {

@@ -53,7 +53,7 @@ public sealed class ReadOperation
         if (!uri.Contains("://", StringComparison.Ordinal))
         {
             // A missing or unreadable file throws here: the read stays unfinished and its callback uncalled.
-            Finish(File.ReadAllText(uri, System.Text.Encoding.UTF8));
+            Finish(BoundedFile.ReadAllText(uri, StorageManager.MaxReadBytes));
             yield break;
         }
 

@@ -13,6 +13,9 @@ public class StorageManager
 {
     public const string GeneratedIndexKey = "lastGeneratedIndex";
 
+    /// <summary>The most a read takes into memory: the store holds the game's own small files and saved pictures.</summary>
+    public const int MaxReadBytes = 64 << 20;
+
     private static readonly UTF8Encoding TextEncoding = new(encoderShouldEmitUTF8Identifier: false);
     private static readonly Lazy<Dictionary<string, string>> BuiltInResourceNames = new(IndexBuiltInResources);
 
@@ -91,7 +94,7 @@ public class StorageManager
         {
             try
             {
-                return File.ReadAllText(path, Encoding.UTF8);
+                return BoundedFile.ReadAllText(path, MaxReadBytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -110,7 +113,7 @@ public class StorageManager
         if (!File.Exists(path)) return null;
         try
         {
-            return File.ReadAllBytes(path);
+            return BoundedFile.ReadAllBytes(path, MaxReadBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

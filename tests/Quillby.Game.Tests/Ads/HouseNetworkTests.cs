@@ -59,6 +59,21 @@ public sealed class HouseNetworkTests : AdsTest
     }
 
     [Fact]
+    public void A_flood_of_unknown_settings_costs_the_log_two_short_lines()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(Options.ConfigFolder, "flood")).FullName;
+        var keys = string.Join(", ", Enumerable.Range(0, 300).Select(i => $"\"key{i}\": \"{new string('v', 100)}\""));
+        File.WriteAllText(Path.Combine(folder, NetworkSettings.FileName), $$"""{ {{keys}}, "failShows": 2 }""");
+
+        Assert.Equal(new NetworkSettings { FailShows = 2 }, NetworkSettings.Read(folder, null, Host.Logger));
+        Assert.Equal(
+        [
+            $"Ad settings in {Path.Combine(folder, NetworkSettings.FileName)}: ignored \"key0\" = \"{new string('v', 40)}…\" (unknown setting or value out of range)",
+            $"Ad settings in {Path.Combine(folder, NetworkSettings.FileName)}: and 299 more",
+        ], LinesAt(LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_fill_rate_of_zero_answers_every_request_with_no_fill()
     {
         WriteSettings("""{ "fillRate": 0 }""");

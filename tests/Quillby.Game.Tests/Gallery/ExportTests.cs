@@ -47,6 +47,21 @@ public sealed class ExportTests : GameTest
         Assert.True(Path.Combine(home, expected).TrimEnd('/') == PictureExport.PicturesFolder(n => environment.GetValueOrDefault(n), home), what);
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    public async Task A_user_dirs_file_that_is_a_FIFO_or_a_device_gives_home_at_once(string kind)
+    {
+        var config = Directory.CreateDirectory(Path.Combine(home, ".config")).FullName;
+        var file = Path.Combine(config, "user-dirs.dirs");
+        if (kind == "fifo") await Process.Start("mkfifo", [file])!.WaitForExitAsync();
+        else File.CreateSymbolicLink(file, kind);
+
+        var asking = Task.Run(() => PictureExport.PicturesFolder(_ => null, home));
+        Assert.Same(asking, await Task.WhenAny(asking, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.Equal(home, await asking);
+    }
+
     [Fact]
     public void An_export_never_replaces_a_file_takes_the_next_name_and_says_where_it_went()
     {
