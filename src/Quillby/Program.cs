@@ -82,6 +82,7 @@ public static class Program
         // for before the window opens, since a signal then would otherwise end the process on the spot.
         DesktopHost? running = null;
         var closeAsked = false;
+        var deadline = new CloseDeadline(line => Volatile.Read(ref running)?.Logger.Warning(line), Environment.Exit);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, CloseOnSignal);
         void CloseOnSignal(PosixSignalContext context)
@@ -89,6 +90,7 @@ public static class Program
             context.Cancel = true;
             Volatile.Write(ref closeAsked, true);
             Volatile.Read(ref running)?.RequestClose();
+            deadline.Start(CloseDeadline.Limit);
         }
         using var host = new DesktopHost(options, window);
         Volatile.Write(ref running, host);
@@ -99,6 +101,7 @@ public static class Program
         {
             e.Cancel = true;
             host.RequestClose();
+            deadline.Start(CloseDeadline.Limit);
         };
         scenes.RegisterAll(host);
         if (prefetch.IsCompleted) host.Scenes.Load(command.Scene);
