@@ -34,16 +34,17 @@ for size in 48 128 256 512; do
 done
 
 # The installed game in a virtual display, with a home of its own: its window's title and icon, a saved frame
-# of the paint scene, and a log without errors.
+# of the paint scene, a log without errors, and no runtime diagnostics socket or debug pipe in its temporary folder.
 home="$work/home"
-mkdir -p "$home"
+mkdir -p "$home/tmp"
 HOME="$home" XDG_CONFIG_HOME="$home/config" XDG_STATE_HOME="$home/state" XDG_DATA_HOME="$home/data" \
   XDG_CACHE_HOME="$home/cache" xvfb-run -a -s "-screen 0 1920x1080x24" bash -c '
-    timeout 60 quillby --scene Paint --screenshot "$1/shot.png" --after 3 >"$1/game.log" 2>&1 & game=$!
+    TMPDIR="$1/home/tmp" timeout 60 quillby --scene Paint --screenshot "$1/shot.png" --after 3 >"$1/game.log" 2>&1 & game=$!
     # The icon is set just after the window opens: look until both are there or the game has closed.
     while kill -0 $game 2>/dev/null; do
       xprop -name Quillby WM_NAME >"$1/window" 2>/dev/null && cp "$1/window" "$1/title"
       xprop -name Quillby -f _NET_WM_ICON 32c _NET_WM_ICON >"$1/window" 2>/dev/null && head -c 40 "$1/window" >"$1/icon"
+      ls "$1/home/tmp" | grep -qs "^dotnet-diagnostic-\|^clr-debug-pipe-" && : >"$1/diagnostics"
       grep -qs ", " "$1/icon" && break
       sleep 0.1
     done
@@ -53,6 +54,7 @@ grep -qs "= 256, 256," "$work/icon" || fail "the window has no 256 px icon"
 # A first launch opens the largest 16:9 window that the 1920x1080 screen holds, clear of the desktop's panels.
 [ -f "$work/shot.png" ] && [ "$(png_size "$work/shot.png")" = 1742x979 ] || fail "the game saved no frame of its first-launch 1742x979 window"
 [ -f "$home/state/quillby/quillby.log" ] || fail "the installed game wrote no log"
+[ ! -e "$work/diagnostics" ] || fail "the installed game opened the runtime's diagnostics socket or debug pipes in its temporary folder"
 errors=$(awk '$3 == "Error" || $3 == "Exception"' "$home/state/quillby/quillby.log")
 [ -z "$errors" ] || fail "the installed game logged errors: $errors"
 

@@ -36,6 +36,8 @@ public static class PictureChecker
 
     public static PictureReport Check(string folder, string? assetsFolder = null)
     {
+        // The form a shell's completion types ends in a slash; it names the same folder, whose parent holds the sounds.
+        folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
         var problems = new List<PictureProblem>();
         var json = Path.Combine(folder, PictureLoader.FileName);
         LoadedPicture picture;

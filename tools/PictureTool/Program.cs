@@ -20,7 +20,7 @@ const float LineWidth = 10;
 
 if (args is ["check", var checkedFolder])
 {
-    var report = PictureChecker.Check(Path.GetFullPath(checkedFolder));
+    var report = PictureChecker.Check(checkedFolder);
     foreach (var problem in report.Problems) Console.Error.WriteLine(problem);
     Console.WriteLine(report.Problems.Count == 0
         ? $"{checkedFolder}: ready to ship; plays for about {report.EstimatedMinutes:0.0} minutes, paint buffers {report.PaintBufferMiB:0.0} MiB"
@@ -32,8 +32,8 @@ if (args.Length != 1)
     Console.Error.WriteLine("usage: PictureTool PICTURE_FOLDER (holding FOLDER_NAME.svg) | PictureTool check PICTURE_FOLDER");
     return 2;
 }
-var folder = Path.GetFullPath(args[0]);
-var id = Path.GetFileName(folder.TrimEnd('/'));
+var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(args[0]));
+var id = Path.GetFileName(folder);
 var masterPath = Path.Combine(folder, id + ".svg");
 XNamespace svg = "http://www.w3.org/2000/svg";
 var master = XDocument.Load(masterPath);

@@ -18,6 +18,8 @@ public sealed class PictureCheckerTests(ITestOutputHelper output) : IDisposable
     public void A_shipped_picture_passes_the_checker(string id)
     {
         var report = PictureChecker.Check(Path.Combine(TestAssets.PicturesFolder, id));
+        // As a shell's completion types the folder.
+        Assert.Empty(PictureChecker.Check(Path.Combine(TestAssets.PicturesFolder, id) + "/").Problems);
 
         output.WriteLine($"{id}: about {report.EstimatedMinutes:0.0} minutes, paint buffers {report.PaintBufferMiB:0.0} MiB");
         Assert.Empty(report.Problems);

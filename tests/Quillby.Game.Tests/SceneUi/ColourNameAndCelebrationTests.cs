@@ -9,6 +9,13 @@ public sealed class ColourNameAndCelebrationTests : GameTest
 
     protected override void TearDown() => host.Dispose();
 
+    private sealed class Lowest : Random
+    {
+        public override int Next(int maxValue) => 0;
+        public override int Next(int minValue, int maxValue) => minValue;
+        public override double NextDouble() => 0;
+    }
+
     private static AudioClip Clip(string name, float seconds = 1f) => new(name, new float[(int)(22050 * seconds)], 1, 22050);
 
     [Fact]
@@ -50,6 +57,8 @@ public sealed class ColourNameAndCelebrationTests : GameTest
             c.chime = chime;
         });
 
+        // Every draw at the low end of its range: the slowest star still has to fly, whatever the generator says.
+        SharedRandom.Use(new Lowest());
         StaticEvents.Raise<State>(nameof(State.OnStateComplete));
         var stars = paint.Host.Scenes.ActiveScene.Roots.Where(r => r.Name == "Star").ToList();
         Assert.Equal(Celebration.PartStars, stars.Count);
@@ -58,7 +67,7 @@ public sealed class ColourNameAndCelebrationTests : GameTest
         Assert.Equal(ear.PaintableRenderer.Bounds.Center, start);
 
         paint.Host.Run(0.5);
-        Assert.True(Vector3.Distance(stars[0].Transform.Position, start) > 0.5f);
+        Assert.True(Vector3.Distance(stars[0].Transform.Position, start) > 0.4f);
         Assert.True(stars[0].GetComponent<SpriteRenderer>()!.Color.A < 1f);
         paint.Host.Run(FlyingStar.Lifetime);
         Assert.All(stars, s => Assert.False(s.IsPresent()));
