@@ -14,7 +14,11 @@ public static class PictureCatalogue
 
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    /// <summary>The listed ids; an unreadable file logs an error naming it and lists nothing, an id that is not a plain folder name is left out with one.</summary>
+    /// <summary>
+    /// The listed ids; an unreadable file logs an error naming it and lists nothing. An id the gallery could not keep
+    /// pictures under (anything but lower-case letters, digits, '-' and '_') is left out with an error, so no picture
+    /// is played whose colouring would be lost.
+    /// </summary>
     public static IReadOnlyList<string> Read(string picturesFolder)
     {
         var path = Path.Combine(picturesFolder, FileName);
@@ -35,8 +39,8 @@ public static class PictureCatalogue
         var valid = new List<string>();
         foreach (var id in ids)
         {
-            if (IsFolderName(id)) valid.Add(id!);
-            else Log.Error($"{path}: \"{id}\" is not the name of a picture folder; it is left out");
+            if (id is not null && SavedPicture.PictureIdPattern().IsMatch(id)) valid.Add(id);
+            else Log.Error($"{path}: \"{id}\" is not a picture id (lower-case letters, digits, '-' and '_', at most 64); it is left out");
         }
         return valid;
     }
@@ -59,7 +63,4 @@ public static class PictureCatalogue
             });
         return ids;
     }
-
-    private static bool IsFolderName(string? id) =>
-        !string.IsNullOrWhiteSpace(id) && id is not ("." or "..") && id.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
 }

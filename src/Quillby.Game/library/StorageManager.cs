@@ -53,12 +53,46 @@ public class StorageManager
     {
         while (true)
         {
-            var n = Preferences.GetInt(GeneratedIndexKey, 0) + 1;
+            var n = GeneratedIndex(prepend) + 1;
             Preferences.SetInt(GeneratedIndexKey, n);
             Preferences.Save();
             var candidate = string.Concat(prepend, n.ToString(System.Globalization.CultureInfo.InvariantCulture), append);
             if (!IsFileExist(candidate)) return candidate;
         }
+    }
+
+    /// <summary>Far below int's end, so the counter can never wrap to a negative number that no listing reads.</summary>
+    public const int MaxGeneratedIndex = 999_999_999;
+
+    /// <summary>
+    /// The stored counter; one below 0 or at the limit (a hand-edited or damaged preferences file) is repaired from the
+    /// highest number that the files under <paramref name="prepend"/>'s folder start with.
+    /// </summary>
+    private static int GeneratedIndex(string prepend)
+    {
+        var stored = Preferences.GetInt(GeneratedIndexKey, 0);
+        if (stored is >= 0 and < MaxGeneratedIndex) return stored;
+        var repaired = HighestNumberUnder(prepend);
+        Log.Warning($"The stored {GeneratedIndexKey} {stored} is out of range; numbering goes on from {repaired}, the highest in use");
+        return repaired;
+    }
+
+    private static int HighestNumberUnder(string prepend)
+    {
+        var slash = prepend.LastIndexOf('/');
+        var (folder, stem) = slash < 0 ? ("", prepend) : (prepend[..(slash + 1)], prepend[(slash + 1)..]);
+        var path = folder.Length == 0 ? ExternalLocation : StoragePath.TryJoin(ExternalLocation, folder);
+        var highest = 0;
+        if (path is null || !Directory.Exists(path)) return highest;
+        foreach (var file in Directory.EnumerateFiles(path, stem + "*"))
+        {
+            var name = Path.GetFileName(file.AsSpan())[stem.Length..];
+            var digits = 0;
+            while (digits < name.Length && digits < 9 && char.IsAsciiDigit(name[digits])) digits++;
+            if (digits > 0 && int.TryParse(name[..digits], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
+                highest = Math.Max(highest, Math.Min(n, MaxGeneratedIndex - 1));
+        }
+        return highest;
     }
 
     /// <summary>

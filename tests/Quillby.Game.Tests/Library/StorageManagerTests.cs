@@ -110,6 +110,25 @@ public sealed class StorageManagerTests : LibraryHostTest
         Assert.Empty(Host.Captured.Messages);
     }
 
+    [Theory]
+    [InlineData(-5)]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    [InlineData(StorageManager.MaxGeneratedIndex)]
+    public void A_counter_out_of_range_is_repaired_from_the_numbers_in_use(int stored)
+    {
+        StorageManager.Write("gallery/7.json", "{}");
+        StorageManager.Write("gallery/41.thumb.png", "x");
+        StorageManager.Write("gallery/notes.txt", "x");
+        StorageManager.Write("42.png", "not in the folder counted");
+        Preferences.SetInt(StorageManager.GeneratedIndexKey, stored);
+
+        Assert.Equal("gallery/42.png", StorageManager.GetNewFileName("gallery/", ".png"));
+        Assert.Equal(42, Preferences.GetInt(StorageManager.GeneratedIndexKey));
+        Assert.Single(Host.Captured.MessagesAt(LogLevel.Warning), m => m.Contains($"{stored} is out of range"));
+        Assert.Equal("gallery/43.png", StorageManager.GetNewFileName("gallery/", ".png"));
+    }
+
     [Fact]
     public void GetNewFileName_skips_taken_names_and_moves_the_shared_counter_for_each_candidate()
     {

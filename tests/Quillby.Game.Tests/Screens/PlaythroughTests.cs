@@ -75,6 +75,8 @@ public sealed class PlaythroughTests : GameTest
     [Theory]
     [InlineData("""{"pictures": ["kitten", "../secrets", "", "a/b", "kitten2"]}""", new[] { "kitten", "kitten2" }, 3)]
     [InlineData("""{"pictures": ["kitten2", "kitten"]}""", new[] { "kitten2", "kitten" }, 0)]
+    // Ids a saved picture could not be kept under: each would play and then fail every save.
+    [InlineData("""{"pictures": ["Kitten2", "my kitten", "kitten", "k\u00e4tzchen", "kitten2"]}""", new[] { "kitten", "kitten2" }, 3)]
     [InlineData("""{"images": []}""", new string[0], 1)]
     [InlineData("not json", new string[0], 1)]
     [InlineData("""{"pictures": ["kitten", 3]}""", new string[0], 1)]
@@ -82,7 +84,7 @@ public sealed class PlaythroughTests : GameTest
     [InlineData("""["kitten"]""", new string[0], 1)]
     [InlineData("""{"pictures": null}""", new string[0], 1)]
     [InlineData("""{ /* the first */ "pictures": ["kitten", null, "kitten2",], }""", new[] { "kitten", "kitten2" }, 1)]
-    public void The_catalogue_lists_folder_names_in_order_and_names_itself_in_its_errors(string json, string[] ids, int errors)
+    public void The_catalogue_lists_picture_ids_in_order_and_names_itself_in_its_errors(string json, string[] ids, int errors)
     {
         using var world = new GameWorld([]);
         var pictures = Path.Combine(world.Assets, "pictures");
