@@ -12,12 +12,21 @@ public sealed class TimeLapse : Component
     /// <summary>The longest wait between two stamps that a replay keeps, in the session's own seconds.</summary>
     public const float LongestPause = 0.5f;
 
+    /// <summary>
+    /// The most stamps a frame replays, each a paint pass: a child's fastest scribble at ten times its speed needs a
+    /// fraction of it, and a recording of millions at one instant (a foreign file) plays on slower, never freezing.
+    /// </summary>
+    public const int MostStampsAFrame = 64;
+
     public SpritePaint? painting;
     public PaintRecording? recording;
 
     private RoutineHandle? running;
 
     public bool IsPlaying { get; private set; }
+
+    /// <summary>The stamps replayed so far.</summary>
+    public int Replayed { get; private set; }
     public event Action? Finished;
 
     /// <summary>Starts the replay over from blank parts.</summary>
@@ -44,17 +53,22 @@ public sealed class TimeLapse : Component
 
         var stamps = session.Stamps;
         var (clock, due, next) = (0f, 0f, 0);
+        Replayed = 0;
         while (next < stamps.Count)
         {
             // The blank picture shows for a frame first; the replay's clock runs from there.
             yield return Wait.NextFrame;
             clock += Time.DeltaTime * Speed;
-            while (next < stamps.Count && due <= clock)
+            var thisFrame = 0;
+            while (next < stamps.Count && due <= clock && thisFrame++ < MostStampsAFrame)
             {
                 Apply(target, brush, stamps[next]);
                 next++;
                 if (next < stamps.Count) due += Math.Clamp(stamps[next].Time - stamps[next - 1].Time, 0f, LongestPause);
             }
+            // Held back by the cap, the clock waits for the stamps, so the replay after a burst keeps its own pace.
+            clock = MathF.Min(clock, due);
+            Replayed = next;
         }
         material.SetFloat("_UseEraser", erasing);
         IsPlaying = false;

@@ -16,6 +16,34 @@ public sealed class PaintRecordingTests : GameTest
     private static readonly Color Red = new(1, 0, 0, 1), Sky = new(51 / 255f, 102 / 255f, 1, 1);
 
     [Fact]
+    public void A_replay_holds_each_frame_to_a_bounded_number_of_stamps_and_keeps_its_pace_after_a_burst()
+    {
+        // Frames of a hundredth of a second: a tenth of the session's time each, at ten times its speed.
+        using var paint = new PaintingFixture(frameDuration: 0.01f);
+        paint.Build(PaintingFixture.Ear());
+        paint.Activate("Ear");
+        var burst = 20 * TimeLapse.MostStampsAFrame;
+        var recording = new PaintRecording();
+        for (var i = 0; i < burst; i++) recording.Add(At(0, 0.25f, Red, time: 1), startsStroke: i == 0);
+        // A second later in the session, kept as the longest pause: five frames to wait once the burst is done.
+        recording.Add(At(0, 0.5f, Sky, time: 2), startsStroke: true);
+        var replay = new SceneObject("Time-lapse").AddComponent<TimeLapse>(t => (t.painting, t.recording) = (paint.Driver, recording));
+
+        replay.Play();
+        var seen = new List<int> { 0 };
+        for (var frame = 0; frame < 200 && replay.IsPlaying; frame++)
+        {
+            paint.Host.Step();
+            seen.Add(replay.Replayed);
+        }
+
+        Assert.False(replay.IsPlaying);
+        Assert.All(seen.Zip(seen.Skip(1)), p => Assert.InRange(p.Second - p.First, 0, TimeLapse.MostStampsAFrame));
+        // The frames the burst was held back do not count as waited: the pause after it is kept whole.
+        Assert.InRange(seen.Count(n => n == burst), 4, 6);
+    }
+
+    [Fact]
     public void A_recording_comes_back_from_its_bytes_stamp_for_stamp_with_its_strokes()
     {
         var recording = new PaintRecording();
