@@ -55,6 +55,24 @@ public sealed class RewardedTests : AdsTest
     }
 
     [Fact]
+    public void The_rewarded_viewer_names_itself_in_its_own_lines_and_its_back_off()
+    {
+        WriteSettings("""{ "failLoads": 6 }""");
+        Relaunch();
+        NewController();
+        var viewer = new SceneObject("Grown-ups' corner").AddComponent<RewardedAdViewer>();
+        Host.Run(80); // six failed loads, ten seconds apart, then one that brings an ad
+        Assert.True(viewer.IsAdLoaded);
+        Assert.Contains("Reward Ad Failed Retry Delay is increased to 20 secs as ad has failed consequently 6 times", Lines);
+        Assert.Equal(6, Lines.Count(l => l.StartsWith("Rewarded ad failed to load an ad with error : ", StringComparison.Ordinal)));
+
+        Assert.True(viewer.ShowRewardedAd());
+        Host.Step();
+        Assert.Contains("Rewarded ad full screen content opened.", Lines);
+        Assert.DoesNotContain(Lines, l => l.StartsWith("Interstitial", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_failed_load_without_network_schedules_no_retry()
     {
         WriteSettings("""{ "failLoads": 1 }""");

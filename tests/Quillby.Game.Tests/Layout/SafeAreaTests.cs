@@ -151,6 +151,21 @@ public sealed class SafeAreaTests : GameTest
         Assert.Equal(new Vector2(200, 100 + 60 / 1.5f), bottom.SizeDelta); // not 160: sizes do not accumulate
     }
 
+    [Theory]
+    [InlineData(0f, 2f)]     // the width's ratio alone
+    [InlineData(0.25f, 1.75f)]
+    [InlineData(1f, 1f)]     // the height's alone
+    public void The_directional_offset_weighs_width_and_height_by_the_scalers_match(float match, float offset)
+    {
+        // Twice the reference width, the reference height: the two ratios differ, so swapped weights show.
+        OpenScreen(3840, 1080, new SafeAreaInsets(0, 0, 0, 40));
+        var panel = Panel("Top", match);
+        var fitter = panel.SceneObject.AddComponent<DirectionalSafeArea>(); // grows by the safe area's y, the 40 here
+
+        Assert.Equal(offset, fitter.Offset, 4);
+        Assert.Equal(100 + 40 / offset, panel.SizeDelta.Y, 3);
+    }
+
     [Fact]
     public void Fitters_without_their_layout_say_so_once_and_do_nothing()
     {
