@@ -16,4 +16,12 @@ internal static class StaticEvents
         // No listener leaves the field empty: then there is nothing to call.
         (field.GetValue(null) as Action)?.Invoke();
     }
+
+    /// <summary>How many listeners the static event of that name has now, of whatever delegate type.</summary>
+    public static int Listeners(Type owner, string name)
+    {
+        var field = owner.GetField(name, BindingFlags.NonPublic | BindingFlags.Static)
+            ?? throw new ArgumentException($"{owner.Name} has no static event {name}", nameof(name));
+        return (field.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
+    }
 }
