@@ -78,6 +78,23 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public async Task Two_copies_of_the_game_on_the_same_folders_both_keep_their_log_lines_whole()
+    {
+        if (Gpu.SkipReason is not null) return;
+        var shots = Directory.CreateDirectory(Path.Combine(home, "shots")).FullName;
+        Task<(int Code, string[] Errors)> Start(string name) => RunGame(null, ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24"],
+            "--scene", "HomeScreen", "--window", "640x360", "--screenshot", Path.Combine(shots, name), "--after", "1", "--verbose");
+
+        var runs = await Task.WhenAll(Start("first.png"), Start("second.png"));
+
+        Assert.All(runs, r => Assert.Equal(0, r.Code));
+        var lines = File.ReadAllLines(Path.Combine(home, "state", "quillby", "quillby.log"));
+        Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} (Information|Warning|Error|Exception) ", l));
+        foreach (var name in new[] { "first.png", "second.png" })
+            Assert.Single(lines, l => l.EndsWith("Screenshot saved to " + Path.Combine(shots, name), StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task A_screenshot_named_for_a_FIFO_replaces_it_instead_of_waiting_for_a_reader()
     {
         if (Gpu.SkipReason is not null) return;
