@@ -67,4 +67,17 @@ public sealed class CanvasCameraAndPlatformTests : GameTest
         obj.AddComponent<PlatformSpecificObject>(p => (p.showOnAndroid, p.showOnIOS, p.showOnAmazon) = (android, ios, amazon));
         Assert.Equal(shown, obj.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(null, StorePlatform.Android)]
+    [InlineData("ios", StorePlatform.IOS)]
+    [InlineData("Amazon", StorePlatform.Amazon)]
+    [InlineData("windows phone", StorePlatform.Android)]
+    public void The_build_platform_comes_from_the_environment_and_is_android_by_default(string? variable, StorePlatform platform)
+    {
+        var before = Environment.GetEnvironmentVariable("QUILLBY_STORE_PLATFORM");
+        Environment.SetEnvironmentVariable("QUILLBY_STORE_PLATFORM", variable);
+        try { Assert.Equal(platform, PlatformSpecificObject.FromEnvironment()); }
+        finally { Environment.SetEnvironmentVariable("QUILLBY_STORE_PLATFORM", before); }
+    }
 }

@@ -53,3 +53,24 @@ public sealed class SplashAndHomeTests : GameTest
         return controller;
     }
 }
+
+public sealed class VideoPlayerHandlerTests : GameTest
+{
+    private readonly HeadlessHost host = new(HostOptions.ForTests() with { AssetsFolder = TestAssets.Folder });
+
+    protected override void TearDown() => host.Dispose();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_handler_plays_the_named_video_from_the_assets_and_loops_it_only_when_told(bool loop)
+    {
+        var obj = new SceneObject("Video");
+        var player = obj.AddComponent<VideoPlayer>();
+        obj.AddComponent<VideoPlayerHandler>(h => (h.videoName, h.loop) = ("video/splash.webp", loop));
+        host.Step();
+
+        Assert.Equal(loop, player.IsLooping);
+        Assert.Equal(Path.Combine(TestAssets.Folder, "video", "splash.webp"), player.Url);
+    }
+}
