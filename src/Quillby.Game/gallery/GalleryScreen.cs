@@ -2,9 +2,10 @@ using Quillby.Engine;
 using SkiaSharp;
 
 /// <summary>
-/// "My pictures": the saved pictures as a row of thumbnails, newest first, named Saved_N by their number. A tap on an
-/// unfinished one goes on colouring it in the paint scene; on a finished one it shows it large, with its time-lapse to play; exporting or deleting it, and the storybook of all finished pictures, wait
-/// behind the grown-ups' gate. A damaged saved picture is left out of the row with a warning.
+/// "My pictures": the saved pictures as a row of thumbnails, newest first, named Saved_N by their number. A tap shows
+/// one large: a finished one with its time-lapse to play, an unfinished one with a big button that goes on colouring it
+/// in the paint scene. Exporting or deleting it, and the storybook of all finished pictures, wait behind the grown-ups'
+/// gate. A damaged saved picture is left out of the row with a warning.
 /// </summary>
 public sealed class GalleryScreen : Component
 {
@@ -21,6 +22,9 @@ public sealed class GalleryScreen : Component
     public SceneObject? m_Viewer;
     public Image? m_Large;
     public TimeLapseView? m_TimeLapse;
+    /// <summary>The viewer's time-lapse button, and the continue button that takes its place for an unfinished picture.</summary>
+    public SceneObject? m_Play;
+    public SceneObject? m_Continue;
     /// <summary>Makes a thumbnail button in the row for a saved picture and its image.</summary>
     public Func<Transform, SavedPicture, PixelImage, int, int, Button>? m_MakeItem;
     /// <summary>Where exports go; the user's pictures folder when not set.</summary>
@@ -28,6 +32,7 @@ public sealed class GalleryScreen : Component
 
     private readonly List<Texture> shown = [];
     private bool leaving;
+    private int continueAt = -1;
 
     public IReadOnlyList<SavedPicture> Pictures { get; private set; } = [];
     public SavedPicture? Open { get; private set; }
@@ -62,19 +67,28 @@ public sealed class GalleryScreen : Component
         m_EmptyLabel?.SceneObject.SetActive(Pictures.Count == 0);
     }
 
-    /// <summary>An unfinished picture opens in the paint scene to go on with; a finished one, or one of a picture no longer shipped, shows large.</summary>
+    /// <summary>
+    /// Shows a picture large. An unfinished one of a picture still shipped gets the big continue button in place of
+    /// the time-lapse's, so the child goes on colouring it with one more tap while export and delete stay in reach of
+    /// the grown-ups for every page.
+    /// </summary>
     public void Choose(SavedPicture saved)
     {
         if (leaving) return;
-        var index = saved.Finished ? -1 : PictureCatalogue.Read(Path.Combine(assetsFolder, "pictures")).ToList().IndexOf(saved.PictureId);
-        if (index < 0)
-        {
-            Show(saved);
-            return;
-        }
+        continueAt = saved.Finished ? -1 : PictureCatalogue.Read(Path.Combine(assetsFolder, "pictures")).ToList().IndexOf(saved.PictureId);
+        Show(saved);
+        if (Open != saved) continueAt = -1;
+        m_Continue?.SetActive(continueAt >= 0);
+        m_Play?.SetActive(continueAt < 0);
+    }
+
+    /// <summary>Goes on colouring the open unfinished picture in the paint scene.</summary>
+    public void ContinueOpen()
+    {
+        if (leaving || Open is not { } saved || continueAt < 0) return;
         m_ButtonSound?.Play();
         leaving = true;
-        (SelectionScreen.Index, ContinuedPicture.Next) = (index, saved);
+        (SelectionScreen.Index, ContinuedPicture.Next) = (continueAt, saved);
         StartRoutine(ScreenFade.Fading(m_TransitionAnimator, m_Transition, PaintScene.Name));
     }
 

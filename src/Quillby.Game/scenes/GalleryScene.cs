@@ -57,6 +57,8 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
         // The picture's place stays while the image hides for a time-lapse.
         var picturePlace = PictureArea("Place", viewer.Transform);
         var play = kit.PictureButton("Play", viewer.Transform, "play.svg", new Vector2(1, 0.5f), new Vector2(-130, 200), 160);
+        var goOn = kit.PictureButton(ContinueName, viewer.Transform, "colour.svg", new Vector2(1, 0.5f), new Vector2(-130, 200), 160);
+        goOn.SceneObject.SetActive(false);
         var export = kit.PictureButton("Export", viewer.Transform, "export.svg", new Vector2(1, 0.5f), new Vector2(-130, 0), 160);
         var delete = kit.PictureButton("Delete", viewer.Transform, "delete.svg", new Vector2(1, 0.5f), new Vector2(-130, -200), 160);
         var close = kit.PictureButton("Close", viewer.Transform, "close.svg", new Vector2(1, 1), new Vector2(-130, -130), 140);
@@ -83,6 +85,8 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
             s.m_Viewer = viewer;
             s.m_Large = large;
             s.m_TimeLapse = timeLapse;
+            s.m_Play = play.SceneObject;
+            s.m_Continue = goOn.SceneObject;
             s.m_MakeItem = (parent, saved, image, i, count) =>
             {
                 // The grid places it.
@@ -100,12 +104,14 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
         back.SceneObject.AddComponent<BackAction>();
         book.OnClick.AddListener(screen.MakeStorybook);
         play.OnClick.AddListener(screen.PlayTimeLapse);
+        goOn.OnClick.AddListener(screen.ContinueOpen);
         export.OnClick.AddListener(screen.ExportOpen);
         delete.OnClick.AddListener(screen.DeleteOpen);
         close.OnClick.AddListener(screen.CloseViewer);
     }
 
     public const string RibbonName = "Unfinished";
+    public const string ContinueName = "Continue";
 
     /// <summary>A band across the foot of an unfinished picture's thumbnail, with a crayon: this one waits to be coloured on.</summary>
     private static void Ribbon(MenuKit kit, Transform item)

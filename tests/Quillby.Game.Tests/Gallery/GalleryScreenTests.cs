@@ -156,13 +156,20 @@ public sealed class GalleryScreenTests : GameTest
     }
 
     [Fact]
-    public void An_unfinished_picture_carries_a_ribbon_and_a_tap_goes_on_colouring_it_in_the_paint_scene()
+    public void An_unfinished_picture_carries_a_ribbon_and_its_continue_button_goes_on_colouring_it_in_the_paint_scene()
     {
         OpenGallery();
         var content = Screen.m_RowContent!;
         Assert.Equal([false, false, true], new[] { "Saved_3", "Saved_2", "Saved_1" }.Select(n => content.Find(n)!.Find(GalleryScene.RibbonName) is not null));
 
+        // A finished one shows its time-lapse button; an unfinished one the continue button, export and delete beside it.
+        world.Tap("Saved_2");
+        Assert.Equal((true, false), (Screen.m_Play!.ActiveSelf, Screen.m_Continue!.ActiveSelf));
+        Screen.CloseViewer();
         world.Tap("Saved_1");
+        Assert.Equal((false, true), (Screen.m_Play.ActiveSelf, Screen.m_Continue.ActiveSelf));
+        Assert.Equal(saved[0], Screen.Open);
+        world.Tap(GalleryScene.ContinueName);
         world.RunUntil(() => world.Scene == PaintScene.Name && PlayerFlow.Instance.IsPresent(), "the unfinished picture opens to be coloured on", seconds: 60);
         Assert.Equal(saved[0], PlayerFlow.Instance!.continued?.Entry);
         Assert.Equal(20, world.Find<SpritePaint>().Recording.Stamps.Count);
