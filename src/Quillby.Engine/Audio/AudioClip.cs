@@ -53,7 +53,10 @@ public sealed class AudioClip
 
     /// <summary>Reads an OGG Vorbis or WAV file, told apart by its first bytes; the clip is named after the file.</summary>
     /// <exception cref="InvalidDataException">The file is neither, or is damaged; the message names the file.</exception>
-    public static AudioClip Load(string path)
+    public static AudioClip Load(string path) => Load(path, DecodesSamples);
+
+    /// <summary>As <see cref="Load(string)"/>, decoding the samples or reading the length alone as asked.</summary>
+    internal static AudioClip Load(string path, bool decodeSamples)
     {
         var name = Path.GetFileNameWithoutExtension(path);
         using var stream = new MemoryStream(BoundedFile.ReadAllBytes(path, MaxFileBytes));
@@ -62,8 +65,8 @@ public sealed class AudioClip
         stream.Position = 0;
         try
         {
-            if (read == 4 && magic.SequenceEqual("OggS"u8)) return DecodesSamples ? DecodeOgg(name, stream) : OggLength(name, stream);
-            if (read == 4 && magic.SequenceEqual("RIFF"u8)) return WavFile.Decode(name, stream, DecodesSamples);
+            if (read == 4 && magic.SequenceEqual("OggS"u8)) return decodeSamples ? DecodeOgg(name, stream) : OggLength(name, stream);
+            if (read == 4 && magic.SequenceEqual("RIFF"u8)) return WavFile.Decode(name, stream, decodeSamples);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

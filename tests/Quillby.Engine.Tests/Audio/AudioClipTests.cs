@@ -33,16 +33,8 @@ public sealed class AudioClipTests : IDisposable
         short[] frames = [1000, -1000, 2000, -2000, 3000, -3000];
         var path = file.EndsWith(".wav") ? WriteWav(1, 16, channels: 2, rate: 100, frames.SelectMany(s => BitConverter.GetBytes(s)).ToArray()) : SoundFixtures.Asset(file);
         var decoded = AudioClip.Load(path);
-        AudioClip lengthOnly;
-        try
-        {
-            AudioClip.DecodesSamples = false;
-            lengthOnly = AudioClip.Load(path);
-        }
-        finally
-        {
-            AudioClip.DecodesSamples = true;
-        }
+        // Not through the process-wide switch, which tests running beside this one would see.
+        var lengthOnly = AudioClip.Load(path, decodeSamples: false);
 
         Assert.Empty(lengthOnly.Samples);
         Assert.Equal((decoded.FrameCount, decoded.Channels, decoded.SampleRate), (lengthOnly.FrameCount, lengthOnly.Channels, lengthOnly.SampleRate));
