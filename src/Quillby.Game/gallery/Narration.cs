@@ -34,15 +34,24 @@ public sealed class Narration(IReadOnlyDictionary<string, string> lines)
         soundFile is null ? null : lines.GetValueOrDefault(Path.GetFileNameWithoutExtension(soundFile));
 
     /// <summary>
-    /// The story told as it is heard: the opening, each step's call to colour, the ending, and what the voice said of
-    /// each toy in <paramref name="toys"/> (accessory indices). The praise after each step is left out; on paper it
-    /// only repeats, and so would a toy's line that another toy said before it.
+    /// The story told as it is heard: the opening, each step's call to colour with the praise that follows it, the
+    /// ending, and what the voice said of each toy in <paramref name="toys"/> (accessory indices). A call and its praise
+    /// share a line, so the words of a long story still leave the picture most of the page; a toy's line that another
+    /// toy said before it is not repeated.
     /// </summary>
     public IReadOnlyList<string> StoryOf(PictureData picture, IEnumerable<int>? toys = null)
     {
-        var story = new[] { picture.Story.StartClip }.Concat(picture.States.Select(s => s.StartClip)).Append(picture.Story.EndClip).Select(Of).OfType<string>();
+        var steps = picture.States.Select(Said).OfType<string>();
+        var story = new[] { Of(picture.Story.StartClip) }.Concat(steps).Append(Of(picture.Story.EndClip)).OfType<string>();
         var toyLines = (toys ?? []).Order().Where(i => i >= 0 && i < picture.Accessories.Count)
-            .SelectMany(i => picture.Accessories[i].States.Select(s => s.StartClip)).Select(Of).OfType<string>().Distinct();
+            .SelectMany(i => picture.Accessories[i].States.Select(Said)).OfType<string>().Distinct();
         return [.. story.Concat(toyLines)];
+    }
+
+    /// <summary>A step's call and its praise, as one line; either alone where the other has no words.</summary>
+    private string? Said(PictureState step)
+    {
+        var words = new[] { Of(step.StartClip), Of(step.EndClip) }.OfType<string>().ToList();
+        return words.Count == 0 ? null : string.Join(' ', words);
     }
 }

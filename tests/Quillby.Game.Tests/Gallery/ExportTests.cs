@@ -134,7 +134,7 @@ public sealed class ExportTests : GameTest
         var words = Run("pdftotext", "-layout", book, "-");
         Assert.Equal(2, words.Split("Let's colour the kitten's head!").Length - 1);
         Assert.Contains("Hooray! You coloured the whole kitten!", words);
-        Assert.DoesNotContain("Well done!", words);
+        Assert.Equal(2, words.Split("Let's colour the kitten's head! Well done!").Length - 1); // each call with its praise
 
         // The first page shows the oldest finished picture, red; the second skips the unfinished green one.
         var prefix = Path.Combine(home, "page");

@@ -40,9 +40,8 @@ public sealed class StoryWordsTests : GameTest
         var book = PictureExport.ExportStorybook(PictureGallery.List(), TestAssets.Folder, home, Storybook.Paper.A4)!;
         var words = Flat(Run("pdftotext", book, "-"));
 
-        // What the voice calls the child to colour, the story's opening and end, and each coloured toy's calls.
-        var told = new[] { data.Story.StartClip, data.Story.EndClip }.Concat(data.States.Select(s => s.StartClip))
-            .Concat(data.Accessories.SelectMany(a => a.States).Select(s => s.StartClip)).Select(narration.Of).OfType<string>().ToList();
+        // Every line the voice says of the story and of each coloured toy: openings, calls, praise and the end.
+        var told = Spoken(data).Select(narration.Of).OfType<string>().ToList();
         Assert.NotEmpty(told);
         Assert.All(told, line => Assert.Contains(Flat(line), words));
     }
@@ -54,9 +53,10 @@ public sealed class StoryWordsTests : GameTest
         var narration = Narration.Read(TestAssets.Folder);
         var story = narration.StoryOf(data, [1]);
         var toyLine = (int i) => narration.Of(data.Accessories[i].States[0].StartClip)!;
-        Assert.Contains(toyLine(1), story);
-        Assert.DoesNotContain(toyLine(0), story);
-        Assert.DoesNotContain(toyLine(2), story);
+        bool Told(int toy) => story.Any(l => l.StartsWith(toyLine(toy), StringComparison.Ordinal));
+        Assert.True(Told(1));
+        Assert.False(Told(0));
+        Assert.False(Told(2));
     }
 
     /// <summary>Text as one line of single spaces, as a wrapped page and its source compare.</summary>
