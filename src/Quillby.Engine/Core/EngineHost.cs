@@ -65,6 +65,9 @@ public class EngineHost : IDisposable
     public IGraphicsDevice Graphics { get; }
     public SceneManager Scenes { get; }
     public StagedTextures StagedTextures { get; } = new();
+
+    /// <summary>Loads files for the scenes, once for the run; given in the options when loading starts before the host.</summary>
+    public AssetService Assets => Options.Assets;
     public IAudioDevice Audio => Options.Audio;
     public AudioGroups AudioGroups { get; } = new();
     protected IInputSource? InputSource { get; set; }
@@ -92,6 +95,7 @@ public class EngineHost : IDisposable
     {
         current = this;
         KeepWorkerWarnings();
+        Assets.Pump(Logger);
         Clock.Advance(measuredDelta);
         Input.Update(InputSource);
         if (PointerOverlay?.TakePointer(Input) == true) Input.Withhold();

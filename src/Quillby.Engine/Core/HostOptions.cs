@@ -26,6 +26,9 @@ public sealed record HostOptions
     /// <summary>Opens video files; without one a video is skipped with a warning. Headless, videos keep time but show nothing.</summary>
     public IVideoDecoder? Video { get; init; } = new NullVideoDecoder();
 
+    /// <summary>Where the run's files load; made before the host when loading starts while the window opens.</summary>
+    public AssetService Assets { get; init; } = new();
+
     public bool LogToConsole { get; init; } = true;
 
     /// <summary>The least serious entries the console shows; the log file keeps everything.</summary>
