@@ -10,7 +10,7 @@ public static class MusicPlayer
 
     public static void Build(string assetsFolder)
     {
-        var theme = AudioHandler.Instance.IsPresent() ? null : Music(assetsFolder);
+        var theme = AudioHandler.Instance.IsPresent() ? null : Music(EngineHost.Current.Assets, assetsFolder);
         var obj = new SceneObject("Music");
         // The handler first, so that a copy removes itself before its source could start.
         obj.AddComponent<AudioHandler>(h => h.m_default_BGM = theme);
@@ -25,12 +25,12 @@ public static class MusicPlayer
     }
 
     /// <summary>The background music, or null (with an error naming the file): the game then plays on silently. Safe on a worker.</summary>
-    public static AudioClip? Music(string assetsFolder)
+    public static AudioClip? Music(AssetService assets, string assetsFolder)
     {
-        try { return InterfaceAssets.Sound(Path.Combine(assetsFolder, MusicFile)); }
+        try { return InterfaceAssets.Sound(assets, Path.Combine(assetsFolder, MusicFile)); }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            Log.Error($"No background music: {e.Message}");
+            assets.Report(LogLevel.Error, $"No background music: {e.Message}");
             return null;
         }
     }

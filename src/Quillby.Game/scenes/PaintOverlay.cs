@@ -46,19 +46,19 @@ public sealed class PaintOverlay
     private static string VoiceOf(string crayon) => $"narration/colour_{crayon.ToLowerInvariant()}.ogg";
 
     /// <summary>Decodes the overlay's art and sounds on the calling thread; what is missing is reported when the overlay is built.</summary>
-    public static void Preload(string assetsFolder)
+    public static void Preload(AssetService assets, string assetsFolder)
     {
         foreach (var (svg, width, height) in ArtFiles)
-            try { InterfaceAssets.Image(Path.Combine(assetsFolder, "ui", svg), width, height); }
+            try { InterfaceAssets.Image(assets, Path.Combine(assetsFolder, "ui", svg), width, height); }
             catch (InvalidDataException) { }
         foreach (var sound in SoundFiles)
-            try { InterfaceAssets.Sound(Path.Combine(assetsFolder, "sounds", sound)); }
+            try { InterfaceAssets.Sound(assets, Path.Combine(assetsFolder, "sounds", sound)); }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException) { }
     }
 
     /// <summary>The overlay's art that <see cref="Preload"/> has decoded, for a background load to upload ahead of the build.</summary>
-    public static IEnumerable<PixelImage> PreloadedArt(string assetsFolder) =>
-        ArtFiles.Select(a => InterfaceAssets.Decoded(Path.Combine(assetsFolder, "ui", a.Svg), a.Width, a.Height)).OfType<PixelImage>();
+    public static IEnumerable<PixelImage> PreloadedArt(AssetService assets, string assetsFolder) =>
+        ArtFiles.Select(a => InterfaceAssets.Decoded(assets, Path.Combine(assetsFolder, "ui", a.Svg), a.Width, a.Height)).OfType<PixelImage>();
 
     private readonly string uiFolder;
     private readonly string soundsFolder;

@@ -43,8 +43,8 @@ internal sealed class PaintSceneAssets
         // The music and the overlay's art and sounds on a second worker, beside the picture.
         BackgroundWork.Run(() =>
         {
-            MusicPlayer.Music(AssetsFolder);
-            PaintOverlay.Preload(AssetsFolder);
+            MusicPlayer.Music(Service, AssetsFolder);
+            PaintOverlay.Preload(Service, AssetsFolder);
         }),
         // The house posters, for a run whose ad network starts with this scene.
         BackgroundWork.Run(() => HouseCreatives.Preload(Path.Combine(AssetsFolder, "ads"), art ?? RasterCache.None)));
@@ -72,7 +72,7 @@ internal sealed class PaintSceneAssets
     public IEnumerable<float> Upload(int index)
     {
         if (!IsKept(index) || TryLoadPicture(index) is not { } picture) yield break;
-        var images = ImagesOf(picture).Concat(HouseCreatives.PreloadedPosters()).Concat(PaintOverlay.PreloadedArt(AssetsFolder)).Distinct().ToList();
+        var images = ImagesOf(picture).Concat(HouseCreatives.PreloadedPosters()).Concat(PaintOverlay.PreloadedArt(Service, AssetsFolder)).Distinct().ToList();
         // The parts' paint buffers too, which take as long to make as the art to upload.
         var buffers = PaintBuffersOf(picture).ToList();
         foreach (var progress in AssetService.Upload(EngineHost.Current.StagedTextures, images, buffers, uploadFrom)) yield return progress;
