@@ -64,7 +64,7 @@ public sealed class AdLayer : Component, IPointerOverlay
         Settings = settings;
         loadFailuresLeft = settings.FailLoads;
         showFailuresLeft = settings.FailShows;
-        Creatives = new HouseCreatives(Path.Combine(host.App.AssetsFolder, "ads"), host.Logger, new RasterCache(Path.Combine(host.Options.CacheFolder, "art")));
+        Creatives = new HouseCreatives(Path.Combine(host.App.AssetsFolder, "ads"), host.Logger, host.Assets, new RasterCache(Path.Combine(host.Options.CacheFolder, "art")));
         Consent = new ConsentState(this, host.Preferences, settings);
         // The house network stands for the internet: the device reaches it unless the settings switch it off.
         host.App.InternetReachable = !settings.NetworkOff;

@@ -6,41 +6,38 @@ namespace Quillby.Ads;
 /// The house network's posters, drawn as SVG in the game's own art and shipped in the ads folder; all are rasterised
 /// when the network starts, so the memory they take is the same from then on. A missing or broken file is named in
 /// one error and its ad shows a plain poster instead. A scene's background load may draw them ahead on a worker
-/// (<see cref="Preload"/>), and the network that starts next only uploads them.
+/// (<see cref="Preload"/>) into the run's asset service, and the network that starts next only uploads them.
 /// </summary>
 public sealed class HouseCreatives
 {
-    private static readonly object Gate = new();
-    private static readonly Dictionary<RasterRequest, PixelImage> Preloaded = [];
-    // Networks running; while one is, its posters are made and a preload would only hold a second copy.
-    private static int running;
-
     private readonly Dictionary<AdKind, Sprite?> sprites = [];
+    private readonly Running running;
     private bool released;
 
+    /// <param name="assets">Where posters drawn ahead wait for the network; it takes them from there.</param>
     /// <param name="art">Where the posters' pixels are kept between launches, so a later start decodes them instead of drawing them again.</param>
-    public HouseCreatives(string folder, Logger log, RasterCache? art = null)
+    public HouseCreatives(string folder, Logger log, AssetService assets, RasterCache? art = null)
     {
-        Interlocked.Increment(ref running);
-        foreach (var kind in Enum.GetValues<AdKind>()) sprites[kind] = Rasterize(folder, kind, log, art ?? RasterCache.None);
+        running = RunningIn(assets);
+        Interlocked.Increment(ref running.Networks);
+        foreach (var kind in Enum.GetValues<AdKind>()) sprites[kind] = Rasterize(assets, folder, kind, log, art ?? RasterCache.None);
     }
 
     /// <summary>
     /// Draws the posters on the calling thread for the next network to start, unless one is running. A poster that
     /// cannot be drawn is left for that network, which names it.
     /// </summary>
-    public static void Preload(string folder, RasterCache art)
+    public static void Preload(AssetService assets, string folder, RasterCache art)
     {
+        var running = RunningIn(assets);
         foreach (var kind in Enum.GetValues<AdKind>())
         {
+            if (Volatile.Read(ref running.Networks) > 0) return;
             var request = RequestFor(folder, kind);
-            lock (Gate)
-                if (running > 0 || Preloaded.ContainsKey(request)) continue;
-            PixelImage image;
-            try { image = art.Rasterize(request); }
+            try { assets.Load(new Poster(request), () => art.Rasterize(request)); }
             catch (InvalidDataException) { continue; }
-            lock (Gate)
-                if (running == 0) Preloaded[request] = image;
+            // A network that started meanwhile made its own.
+            if (Volatile.Read(ref running.Networks) > 0) assets.Forget(new Poster(request));
         }
     }
 
@@ -56,21 +53,19 @@ public sealed class HouseCreatives
     /// <summary>The poster of the kind, or none when it cannot be drawn.</summary>
     public Sprite? For(AdKind kind) => sprites[kind];
 
-    /// <summary>Forgets what was drawn ahead and the networks counted as running, for a fresh start in one process.</summary>
-    public static void ResetStatics()
+    /// <summary>The posters drawn ahead and not yet taken, which a background load may upload over its frames.</summary>
+    public static PixelImage[] PreloadedPosters(AssetService assets, string folder) =>
+        [.. Enum.GetValues<AdKind>().Select(k => assets.Loaded<PixelImage>(new Poster(RequestFor(folder, k)))).OfType<PixelImage>()];
+
+    private sealed record Poster(RasterRequest Request);
+
+    /// <summary>The networks running in one run; while one is, its posters are made and a preload would only hold a second copy.</summary>
+    private sealed class Running
     {
-        lock (Gate)
-        {
-            Preloaded.Clear();
-            running = 0;
-        }
+        public int Networks;
     }
 
-    /// <summary>The posters drawn ahead and not yet taken, which a background load may upload over its frames.</summary>
-    public static PixelImage[] PreloadedPosters()
-    {
-        lock (Gate) return [.. Preloaded.Values];
-    }
+    private static Running RunningIn(AssetService assets) => assets.Load(typeof(Running), () => new Running());
 
     private static RasterRequest RequestFor(string folder, AdKind kind)
     {
@@ -78,11 +73,11 @@ public sealed class HouseCreatives
         return new RasterRequest(Path.Combine(folder, FileFor(kind)), w, h);
     }
 
-    private static Sprite? Rasterize(string folder, AdKind kind, Logger log, RasterCache art)
+    private static Sprite? Rasterize(AssetService assets, string folder, AdKind kind, Logger log, RasterCache art)
     {
         var request = RequestFor(folder, kind);
-        PixelImage? image;
-        lock (Gate) Preloaded.Remove(request, out image);
+        var image = assets.Loaded<PixelImage>(new Poster(request));
+        assets.Forget(new Poster(request));
         Sprite? sprite = null;
         try { sprite = Sprite.Create((image ?? art.Rasterize(request)).ToTexture(), 1); }
         catch (InvalidDataException e) { log.Error($"House ad poster missing: {e.Message}"); }
@@ -93,7 +88,7 @@ public sealed class HouseCreatives
     {
         if (released) return;
         released = true;
-        Interlocked.Decrement(ref running);
+        Interlocked.Decrement(ref running.Networks);
         foreach (var s in sprites.Values) s?.Texture.Release();
     }
 }

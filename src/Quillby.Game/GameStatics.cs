@@ -20,7 +20,6 @@ internal static class GameStatics
         SelectionScreen.Index = 0;
         ContinuedPicture.Next = null;
         Plumkit.Scripts.AdsHandler.ResetStatics();
-        Quillby.Ads.HouseCreatives.ResetStatics();
         StorageManager.ResetLocation();
         GrownUpsGate.ResetStatics();
         BreakReminder.ResetStatics();

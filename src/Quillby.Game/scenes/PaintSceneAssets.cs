@@ -34,6 +34,8 @@ internal sealed class PaintSceneAssets
 
     public string AssetsFolder => Path.GetDirectoryName(Path.GetFullPath(picturesFolder))!;
 
+    private string AdsFolder => Path.Combine(AssetsFolder, "ads");
+
     public Task Prefetch() => Service.Prefetch(PaintScene.Name, SelectionScreen.Index, PrepareOnWorkers);
 
     public Task Prepare(IProgress<float> progress) => Service.Prepare(PaintScene.Name, SelectionScreen.Index, progress, PrepareOnWorkers);
@@ -47,7 +49,7 @@ internal sealed class PaintSceneAssets
             PaintOverlay.Preload(Service, AssetsFolder);
         }),
         // The house posters, for a run whose ad network starts with this scene.
-        BackgroundWork.Run(() => HouseCreatives.Preload(Path.Combine(AssetsFolder, "ads"), art ?? RasterCache.None)));
+        BackgroundWork.Run(() => HouseCreatives.Preload(Service, AdsFolder, art ?? RasterCache.None)));
 
     private void PrepareOnWorker(int index, IProgress<float> progress)
     {
@@ -72,7 +74,7 @@ internal sealed class PaintSceneAssets
     public IEnumerable<float> Upload(int index)
     {
         if (!IsKept(index) || TryLoadPicture(index) is not { } picture) yield break;
-        var images = ImagesOf(picture).Concat(HouseCreatives.PreloadedPosters()).Concat(PaintOverlay.PreloadedArt(Service, AssetsFolder)).Distinct().ToList();
+        var images = ImagesOf(picture).Concat(HouseCreatives.PreloadedPosters(Service, AdsFolder)).Concat(PaintOverlay.PreloadedArt(Service, AssetsFolder)).Distinct().ToList();
         // The parts' paint buffers too, which take as long to make as the art to upload.
         var buffers = PaintBuffersOf(picture).ToList();
         foreach (var progress in AssetService.Upload(EngineHost.Current.StagedTextures, images, buffers, uploadFrom)) yield return progress;

@@ -109,18 +109,18 @@ public sealed class HouseNetworkTests : AdsTest
             foreach (var file in Directory.GetFiles(Path.Combine(TestAssets.Folder, "ads"))) File.Copy(file, Path.Combine(ads, Path.GetFileName(file)), overwrite: true);
         }
         CopyPosters();
-        HouseCreatives.Preload(ads, RasterCache.None);
-        Assert.Equal(3, HouseCreatives.PreloadedPosters().Length);
+        HouseCreatives.Preload(Host.Assets, ads, RasterCache.None);
+        Assert.Equal(3, HouseCreatives.PreloadedPosters(Host.Assets, ads).Length);
         // Gone from the disk, so the network that starts now can only show what was drawn ahead.
         foreach (var file in Directory.GetFiles(ads)) File.Delete(file);
         Assert.True(BannerOnRelaunch(assets).IsVisible);
         Assert.False(LayerShows("Ad badge"));
         Assert.Empty(LinesAt(LogLevel.Error));
-        Assert.Empty(HouseCreatives.PreloadedPosters());
+        Assert.Empty(HouseCreatives.PreloadedPosters(Host.Assets, ads));
 
         CopyPosters();
-        HouseCreatives.Preload(ads, RasterCache.None);
-        Assert.Empty(HouseCreatives.PreloadedPosters());
+        HouseCreatives.Preload(Host.Assets, ads, RasterCache.None);
+        Assert.Empty(HouseCreatives.PreloadedPosters(Host.Assets, ads));
     }
 
     /// <summary>A launch with another assets folder, its network started and a banner loaded.</summary>
