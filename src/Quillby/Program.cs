@@ -37,9 +37,10 @@ public static class Program
         if (!Display.TryReach(null, out var screen, out var noDisplay)) return Fail(options, noDisplay);
         command = command.FitTo(screen);
 
-        // The opening scene's art and sounds are decoded while the window opens; the scene then loads in the
-        // background, taking that work over, and its first frame comes as soon as it is done.
-        var scenes = new GameScenes(options.AssetsFolder, options.CacheFolder, options.DataFolder);
+        // The opening scene's art and sounds are decoded while the window opens, into the asset service the host
+        // will own; the scene then loads in the background, taking that work over, and its first frame comes as
+        // soon as it is done.
+        var scenes = new GameScenes(options.AssetsFolder, options.CacheFolder, options.DataFolder, options.Assets);
         if (!GameScenes.Names.Contains(command.Scene))
         {
             Console.Error.WriteLine($"There is no scene \"{command.Scene}\"; the scenes are: {string.Join(", ", GameScenes.Names)}");

@@ -12,12 +12,13 @@ public sealed class GameScenes
 
     /// <param name="cacheFolder">The user's cache folder, where rasterised art is kept between launches.</param>
     /// <param name="dataFolder">The user's data folder, whose shelf holds the pages a grown-up added; none without one.</param>
-    public GameScenes(string assetsFolder, string cacheFolder, string? dataFolder = null)
+    /// <param name="service">Where the scenes' files load, made before the host that will own it; the running host's when not given.</param>
+    public GameScenes(string assetsFolder, string cacheFolder, string? dataFolder = null, AssetService? service = null)
     {
         assets = assetsFolder;
         var pictures = Path.Combine(assets, "pictures");
         art = new RasterCache(Path.Combine(cacheFolder, "art"));
-        paint = new PaintScene(pictures, art, dataFolder is null ? null : PageShelf.In(dataFolder));
+        paint = new PaintScene(pictures, art, dataFolder is null ? null : PageShelf.In(dataFolder), service);
         thumbnails = new PictureThumbnails(paint);
     }
 
@@ -25,7 +26,7 @@ public sealed class GameScenes
     public IReadOnlyList<string> Catalogue => paint.Catalogue;
 
     public static void Register(EngineHost host) =>
-        new GameScenes(host.App.AssetsFolder, host.Options.CacheFolder, host.Options.DataFolder).RegisterAll(host);
+        new GameScenes(host.App.AssetsFolder, host.Options.CacheFolder, host.Options.DataFolder, host.Assets).RegisterAll(host);
 
     public void RegisterAll(EngineHost host)
     {
