@@ -47,12 +47,14 @@ public sealed class PaintScene
 
     private string AssetsFolder => assets.AssetsFolder;
 
+    /// <summary>Where the scene's files load (bound on the first main-thread use, as workers have no host to find it through).</summary>
+    internal AssetService Assets => assets.Service;
+
     public SceneDefinition Definition
     {
         get
         {
-            // Bound here, on the main thread, as the workers have no host to find it through.
-            _ = assets.Service;
+            _ = Assets;
             return new SceneDefinition(Name, Build)
             {
                 // A background load draws the art and decodes the sounds on a worker, uploads in slices on the main

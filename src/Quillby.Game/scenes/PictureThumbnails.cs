@@ -1,14 +1,14 @@
 using Quillby.Engine;
 
 /// <summary>
-/// The selection buttons' pictures, drawn once per run from each catalogue picture's art. <see cref="Warm"/> draws
-/// them on a worker while the child is on the home screen, so the selection screen opens without a wait.
+/// The selection buttons' pictures, drawn once per run from each catalogue picture's art, through the paint scene's
+/// asset service. <see cref="Warm"/> draws them on a worker while the child is on the home screen, so the selection
+/// screen opens without a wait.
 /// </summary>
 public sealed class PictureThumbnails
 {
     public const int Size = 400;
 
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<PixelImage?>> drawn = new();
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> failures = new();
     private readonly PaintScene pictures;
 
@@ -23,6 +23,7 @@ public sealed class PictureThumbnails
     public void Warm()
     {
         var catalogue = Catalogue;
+        _ = pictures.Assets;
         BackgroundWork.Run(() =>
         {
             foreach (var id in catalogue) _ = Of(id);
@@ -30,11 +31,12 @@ public sealed class PictureThumbnails
     }
 
     /// <summary>The picture's thumbnail, or null when its art cannot be read (a warning names the file).</summary>
-    public PixelImage? Of(string id) =>
-        drawn.GetOrAdd(id, key => new Lazy<PixelImage?>(() => Draw(key), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    public PixelImage? Of(string id) => pictures.Assets.Load(new Thumbnail(id), () => Draw(id));
 
     /// <summary>Forgets a page taken off the shelf, so a page added later is drawn afresh.</summary>
-    public void Forget(string id) => drawn.TryRemove(id, out _);
+    public void Forget(string id) => pictures.Assets.Forget(new Thumbnail(id));
+
+    private sealed record Thumbnail(string Id);
 
     private PixelImage? Draw(string id)
     {
