@@ -15,6 +15,9 @@ public sealed class ToyRest : Component
     /// <summary>Where the toy rests, under the kitten's root.</summary>
     public Vector3 rest;
 
+    /// <summary>Whether the kitten has played with the toy and it lies, or is on its way to lie, at its rest.</summary>
+    public bool Resting { get; private set; }
+
     private Vector3 colouring;
     private RoutineHandle? hop;
 
@@ -36,12 +39,23 @@ public sealed class ToyRest : Component
     {
         if (trigger != colouringTrigger) return;
         if (hop is not null) StopRoutine(hop);
+        hop = null;
+        Resting = false;
         Transform.LocalPosition = colouring;
     }
 
     private void OnPlayed(string trigger)
     {
-        if (trigger == playTrigger) hop = StartRoutine(Hop(Transform.LocalPosition));
+        if (trigger != playTrigger) return;
+        Resting = true;
+        hop = StartRoutine(Hop(Transform.LocalPosition));
+    }
+
+    /// <summary>A new spot to rest at; a toy lying at its rest moves there at once, one on its way goes on towards it.</summary>
+    public void MoveRest(Vector3 spot)
+    {
+        rest = spot;
+        if (Resting && hop is null) Transform.LocalPosition = rest;
     }
 
     private IEnumerator<Wait> Hop(Vector3 from)
@@ -53,5 +67,6 @@ public sealed class ToyRest : Component
             yield return Wait.NextFrame;
         }
         Transform.LocalPosition = rest;
+        hop = null;
     }
 }

@@ -6,7 +6,8 @@ namespace Quillby.Game.Tests.Scenes;
 
 /// <summary>
 /// Every shipped picture played through headless, as a child would, from the opening to its last toy; each toy the
-/// kitten has played with comes to rest on the ground beside her, in view and clear of everything else.
+/// kitten has played with comes to rest on the ground beside her, where the objects panel, the banner and the
+/// window's insets leave it in view, clear of her and of everything else, on every shape of window.
 /// </summary>
 public sealed class PicturePlaythroughTests(ITestOutputHelper output) : GameTest
 {
@@ -39,8 +40,9 @@ public sealed class PicturePlaythroughTests(ITestOutputHelper output) : GameTest
         int[] firsts = [flow.m_Object1_index, flow.m_Object2_index, flow.m_Object3_index];
         var panel = DragObjects.Instance!.m_Objects_Panel!;
         var picture = paint.TryLoadPicture(SelectionScreen.Index)!;
-        var ground = Drawn(picture, picture.Data.Sprites.Where(s => s.Name == "Lines"), Vector2.Zero).Min.Y;
-        var objects = picture.Data.DefaultObjects.Select(o => (o.Name, Box: Drawn(picture, [o], Vector2.Zero))).ToList();
+        var kitten = Drawn(picture, picture.Data.Sprites.Where(s => s.Name == "Lines"), Vector2.Zero);
+        var scenery = picture.Data.DefaultObjects.Select(o => (o.Name, Box: Drawn(picture, [o], Vector2.Zero))).Append(("the kitten", kitten)).ToList();
+        var rested = new List<int>();
         for (var toy = 0; toy < 3; toy++)
         {
             var count = (toy < 2 ? firsts[toy + 1] : flow.states.Count) - firsts[toy];
@@ -52,19 +54,16 @@ public sealed class PicturePlaythroughTests(ITestOutputHelper output) : GameTest
             foreach (var step in flow.states.Skip(firsts[toy]).Take(count)) player.Colour(driver, PartOf(step));
             player.RunUntil(() => AnimationEvents.endAnimation && panel.ActiveSelf, $"toy {toy + 1} is played with");
             host.Run(ToyRest.HopSeconds + 0.2);
-
-            var holder = flow.SceneObject.Transform.Find(picture.Data.Accessories[toy].Name)!;
-            var box = Drawn(picture.Toys[toy]!, picture.Toys[toy]!.Data.Sprites.Concat<PictureSprite>(picture.Toys[toy]!.Data.Parts),
-                new Vector2(holder.Position.X, holder.Position.Y));
-            var camera = Camera.Main!;
-            var (low, high) = (camera.ScreenToWorld(Vector3.Zero), camera.ScreenToWorld(new Vector3(Engine.Screen.Width, Engine.Screen.Height, 0)));
-            var name = picture.Data.Accessories[toy].Name;
-            Assert.True(box.Min.X >= low.X && box.Max.X <= high.X && box.Min.Y >= low.Y && box.Max.Y <= high.Y,
-                $"{id}: {name} at {box.Min}..{box.Max} lies outside the view {low}..{high}");
-            Assert.True(box.Min.Y >= ground - 0.05f && box.Min.Y <= ground + 0.35f, $"{id}: {name} rests at {box.Min.Y:0.00}, the ground is at {ground:0.00}");
-            foreach (var (other, otherBox) in objects)
-                Assert.False(Overlap(box, otherBox), $"{id}: {name} lies on {other}");
-            objects.Add((name, box));
+            rested.Add(toy);
+            // Each shape as if the window were turned or resized now, the last one the shape the story is played at.
+            foreach (var (w, h, insets) in Shapes.Skip(1).Append(Shapes[0]))
+            {
+                host.Screen.Insets = SafeAreaInsets.Parse(insets);
+                host.ResizeScreen(w, h);
+                host.Run(Settle);
+                var problems = rested.SelectMany(t => RestProblems(picture, flow, t, kitten.Min.Y, scenery, rested)).ToList();
+                Assert.True(problems.Count == 0, $"{id} at {w}x{h} {insets}: {string.Join("; ", problems)}");
+            }
         }
 
         output.WriteLine($"{id}: story {storySeconds:0} s, with the three toys {host.Clock.Time:0} s at the story's own pace");
@@ -72,25 +71,51 @@ public sealed class PicturePlaythroughTests(ITestOutputHelper output) : GameTest
         Assert.DoesNotContain(host.Captured.Entries, e => e.Level is LogLevel.Exception or LogLevel.Error);
     }
 
+    /// <summary>The window shapes the layout is made for: wide, 4:3, upright, and with a notch and a gesture bar.</summary>
+    private static readonly (int W, int H, string Insets)[] Shapes =
+        [(1920, 1080, ""), (1024, 768, ""), (1080, 1920, ""), (1920, 1080, "80,0,80,40"), (1080, 1920, "0,80,0,60")];
+
+    /// <summary>Long enough for a new framing to glide in and the camera to come to rest on the kitten.</summary>
+    private const double Settle = 2.5;
+
+    /// <summary>
+    /// What is wrong with where a toy rests: out of the safe area, under the objects panel or the banner, off the
+    /// ground, or on the kitten, a default object or another toy.
+    /// </summary>
+    private static IEnumerable<string> RestProblems(LoadedPicture picture, PlayerFlow flow, int toy, float ground,
+        IEnumerable<(string Name, (Vector2 Min, Vector2 Max) Box)> scenery, IEnumerable<int> rested)
+    {
+        (Vector2 Min, Vector2 Max) BoxOf(int t)
+        {
+            var holder = flow.SceneObject.Transform.Find(picture.Data.Accessories[t].Name)!;
+            return Drawn(picture.Toys[t]!, picture.Toys[t]!.Data.Sprites.Concat<PictureSprite>(picture.Toys[t]!.Data.Parts),
+                new Vector2(holder.Position.X, holder.Position.Y));
+        }
+        var name = picture.Data.Accessories[toy].Name;
+        var box = BoxOf(toy);
+        var camera = Camera.Main!;
+        var (lo, hi) = (camera.WorldToScreen(new Vector3(box.Min, 0)), camera.WorldToScreen(new Vector3(box.Max, 0)));
+        var onScreen = Rect.FromMinMax(new(lo.X, lo.Y), new(hi.X, hi.Y));
+        var safe = Engine.Screen.SafeArea;
+        if (onScreen.X < safe.X - 0.5f || onScreen.Y < safe.Y - 0.5f || onScreen.XMax > safe.XMax + 0.5f || onScreen.YMax > safe.YMax + 0.5f)
+            yield return $"{name} at {onScreen} leaves the safe area {safe}";
+        var objects = DragObjects.Instance!.m_Objects_Panel!;
+        var panel = Canvas.Of(objects)!.ScreenRectOf(objects.RectTransform!);
+        if (onScreen.Overlaps(panel)) yield return $"{name} at {onScreen} lies under the objects panel {panel}";
+        if (Plumkit.Scripts.AdsHandler.Instance?.BannerScreenRect is { } banner && onScreen.Overlaps(banner))
+            yield return $"{name} at {onScreen} lies under the banner {banner}";
+        if (box.Min.Y < ground - 0.05f || box.Min.Y > ground + 0.35f) yield return $"{name} rests at {box.Min.Y:0.00}, the ground is at {ground:0.00}";
+        foreach (var (other, otherBox) in scenery.Concat(rested.Where(t => t != toy).Select(t => (picture.Data.Accessories[t].Name, BoxOf(t)))))
+            if (Overlap(box, otherBox)) yield return $"{name} at {box.Min}..{box.Max} lies on {other} at {otherBox.Min}..{otherBox.Max}";
+    }
+
     private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
         a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 
-    /// <summary>Where the sprites' art shows (its texels with any alpha), in world units, for sprites placed about <paramref name="at"/>.</summary>
+    /// <summary>Where the sprites' art shows, in world units, for sprites placed about <paramref name="at"/>.</summary>
     private static (Vector2 Min, Vector2 Max) Drawn(LoadedPicture owner, IEnumerable<PictureSprite> sprites, Vector2 at)
     {
-        var (min, max) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
-        foreach (var s in sprites)
-        {
-            var image = owner.Images[s.Sprite];
-            int x0 = image.Width, x1 = -1, y0 = image.Height, y1 = -1;
-            for (var y = 0; y < image.Height; y++)
-                for (var x = 0; x < image.Width; x++)
-                    if (image.Rgba[(y * image.Width + x) * 4 + 3] > 8) (x0, x1, y0, y1) = (Math.Min(x0, x), Math.Max(x1, x), Math.Min(y0, y), Math.Max(y1, y));
-            if (x1 < 0) continue;
-            var corner = at + s.Position + new Vector2(-s.Size.X, s.Size.Y) / 2; // top left; image rows go down
-            min = Vector2.Min(min, corner + new Vector2(x0 / (float)image.Width * s.Size.X, -(y1 + 1) / (float)image.Height * s.Size.Y));
-            max = Vector2.Max(max, corner + new Vector2((x1 + 1) / (float)image.Width * s.Size.X, -y0 / (float)image.Height * s.Size.Y));
-        }
-        return (min, max);
+        var (min, max) = ToyRestSpots.DrawnBounds(owner, sprites);
+        return (min + at, max + at);
     }
 }

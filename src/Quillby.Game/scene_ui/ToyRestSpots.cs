@@ -1,0 +1,146 @@
+using System.Numerics;
+using Quillby.Engine;
+
+/// <summary>
+/// Chooses where the kitten's toys rest once she has played with them: on the ground beside her, inside the part of
+/// the view that the objects panel, the banner and the window's insets leave uncovered, clear of her, of the
+/// picture's objects and of each other. When the story's framing has no room for every toy, the framing after the
+/// story widens until it has. The choice is made again whenever the window changes shape, and resting toys move to
+/// their new spots.
+/// </summary>
+public sealed class ToyRestSpots : Component
+{
+    public LoadedPicture? picture;
+
+    /// <summary>World units kept between a toy and anything beside it, and the edge of the uncovered view.</summary>
+    public float gap = 0.25f;
+
+    /// <summary>How far, as a share of the story's framing, the framing after the story may widen for the toys.</summary>
+    public float widest = 2.5f;
+
+    public const float WidenStep = 1.02f;
+
+    private PlayerFlow? flow;
+    private readonly List<(ToyRest Holder, GroundToy Toy)> toys = [];
+    private readonly List<(Vector2 Min, Vector2 Max)> standing = [];
+    private float storyZoom;
+    private float zoom;
+    private bool storyOver;
+    private (Rect Frame, float FitAspect, float Scale)? planned;
+    private RoutineHandle? widening;
+
+    /// <summary>The framing's size the toys' spots were chosen for (the story's own until the story is over).</summary>
+    public float Zoom => zoom;
+
+    protected override void OnEnabled() => PlayerFlow.OnFlowComplete += OnStoryOver;
+
+    protected override void OnDisabled() => PlayerFlow.OnFlowComplete -= OnStoryOver;
+
+    private void OnStoryOver()
+    {
+        storyOver = true;
+        Widen();
+    }
+
+    protected override void OnFrame()
+    {
+        if (flow is null && !TrySetUp()) return;
+        if (Camera.Main is not { } camera || toys.Count == 0) return;
+        var frame = camera.Frame is { Width: >= 1, Height: >= 1 } f ? f : new Rect(0, 0, Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
+        // Pixels per unit times the size is what the framing's shape fixes, whatever the size is now.
+        var scale = camera.PixelsPerUnit * camera.OrthographicSize;
+        if (planned == (frame, camera.FitAspect, scale)) return;
+        planned = (frame, camera.FitAspect, scale);
+        Plan(frame, scale);
+        if (storyOver) Widen();
+    }
+
+    private bool TrySetUp()
+    {
+        if (picture is null || PlayerFlow.Instance is not { } found) return false;
+        flow = found;
+        storyZoom = zoom = found.cameraZoom;
+        standing.Add(DrawnBounds(picture, picture.Data.Sprites));
+        foreach (var o in picture.Data.DefaultObjects) standing.Add(DrawnBounds(picture, [o]));
+        for (var i = 0; i < picture.Data.Accessories.Count; i++)
+        {
+            var accessory = picture.Data.Accessories[i];
+            if (picture.Toys.ElementAtOrDefault(i) is not { } toy || found.Transform.Find(accessory.Name)?.SceneObject.GetComponent<ToyRest>() is not { } rest)
+                continue;
+            var (min, max) = DrawnBounds(toy, toy.Data.Sprites.Concat<PictureSprite>(toy.Data.Parts));
+            if (min.X > max.X) continue;
+            toys.Add((rest, new GroundToy(accessory.RestingPosition, min, max)));
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The least widening at which every toy finds a spot. The camera rests on the kitten once she has played, and on
+    /// the story's own framing before that, so a spot must be uncovered in both.
+    /// </summary>
+    private void Plan(Rect frame, float scale)
+    {
+        var centres = new[] { Vector2.Zero, new Vector2(flow!.cameraPosition.X, flow.cameraPosition.Y) };
+        var wanted = toys.Select(t => t.Toy).ToList();
+        for (var size = storyZoom; size <= storyZoom * widest; size *= WidenStep)
+        {
+            var half = new Vector2(frame.Width, frame.Height) * size / (2 * scale);
+            var low = Vector2.Max(centres[0], centres[1]) - half;
+            var high = Vector2.Min(centres[0], centres[1]) + half;
+            if (ToyGround.Place(wanted, Rect.FromMinMax(low, high), standing, gap) is not { } spots) continue;
+            zoom = size;
+            for (var i = 0; i < toys.Count; i++) toys[i].Holder.MoveRest(new Vector3(spots[i], 0));
+            return;
+        }
+        // No framing has room: the toys keep the spots they were drawn for, at the story's framing.
+        zoom = storyZoom;
+        foreach (var (rest, toy) in toys) rest.MoveRest(new Vector3(toy.Wanted, 0));
+    }
+
+    /// <summary>Brings the framing after the story to the chosen size: at once for the next toy's play, in a glide now when the camera rests on the kitten.</summary>
+    private void Widen()
+    {
+        if (flow is null || flow.cameraZoom == zoom) return;
+        flow.cameraZoom = zoom;
+        var objects = DragObjects.Instance;
+        if (objects?.m_VCam?.GetComponent<FollowCamera>() is not { } follow) return;
+        if (widening is not null) StopRoutine(widening);
+        widening = null;
+        if (objects.m_VCam.ActiveSelf) widening = StartRoutine(Glide(follow, follow.OrthographicSize, zoom));
+        else
+        {
+            follow.OrthographicSize = zoom;
+            // Toys on offer with the camera standing still at the story's framing (a picture continued after its story).
+            if (objects.m_Objects_Panel is { ActiveSelf: true }) global::Glide.To(flow.MainCamera, flow.cameraPosition, zoom);
+        }
+    }
+
+    private static IEnumerator<Wait> Glide(FollowCamera follow, float from, float to)
+    {
+        for (var e = 0f; e < global::Glide.Seconds; e += Time.DeltaTime)
+        {
+            follow.OrthographicSize = from + (to - from) * (e / global::Glide.Seconds);
+            yield return Wait.NextFrame;
+        }
+        follow.OrthographicSize = to;
+    }
+
+    /// <summary>Where the sprites' art shows (texels with any alpha), in units about the picture's origin.</summary>
+    internal static (Vector2 Min, Vector2 Max) DrawnBounds(LoadedPicture owner, IEnumerable<PictureSprite> sprites)
+    {
+        var (min, max) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        foreach (var s in sprites)
+        {
+            if (!owner.Images.TryGetValue(s.Sprite, out var image)) continue;
+            int x0 = image.Width, x1 = -1, y0 = image.Height, y1 = -1;
+            for (var y = 0; y < image.Height; y++)
+                for (var x = 0; x < image.Width; x++)
+                    if (image.Rgba[(y * image.Width + x) * 4 + 3] > 8) (x0, x1, y0, y1) = (Math.Min(x0, x), Math.Max(x1, x), Math.Min(y0, y), Math.Max(y1, y));
+            if (x1 < 0) continue;
+            var corner = s.Position + new Vector2(-s.Size.X, s.Size.Y) / 2; // top left; image rows go down
+            min = Vector2.Min(min, corner + new Vector2(x0 / (float)image.Width * s.Size.X, -(y1 + 1) / (float)image.Height * s.Size.Y));
+            max = Vector2.Max(max, corner + new Vector2((x1 + 1) / (float)image.Width * s.Size.X, -y0 / (float)image.Height * s.Size.Y));
+        }
+        return (min, max);
+    }
+}
