@@ -4,7 +4,7 @@ using Quillby.Engine;
 /// <summary>
 /// Chooses where the kitten's toys rest once she has played with them: on the ground beside her, inside the part of
 /// the view that the objects panel, the banner and the window's insets leave uncovered, clear of her, of the
-/// picture's objects and of each other. When the story's framing has no room for every toy, the framing after the
+/// picture's objects, of the step buttons and of each other. When the story's framing has no room for every toy, the framing after the
 /// story widens until it has. The choice is made again whenever the window changes shape, and resting toys move to
 /// their new spots.
 /// </summary>
@@ -82,12 +82,21 @@ public sealed class ToyRestSpots : Component
     {
         var centres = new[] { Vector2.Zero, new Vector2(flow!.cameraPosition.X, flow.cameraPosition.Y) };
         var wanted = toys.Select(t => t.Toy).ToList();
+        // The step buttons stand over the view, often over the ground: a toy behind them is as hidden as one under the panel.
+        var buttons = Scenes.FindFirst<PanelDock>()?.stepButtons is { } row && Canvas.Of(row.SceneObject) is { } canvas ? canvas.ScreenRectOf(row) : (Rect?)null;
+        var blocked = new List<(Vector2 Min, Vector2 Max)>();
         for (var size = storyZoom; size <= storyZoom * widest; size *= WidenStep)
         {
-            var half = new Vector2(frame.Width, frame.Height) * size / (2 * scale);
+            var ppu = scale / size;
+            var half = new Vector2(frame.Width, frame.Height) / (2 * ppu);
             var low = Vector2.Max(centres[0], centres[1]) - half;
             var high = Vector2.Min(centres[0], centres[1]) + half;
-            if (ToyGround.Place(wanted, Rect.FromMinMax(low, high), standing, gap) is not { } spots) continue;
+            blocked.Clear();
+            blocked.AddRange(standing);
+            if (buttons is { } b)
+                foreach (var c in centres)
+                    blocked.Add((c + (new Vector2(b.X, b.Y) - frame.Center) / ppu, c + (new Vector2(b.XMax, b.YMax) - frame.Center) / ppu));
+            if (ToyGround.Place(wanted, Rect.FromMinMax(low, high), blocked, gap) is not { } spots) continue;
             zoom = size;
             for (var i = 0; i < toys.Count; i++) toys[i].Holder.MoveRest(new Vector3(spots[i], 0));
             return;

@@ -6,8 +6,8 @@ namespace Quillby.Game.Tests.Scenes;
 
 /// <summary>
 /// Every shipped picture played through headless, as a child would, from the opening to its last toy; each toy the
-/// kitten has played with comes to rest on the ground beside her, where the objects panel, the banner and the
-/// window's insets leave it in view, clear of her and of everything else, on every shape of window.
+/// kitten has played with comes to rest on the ground beside her, where the objects panel, the banner, the step
+/// buttons and the window's insets leave it in view, clear of her and of everything else, on every shape of window.
 /// </summary>
 public sealed class PicturePlaythroughTests(ITestOutputHelper output) : GameTest
 {
@@ -79,8 +79,8 @@ public sealed class PicturePlaythroughTests(ITestOutputHelper output) : GameTest
     private const double Settle = 2.5;
 
     /// <summary>
-    /// What is wrong with where a toy rests: out of the safe area, under the objects panel or the banner, off the
-    /// ground, or on the kitten, a default object or another toy.
+    /// What is wrong with where a toy rests: out of the safe area, under the objects panel, the banner or a step
+    /// button, off the ground, or on the kitten, a default object or another toy.
     /// </summary>
     private static IEnumerable<string> RestProblems(LoadedPicture picture, PlayerFlow flow, int toy, float ground,
         IEnumerable<(string Name, (Vector2 Min, Vector2 Max) Box)> scenery, IEnumerable<int> rested)
@@ -104,6 +104,9 @@ public sealed class PicturePlaythroughTests(ITestOutputHelper output) : GameTest
         if (onScreen.Overlaps(panel)) yield return $"{name} at {onScreen} lies under the objects panel {panel}";
         if (Plumkit.Scripts.AdsHandler.Instance?.BannerScreenRect is { } banner && onScreen.Overlaps(banner))
             yield return $"{name} at {onScreen} lies under the banner {banner}";
+        foreach (var button in Engine.Scenes.FindFirst<PanelDock>()!.stepButtons!.Children.Where(b => b.SceneObject.ActiveInHierarchy).OfType<RectTransform>())
+            if (onScreen.Overlaps(Canvas.Of(button.SceneObject)!.ScreenRectOf(button)))
+                yield return $"{name} at {onScreen} lies under the {button.SceneObject.Name} button";
         if (box.Min.Y < ground - 0.05f || box.Min.Y > ground + 0.35f) yield return $"{name} rests at {box.Min.Y:0.00}, the ground is at {ground:0.00}";
         foreach (var (other, otherBox) in scenery.Concat(rested.Where(t => t != toy).Select(t => (picture.Data.Accessories[t].Name, BoxOf(t)))))
             if (Overlap(box, otherBox)) yield return $"{name} at {box.Min}..{box.Max} lies on {other} at {otherBox.Min}..{otherBox.Max}";
