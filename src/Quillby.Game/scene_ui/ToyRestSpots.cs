@@ -29,9 +29,6 @@ public sealed class ToyRestSpots : Component
     private (Rect Frame, float FitAspect, float Scale)? planned;
     private RoutineHandle? widening;
 
-    /// <summary>The framing's size the toys' spots were chosen for (the story's own until the story is over).</summary>
-    public float Zoom => zoom;
-
     protected override void OnEnabled() => PlayerFlow.OnFlowComplete += OnStoryOver;
 
     protected override void OnDisabled() => PlayerFlow.OnFlowComplete -= OnStoryOver;
@@ -39,7 +36,7 @@ public sealed class ToyRestSpots : Component
     private void OnStoryOver()
     {
         storyOver = true;
-        Widen();
+        Widen(storyEnded: true);
     }
 
     protected override void OnFrame()
@@ -52,7 +49,7 @@ public sealed class ToyRestSpots : Component
         if (planned == (frame, camera.FitAspect, scale)) return;
         planned = (frame, camera.FitAspect, scale);
         Plan(frame, scale);
-        if (storyOver) Widen();
+        if (storyOver) Widen(storyEnded: false);
     }
 
     private bool TrySetUp()
@@ -106,8 +103,11 @@ public sealed class ToyRestSpots : Component
         foreach (var (rest, toy) in toys) rest.MoveRest(new Vector3(toy.Wanted, 0));
     }
 
-    /// <summary>Brings the framing after the story to the chosen size: at once for the next toy's play, in a glide now when the camera rests on the kitten.</summary>
-    private void Widen()
+    /// <summary>
+    /// Brings the framing after the story to the chosen size: for the next toy's play, and in a glide now unless a
+    /// toy's turn has the camera (the panel is away then; just as the story ends it is on its way in).
+    /// </summary>
+    private void Widen(bool storyEnded)
     {
         if (flow is null || flow.cameraZoom == zoom) return;
         flow.cameraZoom = zoom;
@@ -120,7 +120,7 @@ public sealed class ToyRestSpots : Component
         {
             follow.OrthographicSize = zoom;
             // Toys on offer with the camera standing still at the story's framing (a picture continued after its story).
-            if (objects.m_Objects_Panel is { ActiveSelf: true }) global::Glide.To(flow.MainCamera, flow.cameraPosition, zoom);
+            if (storyEnded || objects.m_Objects_Panel is { ActiveSelf: true }) global::Glide.To(flow.MainCamera, flow.cameraPosition, zoom);
         }
     }
 

@@ -143,6 +143,9 @@ public sealed class ContinueTests : GameTest
         Assert.All(Enumerable.Range(0, Flow.defaultCount), i => Assert.True(PartOf(i).PaintableRenderer.ShowsAnything));
         Assert.Equal([true, false, false], Enumerable.Range(1, 3).Select(n => panel.Transform.Find($"Object_{n}")!.Find(DragObjects.DoneMark)!.SceneObject.ActiveSelf));
         Assert.Equal([0], Flow.ToysColoured());
+        // The camera stands still while toys are offered: it still takes the framing widened for them to rest in.
+        world.Host.Run(Glide.Seconds + 0.1);
+        Assert.Equal(Flow.cameraZoom, Camera.Main!.OrthographicSize, 0.01);
     }
 
     [Fact]
