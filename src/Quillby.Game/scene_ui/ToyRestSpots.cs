@@ -26,7 +26,8 @@ public sealed class ToyRestSpots : Component
     private float storyZoom;
     private float zoom;
     private bool storyOver;
-    private (Rect Frame, float FitAspect, float Scale)? planned;
+    private (Rect Frame, float FitAspect, Rect? Buttons)? planned;
+    private RectTransform? stepButtons;
     private RoutineHandle? widening;
 
     protected override void OnEnabled() => PlayerFlow.OnFlowComplete += OnStoryOver;
@@ -44,11 +45,11 @@ public sealed class ToyRestSpots : Component
         if (flow is null && !TrySetUp()) return;
         if (Camera.Main is not { } camera || toys.Count == 0) return;
         var frame = camera.Frame is { Width: >= 1, Height: >= 1 } f ? f : new Rect(0, 0, Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
-        // Pixels per unit times the size is what the framing's shape fixes, whatever the size is now.
-        var scale = camera.PixelsPerUnit * camera.OrthographicSize;
-        if (planned == (frame, camera.FitAspect, scale)) return;
-        planned = (frame, camera.FitAspect, scale);
-        Plan(frame, scale);
+        Rect? buttons = stepButtons is not null && Canvas.Of(stepButtons.SceneObject) is { } canvas ? canvas.ScreenRectOf(stepButtons) : null;
+        // Only the shape counts: a glide of the camera's size must not make the toys' choice again every frame.
+        if (planned == (frame, camera.FitAspect, buttons)) return;
+        planned = (frame, camera.FitAspect, buttons);
+        Plan(frame, camera.FitAspect, buttons);
         if (storyOver) Widen(storyEnded: false);
     }
 
@@ -57,6 +58,7 @@ public sealed class ToyRestSpots : Component
         if (picture is null || PlayerFlow.Instance is not { } found) return false;
         flow = found;
         storyZoom = zoom = found.cameraZoom;
+        stepButtons = Scenes.FindFirst<PanelDock>()?.stepButtons;
         standing.Add(DrawnBounds(picture, picture.Data.Sprites));
         foreach (var o in picture.Data.DefaultObjects) standing.Add(DrawnBounds(picture, [o]));
         for (var i = 0; i < picture.Data.Accessories.Count; i++)
@@ -75,12 +77,12 @@ public sealed class ToyRestSpots : Component
     /// The least widening at which every toy finds a spot. The camera rests on the kitten once she has played, and on
     /// the story's own framing before that, so a spot must be uncovered in both.
     /// </summary>
-    private void Plan(Rect frame, float scale)
+    private void Plan(Rect frame, float fitAspect, Rect? buttons)
     {
         var centres = new[] { Vector2.Zero, new Vector2(flow!.cameraPosition.X, flow.cameraPosition.Y) };
         var wanted = toys.Select(t => t.Toy).ToList();
-        // The step buttons stand over the view, often over the ground: a toy behind them is as hidden as one under the panel.
-        var buttons = Scenes.FindFirst<PanelDock>()?.stepButtons is { } row && Canvas.Of(row.SceneObject) is { } canvas ? canvas.ScreenRectOf(row) : (Rect?)null;
+        // Pixels per unit times the size: the camera fits the frame's height, or its width where it is narrower than fitAspect.
+        var scale = frame.Width / frame.Height >= fitAspect ? frame.Height / 2 : frame.Width / (2 * fitAspect);
         var blocked = new List<(Vector2 Min, Vector2 Max)>();
         for (var size = storyZoom; size <= storyZoom * widest; size *= WidenStep)
         {
@@ -90,6 +92,7 @@ public sealed class ToyRestSpots : Component
             var high = Vector2.Min(centres[0], centres[1]) + half;
             blocked.Clear();
             blocked.AddRange(standing);
+            // The step buttons stand over the view, often over the ground: a toy behind them is as hidden as one under the panel.
             if (buttons is { } b)
                 foreach (var c in centres)
                     blocked.Add((c + (new Vector2(b.X, b.Y) - frame.Center) / ppu, c + (new Vector2(b.XMax, b.YMax) - frame.Center) / ppu));
