@@ -37,6 +37,60 @@ public sealed class FocusTests : HostTest
 
     private string? Focused => Focus.Focused?.Name;
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_held_arrow_or_pad_runs_on_after_a_pause_at_a_steady_pace_of_the_engine_clock(bool pad)
+    {
+        Host.FrameDuration = 1 / 60f;
+        for (var i = 0; i < 8; i++) NewButton($"B{i}", 20 + i * 220, 400);
+        Host.Tap(Key.Right);
+        Assert.Equal("B0", Focused);
+        void Hold(bool down)
+        {
+            if (pad && down) Host.Pointer.PressButton(GamepadButton.DPadRight);
+            else if (pad) Host.Pointer.ReleaseButton(GamepadButton.DPadRight);
+            else if (down) Host.Pointer.PressKey(Key.Right);
+            else Host.Pointer.ReleaseKey(Key.Right);
+        }
+        Hold(true);
+        Host.Step();
+        Assert.Equal("B1", Focused);
+        (double Seconds, string Then)[] held = [(0.35, "B1"), (0.05, "B2"), (0.5, "B6")];
+        foreach (var (seconds, then) in held)
+        {
+            Host.Run(seconds);
+            Assert.Equal(then, Focused);
+        }
+        Hold(false);
+        Host.Run(1);
+        Assert.Equal("B6", Focused);
+        Assert.Empty(clicks);
+    }
+
+    [Theory]
+    [InlineData(true, "No")]
+    [InlineData(false, "Yes")]
+    public void A_layer_that_opens_over_the_screen_takes_the_focus_on_its_main_action_else_its_first_control(bool marked, string expected)
+    {
+        NewButton("Below", 100, 100);
+        Host.Tap(Key.Down);
+        Assert.Equal("Below", Focused);
+        var layer = SceneObject.WithRect("Layer");
+        layer.AddComponent<Canvas>(c => (c.RenderMode, c.SortingOrder) = (CanvasRenderMode.ScreenSpaceOverlay, 50));
+        NewButton("Yes", 600, 500, layer.Transform);
+        var no = NewButton("No", 900, 500, layer.Transform);
+        if (marked) no.SceneObject.AddComponent<MainAction>();
+        Host.Step();
+        Assert.Equal(expected, Focused);
+        Host.Tap(Key.Left);
+        Assert.Equal(marked ? "Yes" : "Below", Focused);
+
+        layer.Destroy();
+        Host.Step();
+        Assert.Equal("Below", Focused);
+    }
+
     [Fact]
     public void Arrows_and_the_pad_move_to_the_nearest_control_that_way_and_the_screen_opens_on_its_main_action()
     {

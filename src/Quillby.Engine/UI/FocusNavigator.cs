@@ -31,10 +31,15 @@ public sealed class FocusNavigator
     public const float StickPush = 0.6f;
     public const float StickRest = 0.3f;
 
+    /// <summary>An arrow key or a pad direction held this long moves the focus again, then once every repeat interval.</summary>
+    public const float RepeatDelay = 0.4f;
+    public const float RepeatInterval = 0.125f;
+
     /// <summary>Controls smaller than this many pixels on screen (all but clipped away) are not visited.</summary>
     private const float MinVisible = 8f;
 
-    public readonly record struct Control(SceneObject Object, Rect Rect);
+    /// <param name="Layer">The sorting order of the control's canvas; world objects lie beneath every canvas.</param>
+    public readonly record struct Control(SceneObject Object, Rect Rect, int Layer = int.MinValue);
 
     private readonly EngineHost host;
     private readonly List<Control> controls = [];
@@ -43,7 +48,11 @@ public sealed class FocusNavigator
     private Scene? scene;
     private SceneObject? pressed;
     private bool stickAtRest = true;
+    private Vector2 heldWay;
+    private float heldFor;
+    private float nextRepeat;
     private long gatheredAt = -1;
+    private int? topLayer;
     private float? scanPace;
     private float scanClock;
     private bool switchWasHeld;
@@ -147,6 +156,17 @@ public sealed class FocusNavigator
         if (obj == Focused && IndexOf(obj) >= 0) Send<IPointerClickHandler>(obj, h => h.OnPointerClick(data));
     }
 
+    /// <summary>
+    /// Lets the pressed control go without choosing it, for a key that something else took this frame (Enter typed into
+    /// an answer), so that one press does one thing.
+    /// </summary>
+    public void CancelPress()
+    {
+        if (pressed is not { } obj) return;
+        pressed = null;
+        if (obj.IsPresent() && !HasHandler<ISubmitHandler>(obj)) Send<IPointerUpHandler>(obj, h => h.OnPointerUp(data));
+    }
+
     internal void Process()
     {
         if (host.Scenes.ActiveScene != scene)
@@ -155,6 +175,7 @@ public sealed class FocusNavigator
             scene = host.Scenes.ActiveScene;
             Focused = null;
             pressed = null;
+            topLayer = null;
         }
         var input = host.Input;
         // A layer over the game (a full-screen ad) has the keys and the switch this frame; the screen beneath waits.
@@ -177,7 +198,8 @@ public sealed class FocusNavigator
         if (RingShown || direction != Vector2.Zero || choose || back || pressed is not null)
         {
             Gather();
-            if (Focused is null || IndexOf(Focused) < 0) SetFocus(Default());
+            var opened = LayerOpened();
+            if (opened || Focused is null || IndexOf(Focused) < 0) SetFocus(Default());
             if (direction != Vector2.Zero)
             {
                 if (RingShown) Move(direction);
@@ -199,7 +221,8 @@ public sealed class FocusNavigator
         {
             gatheredAt = -1;
             Gather();
-            if (Focused is null || IndexOf(Focused) < 0) SetFocus(Default());
+            var opened = LayerOpened();
+            if (opened || Focused is null || IndexOf(Focused) < 0) SetFocus(Default());
             UpdateFocusedRect();
         }
         ring.Show(host, RingShown && Focused is not null, FocusedRect);
@@ -233,12 +256,31 @@ public sealed class FocusNavigator
         switchWasHeld = held;
     }
 
+    private static readonly (Vector2 Way, Key Key, GamepadButton Pad)[] Ways =
+    [
+        (Vector2.UnitY, Key.Up, GamepadButton.DPadUp), (-Vector2.UnitY, Key.Down, GamepadButton.DPadDown),
+        (-Vector2.UnitX, Key.Left, GamepadButton.DPadLeft), (Vector2.UnitX, Key.Right, GamepadButton.DPadRight),
+    ];
+
     private Vector2 Direction(InputState input)
     {
-        if (input.KeyPressed(Key.Up) || input.ButtonPressed(GamepadButton.DPadUp)) return Vector2.UnitY;
-        if (input.KeyPressed(Key.Down) || input.ButtonPressed(GamepadButton.DPadDown)) return -Vector2.UnitY;
-        if (input.KeyPressed(Key.Left) || input.ButtonPressed(GamepadButton.DPadLeft)) return -Vector2.UnitX;
-        if (input.KeyPressed(Key.Right) || input.ButtonPressed(GamepadButton.DPadRight)) return Vector2.UnitX;
+        foreach (var (way, key, pad) in Ways)
+            if (input.KeyPressed(key) || input.ButtonPressed(pad))
+            {
+                (heldWay, heldFor, nextRepeat) = (way, 0, RepeatDelay);
+                return way;
+            }
+        // Held, the way repeats on the engine clock, so a child can run along a row without pressing again and again.
+        if (heldWay != Vector2.Zero)
+        {
+            var (_, key, pad) = Array.Find(Ways, w => w.Way == heldWay);
+            if (!input.KeyHeld(key) && !input.ButtonHeld(pad)) heldWay = Vector2.Zero;
+            else if ((heldFor += host.Clock.DeltaTime) >= nextRepeat - 1e-4f)
+            {
+                nextRepeat += RepeatInterval;
+                return heldWay;
+            }
+        }
         if (!StickMovesFocus) return Vector2.Zero;
         var stick = input.Stick;
         var push = MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y));
@@ -278,15 +320,33 @@ public sealed class FocusNavigator
         }
     }
 
+    /// <summary>
+    /// Where the focus goes when it has none to keep: the main action of the topmost layer that has one, else the
+    /// first control of the topmost layer, so a card or a question opened over a screen takes the focus.
+    /// </summary>
     private SceneObject? Default()
     {
-        Control? first = null;
+        Control? main = null, first = null;
         foreach (var c in controls)
         {
-            if (HasHandler<MainAction>(c.Object)) return c.Object;
-            if (first is null || ReadsBefore(c.Rect, first.Value.Rect)) first = c;
+            if (HasHandler<MainAction>(c.Object) && (main is null || c.Layer > main.Value.Layer)) main = c;
+            if (first is null || c.Layer > first.Value.Layer || c.Layer == first.Value.Layer && ReadsBefore(c.Rect, first.Value.Rect)) first = c;
         }
-        return first?.Object;
+        return (main ?? first)?.Object;
+    }
+
+    /// <summary>
+    /// Whether a layer with controls came up over the focused one since the last look (a question, a card, a reminder):
+    /// the focus then moves to it, even where the control it was on is still uncovered.
+    /// </summary>
+    private bool LayerOpened()
+    {
+        int? top = null;
+        foreach (var c in controls)
+            if (top is null || c.Layer > top) top = c.Layer;
+        var before = topLayer;
+        topLayer = top;
+        return top is { } now && before is { } was && now > was && IndexOf(Focused) is var i and >= 0 && controls[i].Layer < now;
     }
 
     private void SetFocus(SceneObject? obj)
@@ -334,7 +394,7 @@ public sealed class FocusNavigator
             if (visible.Width < MinVisible || visible.Height < MinVisible) continue;
             // Covered by another element (a panel, a shade): the pointer could not reach it there either.
             if (InterfaceTree.HitTest(visible.Center) is not { } top || ControlOf(top.SceneObject) != control) continue;
-            controls.Add(new Control(control, visible));
+            controls.Add(new Control(control, visible, canvas.SortingOrder));
         }
         var colliders = host.Components.Colliders;
         for (var i = 0; i < colliders.Count; i++)

@@ -95,7 +95,12 @@ public sealed class GrownUpsGate : Component
         {
             if (c is >= '0' and <= '9') Press(c - '0');
             else if (c == '\b') Erase();
-            else if (c is '\n' or '\r') Submit();
+            else if (c is '\n' or '\r')
+            {
+                // The Enter that typed this also pressed the focused key of the pad; the answer is its one effect.
+                if (Input.KeyPressed(Key.Enter)) FocusNavigator.Current.CancelPress();
+                Submit();
+            }
         }
         ShowLock();
         FitCard();
@@ -216,6 +221,7 @@ public sealed class GrownUpsGate : Component
         back.AddComponent<Image>(i => i.Sprite = Art("panel.svg", 256, 256));
         Label(back, "Word", "Back", Vector2.Zero, new Vector2(300, 120), 60);
         back.AddComponent<Button>().OnClick.AddListener(Close);
+        back.AddComponent<BackAction>();
 
         // 1 2 3 / 4 5 6 / 7 8 9 / Clear 0 OK, as on a phone.
         string[] pad = ["1", "2", "3", "4", "5", "6", "7", "8", "9", "Clear", "0", "OK"];
@@ -234,6 +240,7 @@ public sealed class GrownUpsGate : Component
             key.OnClick.AddListener(ButtonClick.Play);
             key.OnClick.AddListener(label switch { "Clear" => Erase, "OK" => Submit, _ => () => Press(label[0] - '0') });
             keys.Add(key);
+            if (label == "OK") obj.AddComponent<MainAction>();
         }
         FitCard();
     }

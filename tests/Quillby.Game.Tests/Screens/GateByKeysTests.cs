@@ -1,0 +1,60 @@
+using System.Globalization;
+using Quillby.Engine;
+using Quillby.Game.Tests.SceneUi;
+
+namespace Quillby.Game.Tests.Screens;
+
+/// <summary>The grown-ups' question answered and closed with keys, a gamepad or one switch, over the settings screen.</summary>
+public sealed class GateByKeysTests : GameTest
+{
+    private readonly GameWorld world;
+
+    public GateByKeysTests()
+    {
+        world = new GameWorld(["kitten"]);
+        world.Open(SettingsScene.Name);
+    }
+
+    protected override void TearDown() => world.Dispose();
+
+    private HeadlessHost Host => world.Host;
+
+    private GrownUpsGate OpenByKeys()
+    {
+        Assert.True(Host.Focus.FocusOn(Door()));
+        Host.Tap(Key.Enter);
+        return GateKeys.Open;
+    }
+
+    private SceneObject Door() => Host.Focus.Controls.Single(c => c.Object.Name == SettingsScene.GrownUpsDoor).Object;
+
+    private static string Digits(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private bool GrownUpsPageShown => Host.Focus.Controls.Any(c => c.Object.Name == "GrownUpsBack");
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Key_5")]
+    public void Enter_typed_and_pressed_in_one_frame_answers_once_wherever_the_ring_is(string? ringOn)
+    {
+        var gate = OpenByKeys();
+        Host.Step();
+        Assert.Equal("Enter", Host.Focus.Focused?.Name);
+        if (ringOn is not null) Assert.True(Host.Focus.FocusOn(GateKeys.Find(gate.SceneObject.Transform, ringOn)!));
+        Host.Pointer.Type(Digits(GateKeys.Wrong(gate)) + "\n");
+        Host.Pointer.PressKey(Key.Enter);
+        Host.Step();
+        Host.Pointer.ReleaseKey(Key.Enter);
+        Host.Step(2);
+        Assert.Same(gate, GrownUpsGate.Current);
+        Assert.Equal(("", GrownUpsGate.TryAgainMessage), (gate.Entry, gate.Message));
+
+        Host.Pointer.Type(Digits(gate.Answer) + "\n");
+        Host.Pointer.PressKey(Key.Enter);
+        Host.Step();
+        Host.Pointer.ReleaseKey(Key.Enter);
+        Host.Step(2);
+        Assert.Null(GrownUpsGate.Current);
+        Assert.True(GrownUpsPageShown, "the right answer opened the grown-ups' page");
+    }
+}
