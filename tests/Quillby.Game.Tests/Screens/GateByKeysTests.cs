@@ -57,4 +57,32 @@ public sealed class GateByKeysTests : GameTest
         Assert.Null(GrownUpsGate.Current);
         Assert.True(GrownUpsPageShown, "the right answer opened the grown-ups' page");
     }
+
+    [Theory]
+    [InlineData(Way.Keys)]
+    [InlineData(Way.Gamepad)]
+    [InlineData(Way.Switch)]
+    public void The_question_is_closed_like_Back_and_answered_on_its_pad_without_a_pointer(Way way)
+    {
+        if (way == Way.Switch) Host.Focus.ScanPace = 0.3f;
+        var player = new NoPointer(world, way);
+        player.MoveTo(SettingsScene.GrownUpsDoor);
+        player.Choose();
+        Assert.NotNull(GrownUpsGate.Current);
+        player.Back("Back");
+        Assert.Null(GrownUpsGate.Current);
+        Assert.Equal(SettingsScene.Name, world.Scene);
+        Assert.False(GrownUpsPageShown);
+
+        player.MoveTo(SettingsScene.GrownUpsDoor);
+        player.Choose();
+        foreach (var key in GateKeys.For(GateKeys.Open.Answer))
+        {
+            player.MoveTo(key);
+            player.Choose();
+        }
+        Host.Step();
+        Assert.Null(GrownUpsGate.Current);
+        Assert.True(GrownUpsPageShown, "the right answer opened the grown-ups' page");
+    }
 }

@@ -7,9 +7,6 @@ namespace Quillby.Game.Tests.Screens;
 /// <summary>The whole game without a pointer: from the home screen through a picture's story and one toy.</summary>
 public sealed class PlayWithoutPointerTests : GameTest
 {
-    /// <summary>A way to play: what holding the choose control down or up is, and what a move is.</summary>
-    public enum Way { Keys, Gamepad, Switch }
-
     /// <summary>The scanning pace of the switch test, quicker than a child's so the test runs in moments.</summary>
     private const float TestPace = 0.3f;
 
@@ -20,75 +17,12 @@ public sealed class PlayWithoutPointerTests : GameTest
     private HeadlessHost Host => world!.Host;
     private FocusNavigator Focus => Host.Focus;
 
-    private void Hold(Way way, bool down)
-    {
-        var input = Host.Pointer;
-        // The mouse button is the switch: wherever the pointer is, it neither paints nor presses what lies under it.
-        if (way == Way.Switch)
-        {
-            if (down) input.Press(new Vector2(Host.Screen.Width / 2f, Host.Screen.Height / 2f));
-            else input.Release();
-        }
-        else if (way == Way.Keys)
-        {
-            if (down) input.PressKey(Key.Enter);
-            else input.ReleaseKey(Key.Enter);
-        }
-        else if (down) input.PressButton(GamepadButton.A);
-        else input.ReleaseButton(GamepadButton.A);
-        Host.Step();
-    }
+    private NoPointer? player;
 
-    private void Choose(Way way)
-    {
-        Hold(way, true);
-        Hold(way, false);
-    }
-
-    private void Move(Way way, Vector2 direction)
-    {
-        if (way == Way.Keys)
-        {
-            Host.Tap(direction.X > 0 ? Key.Right : direction.X < 0 ? Key.Left : direction.Y > 0 ? Key.Up : Key.Down);
-            return;
-        }
-        // The stick for sideways moves, the pad for the others: both are a gamepad's way.
-        if (direction.Y == 0)
-        {
-            Host.Pointer.Stick = direction;
-            Host.Step();
-            Host.Pointer.Stick = Vector2.Zero;
-            Host.Step();
-        }
-        else Host.Tap(direction.Y > 0 ? GamepadButton.DPadUp : GamepadButton.DPadDown);
-    }
-
-    private void Back(Way way)
-    {
-        if (way == Way.Switch)
-        {
-            MoveTo(way, "Home");
-            Choose(way);
-        }
-        else if (way == Way.Keys) Host.Tap(Key.Escape);
-        else Host.Tap(GamepadButton.B);
-    }
-
-    /// <summary>Moves the ring towards the named control as a child would, looking where it is on screen.</summary>
-    private void MoveTo(Way way, string name)
-    {
-        if (way == Way.Switch)
-        {
-            world!.RunUntil(() => Focus.Focused?.Name == name, $"the scan reaches {name}");
-            return;
-        }
-        for (var i = 0; i < 12 && Focus.Focused?.Name != name; i++)
-        {
-            var to = Focus.Controls.Single(c => c.Object.Name == name).Rect.Center - Focus.FocusedRect.Center;
-            Move(way, MathF.Abs(to.X) > MathF.Abs(to.Y) ? new Vector2(MathF.Sign(to.X), 0) : new Vector2(0, MathF.Sign(to.Y)));
-        }
-        Assert.Equal(name, Focus.Focused?.Name);
-    }
+    private void Hold(Way way, bool down) => player!.Hold(down);
+    private void Choose(Way way) => player!.Choose();
+    private void Back(Way way) => player!.Back("Home");
+    private void MoveTo(Way way, string name) => player!.MoveTo(name);
 
     /// <summary>Holds the choose control on the colour action until the part is found coloured.</summary>
     private void ColourByHolding(Way way, SpritePaint driver, Paintable part)
@@ -110,6 +44,7 @@ public sealed class PlayWithoutPointerTests : GameTest
     public void A_picture_from_the_home_screen_to_its_end_and_one_toy(Way way)
     {
         world = new GameWorld(["kitten", "kitten2"]);
+        player = new NoPointer(world, way);
         var said = new HashSet<string>();
         if (way == Way.Switch)
         {
