@@ -37,6 +37,37 @@ public sealed class FocusTests : HostTest
 
     private string? Focused => Focus.Focused?.Name;
 
+    [Fact]
+    public void The_ring_is_a_circle_round_a_round_control_and_a_frame_round_any_other()
+    {
+        NewButton("Square", 200, 400);
+        NewButton("Round", 600, 400).SceneObject.AddComponent<RoundControl>();
+        Host.Tap(Key.Down);
+        Assert.Equal("Square", Focused);
+        var ring = Host.Scenes.Kept.Roots.Single(r => r.Name == "FocusRing").Transform;
+        (bool, bool) Shown() => (ring.Find("Bar4")!.SceneObject.ActiveInHierarchy, ring.Find("Circle")!.SceneObject.ActiveInHierarchy);
+        Assert.Equal((true, false), Shown());
+
+        Host.Tap(Key.Right);
+        Assert.Equal("Round", Focused);
+        Assert.Equal((false, true), Shown());
+        var line = MathF.Max(6f, 0.012f * MathF.Min(Host.Screen.Width, Host.Screen.Height));
+        var circle = ring.Find("Circle")!.SceneObject.RectTransform!;
+        var side = MathF.Ceiling(150 + 3.5f * line);
+        Assert.Equal(new Vector2(side, side), circle.SizeDelta);
+        Assert.Equal(new Vector2(675, 475), circle.AnchoredPosition + circle.SizeDelta / 2);
+
+        // Clear inside and out, the bright band between its dark edges.
+        var image = FocusRing.CircleImage(200, 10);
+        (byte R, byte A) At(int x, int y) => (image.Rgba[4 * (y * 200 + x)], image.Rgba[4 * (y * 200 + x) + 3]);
+        Assert.Equal(0, At(100, 100).A);
+        Assert.Equal(0, At(2, 2).A);
+        Assert.Equal((255, 255), At(100, 10));
+        Assert.Equal((0x1B, 255), At(100, 4));
+        Assert.Equal((0x1B, 255), At(100, 16));
+        Assert.Equal(0, At(100, 20).A);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -18,6 +18,9 @@ public sealed class MainAction : Component
 /// <summary>The control that Escape or the gamepad's B chooses: the screen's way back.</summary>
 public sealed class BackAction : Component;
 
+/// <summary>A round control (a round button): the focus ring goes round it in a circle.</summary>
+public sealed class RoundControl : Component;
+
 /// <summary>
 /// The way through the interface without a pointer. It finds the controls by itself: every button that can be used,
 /// every element or collider object with a click or submit handler, visible and not covered by another element, in
@@ -39,7 +42,8 @@ public sealed class FocusNavigator
     private const float MinVisible = 8f;
 
     /// <param name="Layer">The sorting order of the control's canvas; world objects lie beneath every canvas.</param>
-    public readonly record struct Control(SceneObject Object, Rect Rect, int Layer = int.MinValue);
+    /// <param name="Round">Whether the control is round, so that the ring is a circle.</param>
+    public readonly record struct Control(SceneObject Object, Rect Rect, int Layer = int.MinValue, bool Round = false);
 
     private readonly EngineHost host;
     private readonly List<Control> controls = [];
@@ -225,7 +229,7 @@ public sealed class FocusNavigator
             if (opened || Focused is null || IndexOf(Focused) < 0) SetFocus(Default());
             UpdateFocusedRect();
         }
-        ring.Show(host, RingShown && Focused is not null, FocusedRect);
+        ring.Show(host, RingShown && Focused is not null, FocusedRect, IndexOf(Focused) is var i and >= 0 && controls[i].Round);
     }
 
     private void Scan(InputState input, float pace)
@@ -394,7 +398,9 @@ public sealed class FocusNavigator
             if (visible.Width < MinVisible || visible.Height < MinVisible) continue;
             // Covered by another element (a panel, a shade): the pointer could not reach it there either.
             if (InterfaceTree.HitTest(visible.Center) is not { } top || ControlOf(top.SceneObject) != control) continue;
-            controls.Add(new Control(control, visible, canvas.SortingOrder));
+            // A round control clipped by a scroll area is ringed by what shows of it, a rectangle.
+            var round = HasHandler<RoundControl>(control) && visible == canvas.ScreenRectOf(rect);
+            controls.Add(new Control(control, visible, canvas.SortingOrder, round));
         }
         var colliders = host.Components.Colliders;
         for (var i = 0; i < colliders.Count; i++)

@@ -90,6 +90,7 @@ internal sealed class MenuKit
     {
         var obj = Element(name, parent, anchor, position, new Vector2(size, size));
         obj.AddComponent<Image>(i => i.Sprite = Art(svg, 256, 256));
+        obj.AddComponent<RoundControl>();
         return obj.AddComponent<Button>();
     }
 

@@ -143,6 +143,7 @@ public sealed class PaintOverlay
         var obj = SceneObject.WithRect(name, canvas.Transform);
         Place(obj.RectTransform!, corner, corner, offset, new Vector2(RoundButton, RoundButton));
         obj.AddComponent<Image>(i => i.Sprite = Art(svg, 256, 256));
+        obj.AddComponent<RoundControl>();
         return obj.AddComponent<Button>();
     }
 
