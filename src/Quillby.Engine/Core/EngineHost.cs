@@ -82,6 +82,26 @@ public class EngineHost : IDisposable
     /// <summary>The keyboard's, gamepad's and switch's way through the interface.</summary>
     public FocusNavigator Focus { get; }
 
+    private readonly List<(Component Owner, Action Handler)> beforeDraw = [];
+
+    /// <summary>
+    /// Calls the handler as each frame is about to be drawn, after its handlers, tweens and camera have moved everything,
+    /// while its owner is active: for what must be placed against the frame as it will show (words kept clear of a part
+    /// the camera has just framed). A handler that fails is logged, as any handler is.
+    /// </summary>
+    public void CallBeforeDraw(Component owner, Action handler) => beforeDraw.Add((owner, handler));
+
+    public void StopCallingBeforeDraw(Component owner) => beforeDraw.RemoveAll(b => b.Owner == owner);
+
+    private void RunBeforeDraw()
+    {
+        for (var i = 0; i < beforeDraw.Count; i++)
+        {
+            var (owner, handler) = beforeDraw[i];
+            if (owner.IsActiveAndEnabled) Guard(owner, handler);
+        }
+    }
+
     /// <summary>Counts changes to what the hierarchy holds and shows, so that walks of it can be kept until it changes.</summary>
     internal long HierarchyVersion { get; private set; }
 
@@ -113,6 +133,7 @@ public class EngineHost : IDisposable
         // A scene built this frame is drawn only once its first frames have run, as a child would otherwise see it
         // for one frame without what those frames create (the kitten, the panels' places).
         if (Scenes.ApplyPendingChange()) return;
+        RunBeforeDraw();
         Focus.Place();
         Render();
     }

@@ -46,8 +46,8 @@ public sealed class WordTimings(IReadOnlyList<WordTimings.Word> words)
 
 /// <summary>
 /// Read-along captions: while the story's voice says a line that has word timings, its words stand in a large band,
-/// the word being said picked out in colour on a yellow mark, timed by the sound's own clock. The band sits at the
-/// bottom of the picture's view or at its top, whichever covers less of the part being coloured's outline.
+/// the word being said picked out in colour on a yellow mark, timed by the sound's own clock. The band stands clear of
+/// the part being coloured: below it, above it or beside it in the picture's view, smaller where the room is small.
 /// On unless a grown-up switches it off.
 /// </summary>
 public sealed class ReadAlong : Component
@@ -61,6 +61,12 @@ public sealed class ReadAlong : Component
     public static readonly Color Ink = Color.FromHex("#2B2B4A");
     public static readonly Color Spoken = Color.FromHex("#D0421B");
     public static readonly Color Mark = Color.FromHex("#FFE36E");
+
+    /// <summary>Room left between the band and the part being coloured, for its glow.</summary>
+    public const float Clearance = 24f;
+
+    /// <summary>The band's size moves in steps of this share, so that it does not redraw its words every frame as the camera glides.</summary>
+    private const float ScaleStep = 0.05f;
 
     /// <summary>Where the sounds' word files are: the narration folder.</summary>
     public string wordsFolder = "";
@@ -79,6 +85,10 @@ public sealed class ReadAlong : Component
     private SpritePaint? painter;
     private float[] widths = [];
     private Layout? oneRow, twoRows, layout;
+    private float layoutScale = 1f;
+    private int place = -1;
+    private bool placeDue;
+    private readonly Dictionary<Paintable, Rect> shapeBounds = [];
 
     /// <summary>The index of the word picked out now; -1 when none is (before the first word, or no caption).</summary>
     public int HighlightedWord { get; private set; } = -1;
@@ -134,6 +144,18 @@ public sealed class ReadAlong : Component
         if (now.Clip != shown) Show(now.Clip, words);
         var index = words.IndexAt(now.Position);
         if (index != HighlightedWord) Highlight(index);
+        placeDue = true;
+    }
+
+    protected override void OnCreated() => EngineHost.Current.CallBeforeDraw(this, PlaceBeforeDraw);
+
+    protected override void OnDestroyed() => EngineHost.Current.StopCallingBeforeDraw(this);
+
+    /// <summary>Placed as the frame is drawn, against the part handed over and the camera moved in this frame.</summary>
+    private void PlaceBeforeDraw()
+    {
+        if (!placeDue) return;
+        placeDue = false;
         Place();
     }
 
@@ -173,8 +195,9 @@ public sealed class ReadAlong : Component
             }));
         }
         layout = null;
+        place = -1;
         HighlightedWord = -1;
-        Apply(oneRow);
+        Apply(oneRow, 1f);
         Highlight(-1);
     }
 
@@ -217,16 +240,17 @@ public sealed class ReadAlong : Component
         return best;
     }
 
-    private void Apply(Layout chosen)
+    private void Apply(Layout chosen, float scale)
     {
-        if (layout == chosen) return;
-        layout = chosen;
+        if (layout == chosen && layoutScale == scale) return;
+        (layout, layoutScale) = (chosen, scale);
+        var font = chosen.FontSize * scale;
         for (var i = 0; i < texts.Count; i++)
         {
             var r = texts[i].SceneObject.RectTransform!;
-            r.AnchoredPosition = chosen.Places[i];
-            r.SizeDelta = new Vector2(widths[i] * chosen.FontSize / FontSize + 4, chosen.FontSize * 1.6f);
-            texts[i].FontSize = chosen.FontSize;
+            r.AnchoredPosition = chosen.Places[i] * scale;
+            r.SizeDelta = new Vector2(widths[i] * font / FontSize + 4, font * 1.6f);
+            texts[i].FontSize = font;
         }
         if (HighlightedWord >= 0) Highlight(HighlightedWord);
     }
@@ -245,6 +269,7 @@ public sealed class ReadAlong : Component
 
     private void Hide()
     {
+        placeDue = false;
         if (!band.SceneObject.ActiveSelf) return;
         band.SceneObject.SetActive(false);
         shown = null;
@@ -252,38 +277,91 @@ public sealed class ReadAlong : Component
     }
 
     /// <summary>
-    /// Where the band covers fewest of the part being coloured's outline points: one row at the bottom of the view (the
-    /// first choice) or the top, else two rows in a corner. The place it has is kept while no other covers fewer.
+    /// Puts the band where it can be largest without touching the part being coloured: below it, above it (one row or
+    /// two) or in a column beside it, within the picture's view. With no part, one row at the bottom. It keeps its
+    /// place until another lets it be clearly larger, so that it does not hop about as the camera glides.
     /// </summary>
     private void Place()
     {
         var canvas = GetComponent<Canvas>()!;
-        var span = BandWidth();
-        var highest = canvas.Size.Y - topMargin;
+        var view = new Rect(left, bottomMargin, BandWidth(), Math.Max(0f, canvas.Size.Y - topMargin - bottomMargin));
         painter = painter.IsPresent() ? painter : Scenes.FindFirst<SpritePaint>();
-        var one = oneRow!.Size;
-        var two = twoRows!.Size;
-        Span<(Layout Layout, Rect At)> places =
-        [
-            (oneRow, new Rect(left + (span - one.X) / 2, bottomMargin, one.X, one.Y)),
-            (oneRow, new Rect(left + (span - one.X) / 2, highest - one.Y, one.X, one.Y)),
-            (twoRows, new Rect(left, bottomMargin, two.X, two.Y)),
-            (twoRows, new Rect(left + span - two.X, bottomMargin, two.X, two.Y)),
-            (twoRows, new Rect(left, highest - two.Y, two.X, two.Y)),
-            (twoRows, new Rect(left + span - two.X, highest - two.Y, two.X, two.Y)),
-        ];
-        var best = 0;
-        var fewest = int.MaxValue;
-        for (var i = 0; i < places.Length; i++)
+        Span<(Rect Room, Vector2 Align)> rooms = stackalloc (Rect, Vector2)[4];
+        var count = 0;
+        if (PartBounds(canvas) is { } part)
         {
-            var covered = Covered(canvas, places[i].At);
-            var current = places[i].Layout == layout && places[i].At.Min == band.AnchoredPosition;
-            if (covered < fewest || covered == fewest && current) (best, fewest) = (i, covered);
+            // Align: 0.5 centres the band in its room; 0 and 1 put it at the room's left or bottom, right or top.
+            rooms[count++] = (Rect.FromMinMax(view.Min, new Vector2(view.XMax, part.Y)), new Vector2(0.5f, 0));
+            rooms[count++] = (Rect.FromMinMax(new Vector2(view.X, part.YMax), view.Max), new Vector2(0.5f, 1));
+            rooms[count++] = (Rect.FromMinMax(view.Min, new Vector2(part.X, view.YMax)), new Vector2(0, 0));
+            rooms[count++] = (Rect.FromMinMax(new Vector2(part.XMax, view.Y), view.Max), new Vector2(1, 0));
         }
-        Apply(places[best].Layout);
+        else rooms[count++] = (view, new Vector2(0.5f, 0));
+
+        var (best, bestScale) = (-1, 0f);
+        var currentScale = 0f;
+        Layout[] layouts = [oneRow!, twoRows!];
+        for (var i = 0; i < 2 * count; i++)
+        {
+            var (room, lay) = (rooms[i / 2].Room, layouts[i % 2]);
+            if (room.Width <= 0 || room.Height <= 0) continue;
+            var scale = MathF.Floor(Math.Min(1f, Math.Min(room.Width / lay.Size.X, room.Height / lay.Size.Y)) / ScaleStep + 1e-3f) * ScaleStep;
+            if (i == place) currentScale = scale;
+            if (scale > bestScale + 1e-4f) (best, bestScale) = (i, scale);
+        }
+        if (best < 0)
+        {
+            // The part fills the view: no words rather than words over it.
+            band.SceneObject.SetActive(false);
+            return;
+        }
+        if (place >= 0 && currentScale > 0 && currentScale >= bestScale - 2 * ScaleStep) (best, bestScale) = (place, currentScale);
+        place = best;
+        band.SceneObject.SetActive(true);
+        var (at, align) = rooms[best / 2];
+        var chosen = layouts[best % 2];
+        Apply(chosen, bestScale);
+        var size = chosen.Size * bestScale;
         band.AnchorMin = band.AnchorMax = band.Pivot = Vector2.Zero;
-        band.AnchoredPosition = places[best].At.Min;
-        band.SizeDelta = places[best].At.Size;
+        band.AnchoredPosition = at.Min + (at.Size - size) * align;
+        band.SizeDelta = size;
+    }
+
+    /// <summary>Where the part being coloured and its outline show in this canvas, with room for its glow; none when no part is.</summary>
+    private Rect? PartBounds(Canvas canvas)
+    {
+        if (painter?.ActivePaintable is not { } part || !part.IsPresent() || Camera.Main is not { } camera) return null;
+        if (!shapeBounds.TryGetValue(part, out var local)) shapeBounds[part] = local = ShapeBounds(part);
+        var (min, max) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        foreach (var corner in (ReadOnlySpan<Vector2>)[local.Min, local.Max, new(local.X, local.YMax), new(local.XMax, local.Y)])
+        {
+            var screen = camera.WorldToScreen(part.PaintableRenderer.Transform.TransformPoint(new Vector3(corner, 0))) / canvas.ScaleFactor;
+            (min, max) = (Vector2.Min(min, new Vector2(screen.X, screen.Y)), Vector2.Max(max, new Vector2(screen.X, screen.Y)));
+        }
+        // The outline's points as well: they lie on the part's edge, where its glow shows.
+        foreach (var point in part.borderPoints)
+        {
+            var screen = camera.WorldToScreen(point.point) / canvas.ScaleFactor;
+            (min, max) = (Vector2.Min(min, new Vector2(screen.X, screen.Y)), Vector2.Max(max, new Vector2(screen.X, screen.Y)));
+        }
+        return Rect.FromMinMax(min - new Vector2(Clearance), max + new Vector2(Clearance));
+    }
+
+    /// <summary>The part's drawn texels, in its sprite's own units; its whole square where its shape is not known.</summary>
+    private static Rect ShapeBounds(Paintable part)
+    {
+        var bounds = part.PaintableSprite.Bounds;
+        var square = Rect.FromMinMax(new Vector2(bounds.Min.X, bounds.Min.Y), new Vector2(bounds.Max.X, bounds.Max.Y));
+        if (part.shape is not { } shape) return square;
+        int x0 = shape.Width, x1 = -1, y0 = shape.Height, y1 = -1;
+        for (var y = 0; y < shape.Height; y++)
+            for (var x = 0; x < shape.Width; x++)
+                if (shape.Rgba[(y * shape.Width + x) * 4 + 3] > 0) (x0, x1, y0, y1) = (Math.Min(x0, x), Math.Max(x1, x), Math.Min(y0, y), Math.Max(y1, y));
+        if (x1 < 0) return square;
+        // Rows go down the image and up the world.
+        return Rect.FromMinMax(
+            square.Min + square.Size * new Vector2(x0 / (float)shape.Width, 1 - (y1 + 1) / (float)shape.Height),
+            square.Min + square.Size * new Vector2((x1 + 1) / (float)shape.Width, 1 - y0 / (float)shape.Height));
     }
 
     /// <summary>How many of the active part's control points lie under the rectangle of this canvas.</summary>

@@ -6,6 +6,18 @@ namespace Quillby.Game.Tests.Scenes;
 /// <summary>Plays the Paint scene headless as a child would: waits for each step, then strokes through a part's control points.</summary>
 internal sealed class PaintPlayer(HeadlessHost host)
 {
+    /// <summary>A host with the shipped assets, on the Paint scene with the picture open.</summary>
+    public static HeadlessHost OnPicture(string id)
+    {
+        var host = new HeadlessHost(HostOptions.ForTests() with { AssetsFolder = TestAssets.Folder });
+        var paint = new PaintScene(TestAssets.PicturesFolder);
+        SelectionScreen.Index = paint.Catalogue.ToList().IndexOf(id);
+        host.Scenes.Register(paint.Definition);
+        host.Scenes.Load(PaintScene.Name);
+        host.Step(2);
+        return host;
+    }
+
     /// <summary>One stroke through every control point of the part, under the camera's current framing, then a release.</summary>
     public void StrokeThroughControlPoints(Paintable part)
     {
