@@ -41,7 +41,7 @@ public sealed class FocusTests : HostTest
     public void The_ring_is_a_circle_round_a_round_control_and_a_frame_round_any_other()
     {
         NewButton("Square", 200, 400);
-        NewButton("Round", 600, 400).SceneObject.AddComponent<RoundControl>();
+        NewButton("Round", 600.3f, 400.7f).SceneObject.AddComponent<RoundControl>();
         Host.Tap(Key.Down);
         Assert.Equal("Square", Focused);
         var ring = Host.Scenes.Kept.Roots.Single(r => r.Name == "FocusRing").Transform;
@@ -55,7 +55,15 @@ public sealed class FocusTests : HostTest
         var circle = ring.Find("Circle")!.SceneObject.RectTransform!;
         var side = MathF.Ceiling(150 + 3.5f * line);
         Assert.Equal(new Vector2(side, side), circle.SizeDelta);
-        Assert.Equal(new Vector2(675, 475), circle.AnchoredPosition + circle.SizeDelta / 2);
+        Assert.True(Vector2.Distance(new Vector2(675.3f, 475.7f), circle.AnchoredPosition + circle.SizeDelta / 2) < 0.01f);
+
+        // Wherever it lies, though its visible rectangle, worked out from its edges, may come out a hair smaller.
+        for (var i = 1; i <= 40; i++)
+        {
+            Focus.Focused!.RectTransform!.AnchoredPosition = new Vector2(600 + 7.37f * i, 400 + 3.91f * i);
+            Host.Step();
+            Assert.Equal((false, true), Shown());
+        }
 
         // Clear inside and out, the bright band between its dark edges.
         var image = FocusRing.CircleImage(200, 10);

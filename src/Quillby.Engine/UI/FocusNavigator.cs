@@ -399,7 +399,8 @@ public sealed class FocusNavigator
             // Covered by another element (a panel, a shade): the pointer could not reach it there either.
             if (InterfaceTree.HitTest(visible.Center) is not { } top || ControlOf(top.SceneObject) != control) continue;
             // A round control clipped by a scroll area is ringed by what shows of it, a rectangle.
-            var round = HasHandler<RoundControl>(control) && visible == canvas.ScreenRectOf(rect);
+            var whole = canvas.ScreenRectOf(rect);
+            var round = HasHandler<RoundControl>(control) && visible.Width > whole.Width - 1 && visible.Height > whole.Height - 1;
             controls.Add(new Control(control, visible, canvas.SortingOrder, round));
         }
         var colliders = host.Components.Colliders;
