@@ -44,6 +44,7 @@ public sealed class GrownUpsGate : Component
     private Text? message;
     private Text? wait;
     private RectTransform? cardRect;
+    private SceneObject? typedOn;
 
     /// <summary>The open gate, if any: only one is asked at a time.</summary>
     public static GrownUpsGate? Current { get; private set; }
@@ -91,15 +92,25 @@ public sealed class GrownUpsGate : Component
 
     protected override void OnFrame()
     {
+        var focus = FocusNavigator.Current;
         foreach (var c in Input.Typed)
         {
-            if (c is >= '0' and <= '9') Press(c - '0');
-            else if (c == '\b') Erase();
+            if (c is >= '0' and <= '9' or '\b')
+            {
+                if (c == '\b') Erase();
+                else Press(c - '0');
+                typedOn = focus.Focused;
+            }
             else if (c is '\n' or '\r')
             {
-                // The Enter that typed this also pressed the focused key of the pad; the answer is its one effect.
-                if (Input.KeyPressed(Key.Enter)) FocusNavigator.Current.CancelPress();
-                Submit();
+                // The Enter key also presses the focused key of the pad. After digits typed on the keyboard it gives
+                // the answer and presses nothing; after the ring was moved to a key, it presses that key only.
+                if (!Input.KeyPressed(Key.Enter)) Submit();
+                else if (typedOn is not null && typedOn == focus.Focused)
+                {
+                    focus.CancelPress();
+                    Submit();
+                }
             }
         }
         ShowLock();
@@ -129,6 +140,7 @@ public sealed class GrownUpsGate : Component
 
     private void Submit()
     {
+        typedOn = null;
         if (IsLocked || entry.Length == 0) return;
         if (entry == Answer.ToString(CultureInfo.InvariantCulture))
         {
@@ -236,6 +248,7 @@ public sealed class GrownUpsGate : Component
             obj.AddComponent<Image>(im => im.Sprite = Art("number.svg", 256, 256));
             Label(obj, "Label", pad[i], new Vector2(0, 4), new Vector2(KeySize - 10, KeySize - 20), pad[i].Length > 1 ? 40 : 84, Color.White);
             var key = obj.AddComponent<Button>();
+            obj.AddComponent<RoundControl>();
             var label = pad[i];
             key.OnClick.AddListener(ButtonClick.Play);
             key.OnClick.AddListener(label switch { "Clear" => Erase, "OK" => Submit, _ => () => Press(label[0] - '0') });

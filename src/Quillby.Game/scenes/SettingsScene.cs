@@ -44,6 +44,7 @@ public sealed class SettingsScene(string assetsFolder)
         var sound = MenuKit.Element("Sound", child, Centre, new Vector2(-300, 0), new Vector2(300, 300));
         sound.AddComponent<Image>(i => i.Sprite = soundOn);
         var soundButton = sound.AddComponent<Button>();
+        sound.AddComponent<RoundControl>();
         var music = MenuKit.Label(child, "Music", 64, new Vector2(-300, -210), new Vector2(300, 100), Centre);
         var door = kit.WordButton(GrownUpsDoor, child, "For grown-ups", Centre, new Vector2(330, 0), new Vector2(520, 150));
         kit.Layout.Add(sound, new Vector2(0, 100));

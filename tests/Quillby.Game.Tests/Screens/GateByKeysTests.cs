@@ -49,7 +49,18 @@ public sealed class GateByKeysTests : GameTest
         Assert.Same(gate, GrownUpsGate.Current);
         Assert.Equal(("", GrownUpsGate.TryAgainMessage), (gate.Entry, gate.Message));
 
-        Host.Pointer.Type(Digits(gate.Answer) + "\n");
+        // Moved to a key with the arrows, Enter presses that key and gives no answer.
+        Host.Tap(Key.Up);
+        var ringed = Host.Focus.Focused!.Name;
+        Assert.StartsWith("Key_", ringed);
+        Host.Pointer.Type("\n");
+        Host.Pointer.PressKey(Key.Enter);
+        Host.Step();
+        Host.Pointer.ReleaseKey(Key.Enter);
+        Host.Step(2);
+        Assert.Equal(ringed[^1..], gate.Entry);
+
+        Host.Pointer.Type("\b\b" + Digits(gate.Answer) + "\n");
         Host.Pointer.PressKey(Key.Enter);
         Host.Step();
         Host.Pointer.ReleaseKey(Key.Enter);
