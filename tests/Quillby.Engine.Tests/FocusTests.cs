@@ -110,10 +110,12 @@ public sealed class FocusTests : HostTest
     [Theory]
     [InlineData(true, "No")]
     [InlineData(false, "Yes")]
-    public void A_layer_that_opens_over_the_screen_takes_the_focus_on_its_main_action_else_its_first_control(bool marked, string expected)
+    public void A_layer_that_opens_over_the_screen_takes_the_focus_on_its_main_action_else_its_first_control_and_gives_it_back(bool marked, string expected)
     {
-        NewButton("Below", 100, 100);
+        NewButton("First", 100, 100);
+        NewButton("Below", 400, 100);
         Host.Tap(Key.Down);
+        Host.Tap(Key.Right);
         Assert.Equal("Below", Focused);
         var layer = SceneObject.WithRect("Layer");
         layer.AddComponent<Canvas>(c => (c.RenderMode, c.SortingOrder) = (CanvasRenderMode.ScreenSpaceOverlay, 50));

@@ -57,6 +57,7 @@ public sealed class FocusNavigator
     private float nextRepeat;
     private long gatheredAt = -1;
     private int? topLayer;
+    private readonly List<SceneObject> beneath = [];
     private float? scanPace;
     private float scanClock;
     private bool switchWasHeld;
@@ -180,6 +181,7 @@ public sealed class FocusNavigator
             Focused = null;
             pressed = null;
             topLayer = null;
+            beneath.Clear();
         }
         var input = host.Input;
         // A layer over the game (a full-screen ad) has the keys and the switch this frame; the screen beneath waits.
@@ -202,8 +204,7 @@ public sealed class FocusNavigator
         if (RingShown || direction != Vector2.Zero || choose || back || pressed is not null)
         {
             Gather();
-            var opened = LayerOpened();
-            if (opened || Focused is null || IndexOf(Focused) < 0) SetFocus(Default());
+            Refocus();
             if (direction != Vector2.Zero)
             {
                 if (RingShown) Move(direction);
@@ -225,8 +226,7 @@ public sealed class FocusNavigator
         {
             gatheredAt = -1;
             Gather();
-            var opened = LayerOpened();
-            if (opened || Focused is null || IndexOf(Focused) < 0) SetFocus(Default());
+            Refocus();
             UpdateFocusedRect();
         }
         ring.Show(host, RingShown && Focused is not null, FocusedRect, IndexOf(Focused) is var i and >= 0 && controls[i].Round);
@@ -350,7 +350,33 @@ public sealed class FocusNavigator
             if (top is null || c.Layer > top) top = c.Layer;
         var before = topLayer;
         topLayer = top;
-        return top is { } now && before is { } was && now > was && IndexOf(Focused) is var i and >= 0 && controls[i].Layer < now;
+        return top is { } now && before is { } was && now > was && (IndexOf(Focused) is not (var i and >= 0) || controls[i].Layer < now);
+    }
+
+    /// <summary>
+    /// A layer that opens takes the focus, and the control it was on is kept; a control gone hands the focus back to
+    /// the last kept one that can be reached again (the button that opened a question, once it closes), else to the
+    /// screen's main action.
+    /// </summary>
+    private void Refocus()
+    {
+        if (LayerOpened())
+        {
+            if (Focused.IsPresent()) beneath.Add(Focused);
+            if (beneath.Count > 8) beneath.RemoveAt(0);
+            SetFocus(Default());
+            return;
+        }
+        if (Focused is not null && IndexOf(Focused) >= 0) return;
+        for (var i = beneath.Count - 1; i >= 0; i--)
+        {
+            var kept = beneath[i];
+            if (IndexOf(kept) < 0) continue;
+            beneath.RemoveRange(i, beneath.Count - i);
+            SetFocus(kept);
+            return;
+        }
+        SetFocus(Default());
     }
 
     private void SetFocus(SceneObject? obj)

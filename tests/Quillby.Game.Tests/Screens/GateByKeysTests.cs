@@ -84,6 +84,8 @@ public sealed class GateByKeysTests : GameTest
         Assert.Null(GrownUpsGate.Current);
         Assert.Equal(SettingsScene.Name, world.Scene);
         Assert.False(GrownUpsPageShown);
+        // The ring is back on the door the question stood before; a switch's ring has moved on by itself.
+        if (way != Way.Switch) Assert.Equal(SettingsScene.GrownUpsDoor, Host.Focus.Focused?.Name);
 
         player.MoveTo(SettingsScene.GrownUpsDoor);
         player.Choose();
