@@ -50,7 +50,7 @@ var driver = host.Scenes.FindFirst<SpritePaint>()!;
 var largest = driver.Paintables.MaxBy(p => p.PaintableSprite.Texture.Width)!;
 Console.WriteLine();
 Console.WriteLine($"Picture paint buffers: {paintScene.TryLoadPicture(0)!.PaintBufferBytes / (1024.0 * 1024.0):0.0} MiB; " +
-                  $"largest part \"{largest.PaintableName}\", buffer {Paintable.BufferScale * largest.PaintableSprite.Texture.Width} texels square");
+                  $"largest part \"{largest.PaintableName}\", buffer {PaintBuffers.For(largest.PaintableSprite.Texture.Width, largest.PaintableSprite.Texture.Height).Width} texels square");
 driver.ActivePaintable = largest;
 largest.EnablePaintable();
 for (var i = 0; i < 90; i++) host.RunFrame();   // the fade in ends
@@ -208,11 +208,12 @@ double LoadPicture(string cacheFolder)
         brushTexture = new Texture(64, 64, Enumerable.Repeat((byte)255, 64 * 64 * 4).ToArray()),
         brushColor = new Color(1, 0.6f, 0.2f, 1),
     };
-    // A part whose sprite is a quarter of the buffer per side, 8 world units wide.
+    // A part whose paint buffer is size texels per side, 8 world units wide.
+    var side = size / PaintBuffers.Scale;
     var template = new Template("Bench", root =>
     {
         var obj = new SceneObject("Part", root.Transform);
-        obj.AddComponent<SpriteRenderer>(r => r.Sprite = Sprite.Create(new Texture(size / 4, size / 4, new byte[size / 4 * size / 4 * 4]), size / 4 / 8f));
+        obj.AddComponent<SpriteRenderer>(r => r.Sprite = Sprite.Create(new Texture(side, side, new byte[side * side * 4]), side / 8f));
         obj.AddComponent<Paintable>(p => p.paintableName = "Part");
         root.AddComponent<SpritePaint>(d =>
         {

@@ -16,10 +16,6 @@ public sealed class LoadedPicture(string folder, PictureData data, IReadOnlyDict
     public IReadOnlyDictionary<string, AudioClip> Sounds { get; } = sounds ?? new Dictionary<string, AudioClip>();
     public AnimatorController? Controller { get; } = controller;
 
-    /// <summary>Bytes of paint buffer the picture's parts take on the graphics card (each is <see cref="Paintable.BufferScale"/> times its texture per side).</summary>
-    public long PaintBufferBytes => Data.Parts.Sum(p =>
-    {
-        var (w, h) = PictureLoader.TextureSize(p, Data);
-        return Paintable.BufferScale * Paintable.BufferScale * 4L * w * h;
-    }) + Toys.Sum(t => t?.PaintBufferBytes ?? 0);
+    /// <summary>Bytes of paint buffer the picture's parts and its toys' take on the graphics card.</summary>
+    public long PaintBufferBytes => PaintBuffers.BytesOf(this);
 }

@@ -154,9 +154,9 @@ public static class PictureLoader
     private static long TextureBytes(PictureData data) => PictureValidator.Sprites(data).Sum(entry =>
     {
         var (w, h) = TextureSize(entry.Sprite, data);
-        // A part's paint buffer is BufferScale times its texture per side, besides the texture and its outline.
-        const int buffer = Paintable.BufferScale * Paintable.BufferScale;
-        return entry.Sprite is PicturePart part ? 4L * w * h * (part.Outline is null ? 1 + buffer : 2 + buffer) : 4L * w * h;
+        var texture = 4L * w * h;
+        // A part has its paint buffer besides its texture and its outline.
+        return entry.Sprite is PicturePart part ? texture * (part.Outline is null ? 1 : 2) + PaintBuffers.Bytes(w, h) : texture;
     });
 
     /// <summary>Every art file of the picture, checked first and then drawn at once on worker threads, through the cache.</summary>

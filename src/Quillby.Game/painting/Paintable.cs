@@ -10,13 +10,6 @@ public class Paintable : Component
 {
     public delegate void OnPaintingComplete();
 
-    /// <summary>
-    /// Texels of paint buffer per texel of the part's texture, along each side. The texture is drawn at the
-    /// picture's own texels per unit, which the saved picture keeps; twice that stays finer than a 1080-pixel screen
-    /// shows the closest framing (about 75 pixels a unit), at a quarter of the memory of four times.
-    /// </summary>
-    public const int BufferScale = 2;
-
     /// <summary>How long the gaps of a finished part take to fill, sweeping up from its bottom.</summary>
     public const float FillSeconds = 0.4f;
 
@@ -139,8 +132,7 @@ public class Paintable : Component
 
     private void CreateBufferTexture()
     {
-        texWidth = BufferScale * PaintableSprite.Texture.Width;
-        texHeight = BufferScale * PaintableSprite.Texture.Height;
+        (texWidth, texHeight) = PaintBuffers.For(PaintableSprite.Texture.Width, PaintableSprite.Texture.Height);
         bufferTex = RenderTarget.CreateClear(texWidth, texHeight);
         spritePaint!.PaintMaterial.SetTexture("_BufferTex", bufferTex);
     }

@@ -76,16 +76,12 @@ internal sealed class PaintSceneAssets
         if (!IsKept(index) || TryLoadPicture(index) is not { } picture) yield break;
         var images = ImagesOf(picture).Concat(HouseCreatives.PreloadedPosters(Service, AdsFolder)).Concat(PaintOverlay.PreloadedArt(Service, AssetsFolder)).Distinct().ToList();
         // The parts' paint buffers too, which take as long to make as the art to upload.
-        var buffers = PaintBuffersOf(picture).ToList();
+        var buffers = PaintBuffers.Of(picture).ToList();
         foreach (var progress in AssetService.Upload(EngineHost.Current.StagedTextures, images, buffers, uploadFrom)) yield return progress;
     }
 
     private static IEnumerable<PixelImage> ImagesOf(LoadedPicture picture) =>
         picture.Images.Values.Concat(picture.Toys.OfType<LoadedPicture>().SelectMany(ImagesOf));
-
-    private static IEnumerable<(int Width, int Height)> PaintBuffersOf(LoadedPicture picture) =>
-        picture.Data.Parts.Select(p => PictureLoader.TextureSize(p, picture.Data)).Select(s => (Paintable.BufferScale * s.Item1, Paintable.BufferScale * s.Item2))
-            .Concat(picture.Toys.OfType<LoadedPicture>().SelectMany(PaintBuffersOf));
 
     private string? PictureFolder(int index)
     {

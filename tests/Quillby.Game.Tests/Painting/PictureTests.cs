@@ -167,6 +167,21 @@ public sealed class PictureTests : GameTest
         RunUntil(() => driver.ActivePaintable == driver.Paintables[1] && driver.isPainting);
     }
 
+    [Fact]
+    public void The_paint_buffers_worked_out_from_the_loaded_picture_are_the_ones_its_parts_make_in_the_scene()
+    {
+        var picture = PictureLoader.Load(Path.Combine(Pictures, "kitten"));
+        host.Scenes.Register(new PaintScene(Pictures).Definition);
+        host.Scenes.Load(PaintScene.Name);
+        host.Step(2);
+
+        // The loading wait makes these buffers ahead, so the parts take them over only if every size and the order agree.
+        var made = host.Scenes.FindFirst<SpritePaint>()!.Paintables.Select(p => (p.bufferTex!.Width, p.bufferTex.Height)).ToList();
+        Assert.Equal(made, PaintBuffers.Of(picture));
+        Assert.True(picture.Toys.Count(t => t is not null) > 0, "the kitten's toys make buffers too");
+        Assert.Equal(made.Sum(b => 4L * b.Width * b.Height), picture.PaintBufferBytes);
+    }
+
     private void RunUntil(Func<bool> condition, double seconds = 30)
     {
         var end = host.Clock.Time + seconds;

@@ -142,11 +142,7 @@ public static class PageCutter
         return MathF.Floor(ppu * 100) / 100;
     }
 
-    public static long PaintBufferBytes(PictureData data) => data.Parts.Sum(p =>
-    {
-        var (w, h) = PictureLoader.TextureSize(p, data);
-        return (long)Paintable.BufferScale * w * Paintable.BufferScale * h * 4;
-    });
+    public static long PaintBufferBytes(PictureData data) => PaintBuffers.BytesOf(data);
 
     /// <summary>The page's ink as dark lines on clear, faint scanner grey left out, at the working size.</summary>
     private static string LinesPng(PageImage page, int threshold)
