@@ -225,7 +225,7 @@ double LoadPicture(string cacheFolder)
     var part = template.Instantiate().GetComponent<SpritePaint>()!.Paintables[0];
     var block = new ParameterBlock();
     part.PaintableRenderer.GetPropertyBlock(block);
-    var buffer = (RenderTarget)block.GetTexture("_OverlayTex")!;
+    var buffer = (RenderTarget)block.GetTexture(PaintParameters.OverlayTex)!;
     const int stamps = 40;
 
     void Stamp(int i) => brush.UpdateBrush(new Vector2(-4, 4), new Vector2(MathF.Sin(i) * 3, MathF.Cos(i) * 3), Matrix4x4.Identity);

@@ -70,11 +70,11 @@ public sealed class ContinuedPicture(SavedPicture entry, PaintRecording recordin
         }
         if (painting.Brush is not { } childsBrush) return;
         var material = painting.PaintMaterial;
-        var erasing = material.GetFloat("_UseEraser");
+        var erasing = material.GetFloat(PaintParameters.UseEraser);
         // A brush of its own, so the child's chosen colour and size stay as they were.
         var brush = new Brush { paintMaterial = material, brushTexture = childsBrush.BrushTexture };
         for (var i = 0; i < recording.Stamps.Count; i++) TimeLapse.Apply(painting, brush, recording.Stamps[i]);
-        material.SetFloat("_UseEraser", erasing);
+        material.SetFloat(PaintParameters.UseEraser, erasing);
         painting.ContinueRecording(recording);
         Log.Info($"Picture {entry.Number} goes on from {recording.Stamps.Count} stamps, laid again in {clock.ElapsedMilliseconds} ms");
     }

@@ -32,21 +32,21 @@ public class Brush
     /// <summary>Writes this frame's stamp parameters into the paint material; the strength is the first touch's pressure.</summary>
     public void UpdateBrush(Vector2 spriteBounds, Vector2 brushPosition, Matrix4x4 trs)
     {
-        paintMaterial.SetMatrix("_TRSMatrix", trs);
-        paintMaterial.SetColor("_BrushColor", brushColor);
-        paintMaterial.SetTexture("_BrushTex", brushTexture);
-        paintMaterial.SetVector("_SpriteBounds", new Vector4(spriteBounds.X, spriteBounds.Y, 0, 0));
-        paintMaterial.SetVector("_BrushPosition", new Vector4(brushPosition.X, brushPosition.Y, 0, 0));
-        paintMaterial.SetFloat("_BrushScale", brushScale);
-        paintMaterial.SetFloat("_BrushRotation", brushRotation);
+        paintMaterial.SetMatrix(PaintParameters.TRSMatrix, trs);
+        paintMaterial.SetColor(PaintParameters.BrushColor, brushColor);
+        paintMaterial.SetTexture(PaintParameters.BrushTex, brushTexture);
+        paintMaterial.SetVector(PaintParameters.SpriteBounds, new Vector4(spriteBounds.X, spriteBounds.Y, 0, 0));
+        paintMaterial.SetVector(PaintParameters.BrushPosition, new Vector4(brushPosition.X, brushPosition.Y, 0, 0));
+        paintMaterial.SetFloat(PaintParameters.BrushScale, brushScale);
+        paintMaterial.SetFloat(PaintParameters.BrushRotation, brushRotation);
         // The engine reads a pointer without pressure as 1, so a mouse never lays invisible stamps.
         brushOpacity = Input.TouchCount > 0 ? Input.GetTouch(0).Pressure : 1f;
-        paintMaterial.SetFloat("_BrushOpacity", brushOpacity);
+        paintMaterial.SetFloat(PaintParameters.BrushOpacity, brushOpacity);
     }
 
     /// <summary>Whether strokes erase now.</summary>
-    public bool IsErasing => paintMaterial.GetFloat("_UseEraser") > 0.5f;
+    public bool IsErasing => paintMaterial.GetFloat(PaintParameters.UseEraser) > 0.5f;
 
     /// <summary>1 makes strokes erase, 0 makes them paint.</summary>
-    public void ToggleEraser(int value) => paintMaterial.SetFloat("_UseEraser", value);
+    public void ToggleEraser(int value) => paintMaterial.SetFloat(PaintParameters.UseEraser, value);
 }

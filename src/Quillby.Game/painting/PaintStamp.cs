@@ -11,10 +11,10 @@ internal static class PaintStamp
     public static TexelRect Region(Material paintMaterial, int width, int height)
     {
         var whole = new TexelRect(0, 0, width, height);
-        var bounds = paintMaterial.GetVector("_SpriteBounds");
-        var position = paintMaterial.GetVector("_BrushPosition");
+        var bounds = paintMaterial.GetVector(PaintParameters.SpriteBounds);
+        var position = paintMaterial.GetVector(PaintParameters.BrushPosition);
         var span = bounds.Y - bounds.X;
-        if (!(span > 0) || !Matrix4x4.Invert(paintMaterial.GetMatrix("_TRSMatrix"), out var inverse)) return whole;
+        if (!(span > 0) || !Matrix4x4.Invert(paintMaterial.GetMatrix(PaintParameters.TRSMatrix), out var inverse)) return whole;
 
         // The shader samples the brush at TRS × (offset from the centre) + 0.5; the brush square's corners bound the stamp.
         var reach = Vector2.Zero;

@@ -78,7 +78,7 @@ public class Paintable : Component
         for (var e = 0f; e < PulseSeconds && IsColourable; e += Time.DeltaTime)
         {
             PaintableRenderer.GetPropertyBlock(block);
-            block.SetFloat("_BorderOpacity", 1 - 0.8f * MathF.Sin(MathF.PI * e / PulseSeconds));
+            block.SetFloat(PaintParameters.BorderOpacity, 1 - 0.8f * MathF.Sin(MathF.PI * e / PulseSeconds));
             PaintableRenderer.SetPropertyBlock(block);
             yield return Wait.NextFrame;
         }
@@ -86,7 +86,7 @@ public class Paintable : Component
         if (IsColourable)
         {
             PaintableRenderer.GetPropertyBlock(block);
-            block.SetFloat("_BorderOpacity", 1);
+            block.SetFloat(PaintParameters.BorderOpacity, 1);
             PaintableRenderer.SetPropertyBlock(block);
         }
         IsPulsing = false;
@@ -134,7 +134,7 @@ public class Paintable : Component
     {
         (texWidth, texHeight) = PaintBuffers.For(PaintableSprite.Texture.Width, PaintableSprite.Texture.Height);
         bufferTex = RenderTarget.CreateClear(texWidth, texHeight);
-        spritePaint!.PaintMaterial.SetTexture("_BufferTex", bufferTex);
+        spritePaint!.PaintMaterial.SetTexture(PaintParameters.BufferTex, bufferTex);
     }
 
     private void SetupMaterial()
@@ -149,12 +149,12 @@ public class Paintable : Component
     private ParameterBlock NewBlock()
     {
         var block = new ParameterBlock();
-        block.SetTexture("_MainTex", PaintableSprite.Texture);
-        block.SetTexture("_OverlayTex", bufferTex);
-        block.SetFloat("_BaseOpacity", 0);
-        block.SetFloat("_OverlayOpacity", 0);
-        if (borderTexture is not null) block.SetTexture("_BorderTex", borderTexture);
-        block.SetFloat("_BorderOpacity", 0);
+        block.SetTexture(ShaderInputs.MainTex, PaintableSprite.Texture);
+        block.SetTexture(PaintParameters.OverlayTex, bufferTex);
+        block.SetFloat(PaintParameters.BaseOpacity, 0);
+        block.SetFloat(PaintParameters.OverlayOpacity, 0);
+        if (borderTexture is not null) block.SetTexture(PaintParameters.BorderTex, borderTexture);
+        block.SetFloat(PaintParameters.BorderOpacity, 0);
         return block;
     }
 
@@ -164,7 +164,7 @@ public class Paintable : Component
         if (IsPaintingDone || bufferTex is null) return;
         var paintMaterial = spritePaint!.PaintMaterial;
         // All parts share the one paint material.
-        paintMaterial.SetTexture("_BufferTex", bufferTex);
+        paintMaterial.SetTexture(PaintParameters.BufferTex, bufferTex);
         PassThrough(paintMaterial, PaintStamp.Region(paintMaterial, texWidth, texHeight));
     }
 
@@ -218,8 +218,8 @@ public class Paintable : Component
     {
         var fill = spritePaint!.FillMaterial;
         // Set for each pass: the material is shared by every part.
-        fill.SetTexture("_MaskTex", PaintableSprite.Texture);
-        fill.SetColor("_FillColor", colour with { A = 1 });
+        fill.SetTexture(PaintParameters.MaskTex, PaintableSprite.Texture);
+        fill.SetColor(PaintParameters.FillColor, colour with { A = 1 });
         PassThrough(fill, new TexelRect(0, from, texWidth, to - from));
     }
 
@@ -273,9 +273,9 @@ public class Paintable : Component
     {
         var block = new ParameterBlock();
         PaintableRenderer.GetPropertyBlock(block);
-        block.SetFloat("_BaseOpacity", 1);
-        block.SetFloat("_OverlayOpacity", 1);
-        block.SetFloat("_BorderOpacity", 0);
+        block.SetFloat(PaintParameters.BaseOpacity, 1);
+        block.SetFloat(PaintParameters.OverlayOpacity, 1);
+        block.SetFloat(PaintParameters.BorderOpacity, 0);
         PaintableRenderer.SetPropertyBlock(block);
     }
 
@@ -299,9 +299,9 @@ public class Paintable : Component
         ResetPaintable();
         var block = new ParameterBlock();
         spriteRenderer.GetPropertyBlock(block);
-        var b = block.GetFloat("_BorderOpacity");
-        var s = block.GetFloat("_BaseOpacity");
-        var o = block.GetFloat("_OverlayOpacity");
+        var b = block.GetFloat(PaintParameters.BorderOpacity);
+        var s = block.GetFloat(PaintParameters.BaseOpacity);
+        var o = block.GetFloat(PaintParameters.OverlayOpacity);
         var e = 0f;
         Log.Info("borderOpacity: " + b);
         while (true)
@@ -313,9 +313,9 @@ public class Paintable : Component
             b += (v - b) * t;
             s += (v - s) * t;
             o += (v - o) * t;
-            block.SetFloat("_BaseOpacity", s);
-            block.SetFloat("_OverlayOpacity", o);
-            block.SetFloat("_BorderOpacity", borderTexture is not null ? b : 0f);
+            block.SetFloat(PaintParameters.BaseOpacity, s);
+            block.SetFloat(PaintParameters.OverlayOpacity, o);
+            block.SetFloat(PaintParameters.BorderOpacity, borderTexture is not null ? b : 0f);
             spriteRenderer.SetPropertyBlock(block);
             yield return Wait.NextFrame;
         }
@@ -325,13 +325,13 @@ public class Paintable : Component
     {
         var block = new ParameterBlock();
         spriteRenderer.GetPropertyBlock(block);
-        var b = block.GetFloat("_BorderOpacity");
+        var b = block.GetFloat(PaintParameters.BorderOpacity);
         var e = 0f;
         while (b != 0f)
         {
             e += Time.DeltaTime;
             b += (0f - b) * Math.Clamp(e, 0f, 1f);
-            block.SetFloat("_BorderOpacity", b);
+            block.SetFloat(PaintParameters.BorderOpacity, b);
             spriteRenderer.SetPropertyBlock(block);
             yield return Wait.NextFrame;
         }

@@ -41,7 +41,7 @@ public sealed class TimeLapse : Component
     {
         IsPlaying = true;
         var material = target.PaintMaterial;
-        var erasing = material.GetFloat("_UseEraser");
+        var erasing = material.GetFloat(PaintParameters.UseEraser);
         // A brush of its own, so the child's chosen colour and size stay as they were.
         var brush = new Brush { paintMaterial = material, brushTexture = childsBrush.BrushTexture };
         target.History.Clear();
@@ -70,7 +70,7 @@ public sealed class TimeLapse : Component
             clock = MathF.Min(clock, due);
             Replayed = next;
         }
-        material.SetFloat("_UseEraser", erasing);
+        material.SetFloat(PaintParameters.UseEraser, erasing);
         IsPlaying = false;
         running = null;
         Finished?.Invoke();
@@ -88,7 +88,7 @@ public sealed class TimeLapse : Component
         (brush.BrushScale, brush.BrushRotation, brush.BrushColor) = (stamp.Scale, stamp.Rotation, stamp.Color);
         brush.ToggleEraser(stamp.Eraser ? 1 : 0);
         brush.UpdateBrush(part.SpriteRange, stamp.Position, brush.StampTransform);
-        target.PaintMaterial.SetFloat("_BrushOpacity", stamp.Opacity);
+        target.PaintMaterial.SetFloat(PaintParameters.BrushOpacity, stamp.Opacity);
         part.UpdateSprite();
     }
 }

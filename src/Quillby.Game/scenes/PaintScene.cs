@@ -179,8 +179,8 @@ public sealed class PaintScene
         // inside the part's shape, so the part and its outline bound what it draws.
         var sprite = new Material("painted-sprite")
         {
-            LayerOpacities = ["_BaseOpacity", "_OverlayOpacity", "_BorderOpacity"],
-            CoverageTextures = [ShaderInputs.MainTex, "_BorderTex"],
+            LayerOpacities = [PaintParameters.BaseOpacity, PaintParameters.OverlayOpacity, PaintParameters.BorderOpacity],
+            CoverageTextures = [ShaderInputs.MainTex, PaintParameters.BorderTex],
         };
         return new PaintSetup(brush, sprite, paint);
     }
