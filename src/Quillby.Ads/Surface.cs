@@ -35,12 +35,7 @@ public abstract class Surface
     public static SceneObject Widget(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var obj = SceneObject.WithRect(name, parent);
-        var rect = obj.RectTransform!;
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
+        obj.RectTransform!.Place(anchorMin, anchorMax, pivot ?? new Vector2(0.5f, 0.5f), position, size);
         return obj;
     }
 

@@ -40,5 +40,20 @@ public sealed class RectTransform : Transform
         return new Rect(min.X, min.Y, size.X, size.Y);
     }
 
+    /// <summary>Anchors, pivot, position and size in one step, as an editor's rect tool sets them.</summary>
+    public RectTransform Place(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        (AnchorMin, AnchorMax, Pivot) = (anchorMin, anchorMax, pivot);
+        (AnchoredPosition, SizeDelta) = (position, size);
+        return this;
+    }
+
+    /// <summary>Fills the parent's rectangle; the pivot and anchored position are left as they are.</summary>
+    public RectTransform Stretch()
+    {
+        (AnchorMin, AnchorMax, SizeDelta) = (Vector2.Zero, Vector2.One, Vector2.Zero);
+        return this;
+    }
+
     public override string ToString() => $"{Name} (RectTransform)";
 }

@@ -93,16 +93,12 @@ internal sealed class FocusRing
     {
         root = SceneObject.WithRect("FocusRing");
         root.AddComponent<Canvas>(c => { c.RenderMode = CanvasRenderMode.ScreenSpaceOverlay; c.SortingOrder = SortingOrder; });
-        var rect = root.RectTransform!;
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
+        root.RectTransform!.Stretch();
         for (var i = 0; i < bars.Length; i++)
         {
             var bar = SceneObject.WithRect($"Bar{i}", root.Transform);
             bar.AddComponent<Image>(image => { image.Color = i < 4 ? Edge : Bright; image.RaycastTarget = false; });
             bars[i] = bar.RectTransform!;
-            bars[i].AnchorMin = bars[i].AnchorMax = bars[i].Pivot = Vector2.Zero;
         }
         var round = SceneObject.WithRect("Circle", root.Transform);
         circle = round.AddComponent<Image>(image => image.RaycastTarget = false);
@@ -120,11 +116,8 @@ internal sealed class FocusRing
         Place(bars[first + 3], r.XMax - thickness, r.Y, thickness, r.Height);
     }
 
-    private static void Place(RectTransform bar, float x, float y, float width, float height)
-    {
-        bar.AnchoredPosition = new Vector2(x, y);
-        bar.SizeDelta = new Vector2(width, height);
-    }
+    private static void Place(RectTransform bar, float x, float y, float width, float height) =>
+        bar.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(width, height));
 
     private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 }

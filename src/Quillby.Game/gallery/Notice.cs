@@ -36,14 +36,12 @@ public sealed class Notice : Component
         var canvas = SceneObject.WithRect("Notice");
         canvas.AddComponent<Canvas>(c => c.SortingOrder = 90);
         canvas.AddComponent<ShortSideScaler>();
-        Stretch(canvas.RectTransform!);
+        canvas.RectTransform!.Stretch();
         var safe = SceneObject.WithRect("SafeArea", canvas.Transform);
-        Stretch(safe.RectTransform!);
+        safe.RectTransform!.Stretch();
         safe.AddComponent<SafeArea>();
         var band = SceneObject.WithRect("Band", safe.Transform);
-        var bandRect = band.RectTransform!;
-        (bandRect.AnchorMin, bandRect.AnchorMax, bandRect.Pivot) = (Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0));
-        (bandRect.AnchoredPosition, bandRect.SizeDelta) = (new Vector2(0, Margin), new Vector2(-2 * Margin, LineHeight + 2 * Padding));
+        var bandRect = band.RectTransform!.Place(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, Margin), new Vector2(-2 * Margin, LineHeight + 2 * Padding));
         band.AddComponent<Image>(i => { i.Color = new Color(0.2f, 0.2f, 0.3f, 0.9f); i.RaycastTarget = false; });
         Scenes.KeepAcrossLoads(canvas);
         Current = canvas.AddComponent<Notice>(n => (n.message, n.band) = (message, bandRect));
@@ -69,9 +67,7 @@ public sealed class Notice : Component
         for (var i = 0; i < broken.Count; i++)
         {
             var label = SceneObject.WithRect("Message", band);
-            var rect = label.RectTransform!;
-            (rect.AnchorMin, rect.AnchorMax, rect.Pivot) = (new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1));
-            (rect.AnchoredPosition, rect.SizeDelta) = (new Vector2(0, -Padding - i * LineHeight), new Vector2(-2 * Padding, LineHeight));
+            label.RectTransform!.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -Padding - i * LineHeight), new Vector2(-2 * Padding, LineHeight));
             lines.Add(label.AddComponent<Text>(t => { t.Content = broken[i]; t.FontSize = FontSize; t.Color = Color.White; }));
         }
     }
@@ -87,8 +83,6 @@ public sealed class Notice : Component
     private AdLayer? layer;
 
     private bool Covered => (layer.IsPresent() ? layer : layer = Scenes.FindFirst<AdLayer>()) is { CoversGame: true };
-
-    private static void Stretch(RectTransform rect) => (rect.AnchorMin, rect.AnchorMax, rect.SizeDelta) = (Vector2.Zero, Vector2.One, Vector2.Zero);
 
     protected override void OnDestroyed()
     {

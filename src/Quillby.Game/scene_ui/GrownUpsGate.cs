@@ -199,7 +199,7 @@ public sealed class GrownUpsGate : Component
         SceneObject.AddComponent<Canvas>(c => c.SortingOrder = 200);
         SceneObject.AddComponent<ShortSideScaler>();
         var layout = SceneObject.AddComponent<NarrowLayout>();
-        MenuKit.Stretch(SceneObject.RectTransform!);
+        SceneObject.RectTransform!.Stretch();
 
         // The dimmed screen behind the card catches every press; a tap on it closes the gate.
         var shade = Child(SceneObject, "Shade", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -266,21 +266,12 @@ public sealed class GrownUpsGate : Component
     private static SceneObject Child(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
     {
         var obj = SceneObject.WithRect(name, parent.Transform);
-        var rect = obj.RectTransform!;
-        (rect.AnchorMin, rect.AnchorMax, rect.AnchoredPosition, rect.SizeDelta) = (anchorMin, anchorMax, position, size);
+        obj.RectTransform!.Place(anchorMin, anchorMax, new Vector2(0.5f, 0.5f), position, size);
         return obj;
     }
 
-    private static Text Label(SceneObject parent, string name, string content, Vector2 position, Vector2 size, float fontSize, Color? colour = null)
-    {
-        var centre = new Vector2(0.5f, 0.5f);
-        return Child(parent, name, centre, centre, position, size).AddComponent<Text>(t =>
-        {
-            t.Content = content;
-            t.FontSize = fontSize;
-            t.Color = colour ?? Ink;
-        });
-    }
+    private static Text Label(SceneObject parent, string name, string content, Vector2 position, Vector2 size, float fontSize, Color? colour = null) =>
+        MenuKit.Label(parent.Transform, content, fontSize, position, size, name: name, colour: colour ?? Ink);
 
     private Sprite? Art(string svg, int width, int height) => art.Load(svg, width, height);
 

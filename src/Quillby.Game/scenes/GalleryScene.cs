@@ -24,7 +24,7 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
         var centre = new Vector2(0.5f, 0.5f);
 
         var row = SceneObject.WithRect("MyPictures", safe);
-        MenuKit.Stretch(row.RectTransform!);
+        row.RectTransform!.Stretch();
         // On a narrow screen the title goes under the top buttons, and the row lower, as on the selection screen.
         var place = MenuKit.Element("Title", row.Transform, top, new Vector2(0, -MenuKit.BannerBand - 70), new Vector2(900, 140));
         kit.Layout.Add(place, new Vector2(0, -300), below: MenuKit.TitleBetweenButtons);
@@ -51,7 +51,7 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
 
         // The viewer leaves the picture's place clear, so a time-lapse drawn by the camera shows through there.
         var viewer = SceneObject.WithRect("Viewer", safe);
-        MenuKit.Stretch(viewer.RectTransform!);
+        viewer.RectTransform!.Stretch();
         var area = PictureArea("Large", viewer.Transform);
         var large = area.AddComponent<Image>(i => i.PreserveAspect = true);
         // The picture's place stays while the image hides for a time-lapse.
@@ -127,7 +127,7 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
     {
         var obj = SceneObject.WithRect(name, viewer);
         var rect = obj.RectTransform!;
-        MenuKit.Stretch(rect);
+        rect.Stretch();
         var (left, right, bottom, topEdge) = (Margin, ColumnWidth + Margin, Margin, MenuKit.BannerBand + Margin);
         rect.SizeDelta = new Vector2(-(left + right), -(bottom + topEdge));
         rect.AnchoredPosition = new Vector2((left - right) / 2, (bottom - topEdge) / 2);

@@ -41,7 +41,7 @@ internal sealed class MenuKit
         Canvas.AddComponent<ShortSideScaler>();
         art = Canvas.AddComponent<PictureTextures>();
         Layout = Canvas.AddComponent<NarrowLayout>();
-        Stretch(Canvas.RectTransform!);
+        Canvas.RectTransform!.Stretch();
         Safe = SafeAreaIn(Canvas.Transform);
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         // The splash has its own jingle; the music starts with the first screen after it.
@@ -61,7 +61,7 @@ internal sealed class MenuKit
     public static SceneObject SafeAreaIn(Transform fullScreen)
     {
         var safe = SceneObject.WithRect("SafeArea", fullScreen);
-        Stretch(safe.RectTransform!);
+        safe.RectTransform!.Stretch();
         safe.AddComponent<SafeArea>();
         return safe;
     }
@@ -77,12 +77,7 @@ internal sealed class MenuKit
     public static SceneObject Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var obj = SceneObject.WithRect(name, parent);
-        var rect = obj.RectTransform!;
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
+        obj.RectTransform!.Place(anchor, anchor, pivot ?? new Vector2(0.5f, 0.5f), position, size);
         return obj;
     }
 
@@ -137,14 +132,15 @@ internal sealed class MenuKit
         return obj.AddComponent<Button>();
     }
 
-    public static Text Label(Transform parent, string content, float fontSize, Vector2 position, Vector2 size, Vector2? anchor = null)
+    public static Text Label(Transform parent, string content, float fontSize, Vector2 position, Vector2 size, Vector2? anchor = null,
+        string name = "Label", Color? colour = null)
     {
-        var obj = Element("Label", parent, anchor ?? new Vector2(0.5f, 0.5f), position, size);
+        var obj = Element(name, parent, anchor ?? new Vector2(0.5f, 0.5f), position, size);
         return obj.AddComponent<Text>(t =>
         {
             t.Content = content;
             t.FontSize = fontSize;
-            t.Color = Ink;
+            t.Color = colour ?? Ink;
         });
     }
 
@@ -166,7 +162,7 @@ internal sealed class MenuKit
     public (Animator Animator, SceneObject Cover) FadeCover()
     {
         var cover = SceneObject.WithRect("Transition", Canvas.Transform);
-        Stretch(cover.RectTransform!);
+        cover.RectTransform!.Stretch();
         cover.AddComponent<Image>(i =>
         {
             i.Color = Color.White;
@@ -193,12 +189,5 @@ internal sealed class MenuKit
     public static void KeepClearOfBanner(params SceneObject[] elements)
     {
         foreach (var e in elements) e.AddComponent<BannerClearance>();
-    }
-
-    public static void Stretch(RectTransform rect)
-    {
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
     }
 }

@@ -73,20 +73,20 @@ public sealed class PaintOverlay
         canvas.AddComponent<Canvas>(c => c.SortingOrder = 0);
         canvas.AddComponent<ShortSideScaler>();
         art = canvas.AddComponent<PictureTextures>();
-        Stretch(canvas.RectTransform!);
+        canvas.RectTransform!.Stretch();
         var safe = SceneObject.WithRect("SafeArea", canvas.Transform);
-        Stretch(safe.RectTransform!);
+        safe.RectTransform!.Stretch();
         safe.AddComponent<SafeArea>();
 
         // Home and replay move as one, below the banner where it would cover them.
         var topButtons = SceneObject.WithRect("TopButtons", safe.Transform);
-        Place(topButtons.RectTransform!, new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(40 + 2 * RoundButton + 24, 40 + RoundButton));
+        topButtons.RectTransform!.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(40 + 2 * RoundButton + 24, 40 + RoundButton));
         topButtons.AddComponent<BannerClearance>();
         var home = RoundButtonAt(topButtons, "Home", "home.svg", new Vector2(0, 1), new Vector2(40, -40));
         var replay = RoundButtonAt(topButtons, "Replay", "replay.svg", new Vector2(0, 1), new Vector2(40 + RoundButton + 24, -40));
         // Previous, next and undo move as one, above the panels where they lie along the bottom.
         var stepButtons = SceneObject.WithRect("StepButtons", safe.Transform);
-        Place(stepButtons.RectTransform!, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(40 + 4 * RoundButton + 3 * 24 + 80, 40 + RoundButton));
+        stepButtons.RectTransform!.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(40 + 4 * RoundButton + 3 * 24 + 80, 40 + RoundButton));
         var prev = RoundButtonAt(stepButtons, "Previous", "prev.svg", new Vector2(0, 0), new Vector2(40, 40));
         var next = RoundButtonAt(stepButtons, "Next", "next.svg", new Vector2(0, 0), new Vector2(40 + RoundButton + 24, 40));
         var undo = RoundButtonAt(stepButtons, "Undo", "undo.svg", new Vector2(0, 0), new Vector2(40 + 2 * (RoundButton + 24) + 40, 40));
@@ -99,7 +99,7 @@ public sealed class PaintOverlay
         colour.SceneObject.AddComponent<MainAction>();
 
         var dockObject = SceneObject.WithRect("PanelDock", safe.Transform);
-        Stretch(dockObject.RectTransform!);
+        dockObject.RectTransform!.Stretch();
         ColourPanel = Panel(dockObject, "ColorPanel");
         var (crayons, lying, standing) = BuildPalette(ColourPanel, brush);
         ObjectsPanel = Panel(dockObject, "ObjectsPanel");
@@ -141,7 +141,7 @@ public sealed class PaintOverlay
     private Button RoundButtonAt(SceneObject canvas, string name, string svg, Vector2 corner, Vector2 offset)
     {
         var obj = SceneObject.WithRect(name, canvas.Transform);
-        Place(obj.RectTransform!, corner, corner, offset, new Vector2(RoundButton, RoundButton));
+        obj.RectTransform!.Place(corner, corner, corner, offset, new Vector2(RoundButton, RoundButton));
         obj.AddComponent<Image>(i => i.Sprite = Art(svg, 256, 256));
         obj.AddComponent<RoundControl>();
         return obj.AddComponent<Button>();
@@ -211,7 +211,7 @@ public sealed class PaintOverlay
         var canvas = SceneObject.WithRect("Cursor");
         canvas.AddComponent<Canvas>(c => c.SortingOrder = 100);
         canvas.AddComponent<ShortSideScaler>();
-        Stretch(canvas.RectTransform!);
+        canvas.RectTransform!.Stretch();
         var pointer = SceneObject.WithRect("Crayon", canvas.Transform);
         pointer.RectTransform!.SizeDelta = new Vector2(CursorSize, CursorSize);
         var image = pointer.AddComponent<Image>();
@@ -261,10 +261,10 @@ public sealed class PaintOverlay
     private static SceneObject ToyButton(SceneObject panel, int number, Sprite? picture)
     {
         var obj = SceneObject.WithRect($"Object_{number}", panel.Transform);
-        Place(obj.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, (2 - number) * ToyPitch), new Vector2(ToySize, ToySize));
+        obj.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, (2 - number) * ToyPitch), new Vector2(ToySize, ToySize));
         obj.AddComponent<Image>(i => { i.Sprite = picture; i.PreserveAspect = true; i.Color = picture is null ? Color.Clear : Color.White; });
         // The toy's whole slot, the panel's width by the pitch, takes the finger; it travels with the toy.
-        Place(TapSlot(obj).RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PanelWidth, ToyPitch));
+        TapSlot(obj).RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PanelWidth, ToyPitch));
         obj.AddComponent<DragHandler>();
         return obj;
     }
@@ -273,7 +273,7 @@ public sealed class PaintOverlay
     private void DoneMark(SceneObject toy)
     {
         var mark = SceneObject.WithRect(DragObjects.DoneMark, toy.Transform);
-        Place(mark.RectTransform!, new Vector2(1, 1), new Vector2(1, 1), new Vector2(10, 10), new Vector2(96, 96));
+        mark.RectTransform!.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(10, 10), new Vector2(96, 96));
         mark.AddComponent<Image>(i => { i.Sprite = Art("star.svg", 128, 128); i.Color = Color.FromHex("#FFE14A"); i.RaycastTarget = false; });
         mark.SetActive(false);
     }
@@ -290,21 +290,5 @@ public sealed class PaintOverlay
     {
         var texture = art.Upload(InterfaceAssets.Image(Path.Combine(uiFolder, svg), width, height));
         return Sprite.Create(texture, 1);
-    }
-
-    private static void Place(RectTransform rect, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.Pivot = pivot;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-    }
-
-    private static void Stretch(RectTransform rect)
-    {
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
     }
 }

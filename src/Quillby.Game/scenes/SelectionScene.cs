@@ -153,7 +153,7 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
     private static (SceneObject Panel, Slider Bar, Text Percent) LoadingPanel(MenuKit kit, Transform canvas)
     {
         var panel = SceneObject.WithRect("LoadingScreen", canvas);
-        MenuKit.Stretch(panel.RectTransform!);
+        panel.RectTransform!.Stretch();
         panel.AddComponent<Image>(i => i.Color = new Color(1f, 0.96f, 0.9f, 0.96f));
         var safe = MenuKit.SafeAreaIn(panel.Transform).Transform;
         var centre = new Vector2(0.5f, 0.5f);

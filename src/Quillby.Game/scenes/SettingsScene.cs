@@ -83,7 +83,7 @@ public sealed class SettingsScene(string assetsFolder)
     private static RectTransform Page(string name, Transform parent)
     {
         var page = SceneObject.WithRect(name, parent);
-        MenuKit.Stretch(page.RectTransform!);
+        page.RectTransform!.Stretch();
         return page.RectTransform!;
     }
 

@@ -13,7 +13,7 @@ public sealed class SplashScene(string assetsFolder)
         var kit = new MenuKit(assetsFolder, Color.FromHex("#DFF1FF"), withMusic: false);
         // Inside the safe area, so a notch never cuts the title; the sky colour fills the rest.
         var video = SceneObject.WithRect("Video", kit.Safe.Transform);
-        MenuKit.Stretch(video.RectTransform!);
+        video.RectTransform!.Stretch();
         var screen = video.AddComponent<Image>(i =>
         {
             i.PreserveAspect = true;

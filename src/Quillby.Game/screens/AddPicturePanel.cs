@@ -42,7 +42,7 @@ internal sealed class AddPicturePanel : Component
     public static AddPicturePanel Create(MenuKit kit, PaintScene pictures, string assetsFolder, Action changed)
     {
         var root = SceneObject.WithRect("AddPicture", kit.Canvas.Transform);
-        MenuKit.Stretch(root.RectTransform!);
+        root.RectTransform!.Stretch();
         root.AddComponent<Image>(i => i.Color = new Color(1f, 0.97f, 0.92f, 0.98f));
         var panel = root.AddComponent<AddPicturePanel>(p =>
         {

@@ -116,9 +116,9 @@ public sealed class BreakReminder : Component
         // Over the game and its overlays, under the grown-ups' question it opens.
         root.AddComponent<Canvas>(c => c.SortingOrder = 150);
         root.AddComponent<ShortSideScaler>();
-        MenuKit.Stretch(root.RectTransform!);
+        root.RectTransform!.Stretch();
         var shade = SceneObject.WithRect("RestShade", root.Transform);
-        MenuKit.Stretch(shade.RectTransform!);
+        shade.RectTransform!.Stretch();
         shade.AddComponent<Image>(i => i.Color = new Color(0.17f, 0.23f, 0.4f, 0.94f));
 
         if (voice is not null)
