@@ -10,12 +10,12 @@ using Quillby.Engine;
 /// </summary>
 public sealed class InterstitialAdViewer : SingletonComponent<InterstitialAdViewer>
 {
-    private InterstitialAd? interstitialAd;
     public float LastInterstitialShownTime;
-    private AdLoadState adLoadState = AdLoadState.None;
-    private float adFailedRetryDelay = 10;
-    private const int maxAdFailedRetryCount = 5;
-    private int adFailedRetryCounter;
+    private readonly FullScreenAdSlot<InterstitialAd> slot;
+
+    public InterstitialAdViewer() =>
+        slot = new(this, new("Interstitial", "", InterstitialAd.Load, () => AdsHandler.Instance!.InterstitialADUnitId,
+            FirstDelay: 2, RetryNeedsNetwork: false, Closed: () => LoadInterstitialAd(5)));
 
     protected override void OnCreated()
     {
@@ -29,56 +29,16 @@ public sealed class InterstitialAdViewer : SingletonComponent<InterstitialAdView
         Scenes.KeepAcrossLoads(SceneObject);
     }
 
-    public void StartLoadingAd() =>
-        this.WaitUntilAndInvoke(() => AdsHandler.Instance?.IsInitialized == true, LoadInterstitialAd);
+    public void StartLoadingAd() => slot.StartLoading();
 
-    public void LoadInterstitialAd()
-    {
-        if (adLoadState == AdLoadState.Loading || !AdsHandler.IsNetworkReachable()) return;
-        Log.Info("Loading the interstitial ad.");
-        adLoadState = AdLoadState.Loading;
-        StartRoutine(_LoadInterstitialAd(2));
-    }
+    public void LoadInterstitialAd() => slot.Load();
 
-    public void LoadInterstitialAd(float delay)
-    {
-        if (delay < 0 || adLoadState is AdLoadState.Loading or AdLoadState.Loaded) return;
-        Log.Info("Loading the interstitial ad.");
-        adLoadState = AdLoadState.Loading;
-        StartRoutine(_LoadInterstitialAd(delay));
-    }
-
-    private IEnumerator<Wait> _LoadInterstitialAd(float delay)
-    {
-        yield return Wait.Seconds(delay);
-        interstitialAd?.Destroy();
-        interstitialAd = null;
-        var adRequest = new AdRequest();
-        InterstitialAd.Load(AdsHandler.Instance!.InterstitialADUnitId, adRequest, OnAdLoaded);
-    }
-
-    private void OnAdLoaded(InterstitialAd? ad, AdError? error)
-    {
-        if (ad is null || error is not null)
-        {
-            adFailedRetryCounter++;
-            adLoadState = AdLoadState.Failed;
-            Log.Error("Interstitial ad failed to load an ad with error : " + error);
-            LoadInterstitialAd(GetDelayForReloadingAfterFail());
-            return;
-        }
-        adLoadState = AdLoadState.Loaded;
-        adFailedRetryCounter = 0;
-        Log.Info("Interstitial ad loaded with response : " + ad.GetResponseInfo());
-        interstitialAd = ad;
-        RegisterEventHandlers(ad);
-        RegisterReloadHandler(ad);
-    }
+    public void LoadInterstitialAd(float delay) => slot.Load(delay);
 
     public void ShowInterstitialAd()
     {
         Log.Info("Inside ShowInterstitialAd");
-        switch (adLoadState)
+        switch (slot.State)
         {
             case AdLoadState.None or AdLoadState.Failed:
                 Log.Warning("Interstitial ad is not loaded yet. Loading Now!!");
@@ -92,37 +52,15 @@ public sealed class InterstitialAdViewer : SingletonComponent<InterstitialAdView
                 var gap = AdsHandler.Instance!.TimeBetweenInterstitialAdInSecs;
                 if (elapsed < gap)
                     Log.Warning("Interstitial Ad is NOT shown as time passed since last ad is only " + elapsed + " secs < " + gap + " secs");
-                else if (interstitialAd is not null && interstitialAd.CanShowAd())
+                else if (slot.Ad is not null && slot.Ad.CanShowAd())
                 {
                     Log.Info("Showing interstitial ad.");
                     LastInterstitialShownTime = Time.TimeSinceStart;
-                    interstitialAd.Show();
+                    slot.Ad.Show();
                 }
                 else
                     Log.Warning("Interstitial ad is not ready yet.");
                 break;
         }
     }
-
-    private static void RegisterEventHandlers(InterstitialAd ad) => FullScreenAdLogging.RegisterEventHandlers(ad, "Interstitial");
-
-    private void RegisterReloadHandler(InterstitialAd ad)
-    {
-        ad.OnAdFullScreenContentClosed += () =>
-        {
-            adLoadState = AdLoadState.None;
-            Log.Info("Interstitial Ad full screen content closed.");
-            LoadInterstitialAd(5);
-        };
-        ad.OnAdFullScreenContentFailed += error =>
-        {
-            adFailedRetryCounter++;
-            adLoadState = AdLoadState.Failed;
-            Log.Error("Interstitial ad failed to open full screen content with error : " + error);
-            LoadInterstitialAd(GetDelayForReloadingAfterFail());
-        };
-    }
-
-    private float GetDelayForReloadingAfterFail() =>
-        FullScreenAdLogging.GetDelayForReloadingAfterFail(adFailedRetryCounter, maxAdFailedRetryCount, adFailedRetryDelay, "");
 }

@@ -14,79 +14,35 @@ public sealed class RewardedAdViewer : Component
     public bool useTestAd = true;
     public string _adUnitId = "";
     private const string ADTestUnitId = AdService.TestRewardedUnit;
-    private RewardedAd? rewardedAd;
-    private AdLoadState adLoadState = AdLoadState.None;
-    private float adFailedRetryDelay = 10;
-    private const int maxAdFailedRetryCount = 5;
-    private int adFailedRetryCounter;
+    private readonly FullScreenAdSlot<RewardedAd> slot;
+
+    public RewardedAdViewer() =>
+        slot = new(this, new("Rewarded", "Reward ", RewardedAd.Load, () => useTestAd ? ADTestUnitId : _adUnitId,
+            FirstDelay: 0, RetryNeedsNetwork: true, Closed: () => slot!.Load()));
 
     /// <summary>Raised when the player has earned the reward.</summary>
     public event Action? OnRewardEarned;
 
-    internal bool IsAdLoaded => rewardedAd is not null && adLoadState == AdLoadState.Loaded;
+    internal bool IsAdLoaded => slot.Ad is not null && slot.State == AdLoadState.Loaded;
 
     protected override void OnFirstFrame() => StartLoadingAd();
 
-    public void StartLoadingAd() =>
-        this.WaitUntilAndInvoke(() => AdsHandler.Instance?.IsInitialized == true, LoadRewardedAd);
-
-    private void LoadRewardedAd()
-    {
-        if (adLoadState == AdLoadState.Loading || !AdsHandler.IsNetworkReachable()) return;
-        Log.Info("Loading the rewarded ad.");
-        adLoadState = AdLoadState.Loading;
-        StartRoutine(_LoadRewardedAd(0));
-    }
-
-    private void LoadRewardedAd(float delay)
-    {
-        if (delay < 0 || adLoadState == AdLoadState.Loading || !AdsHandler.IsNetworkReachable()) return;
-        Log.Info("Loading the rewarded ad.");
-        adLoadState = AdLoadState.Loading;
-        StartRoutine(_LoadRewardedAd(delay));
-    }
-
-    private IEnumerator<Wait> _LoadRewardedAd(float delay)
-    {
-        yield return Wait.Seconds(delay);
-        rewardedAd?.Destroy();
-        rewardedAd = null;
-        var adRequest = new AdRequest();
-        RewardedAd.Load(useTestAd ? ADTestUnitId : _adUnitId, adRequest, OnAdLoaded);
-    }
-
-    private void OnAdLoaded(RewardedAd? ad, AdError? error)
-    {
-        if (ad is null || error is not null)
-        {
-            adFailedRetryCounter++;
-            adLoadState = AdLoadState.Failed;
-            Log.Error("Rewarded ad failed to load an ad with error : " + error);
-            LoadRewardedAd(GetDelayForReloadingAfterFail());
-            return;
-        }
-        adLoadState = AdLoadState.Loaded;
-        adFailedRetryCounter = 0;
-        Log.Info("Rewarded ad loaded with response : " + ad.GetResponseInfo());
-        rewardedAd = ad;
-        RegisterEventHandlers(ad);
-        RegisterReloadHandler(ad);
-    }
+    public void StartLoadingAd() => slot.StartLoading();
 
     /// <summary>True when the ad started to show; the reward comes later, if it is earned.</summary>
     public bool ShowRewardedAd()
     {
         Log.Info("Inside ShowRewardedAd");
-        if (adLoadState is AdLoadState.None or AdLoadState.Failed)
+        if (slot.State is AdLoadState.None or AdLoadState.Failed)
         {
             Log.Warning("Rewarded ad is not loaded yet. Loading Now!!");
-            LoadRewardedAd();
+            slot.Load();
             return false;
         }
-        if (adLoadState == AdLoadState.Loaded && rewardedAd is not null && rewardedAd.CanShowAd())
+        if (slot.State == AdLoadState.Loaded && slot.Ad is not null && slot.Ad.CanShowAd())
         {
             Log.Info("Showing rewarded ad.");
-            rewardedAd.Show(OnUserEarnedReward);
+            slot.Ad.Show(OnUserEarnedReward);
             return true;
         }
         Log.Warning("Rewarded ad is not ready yet.");
@@ -99,26 +55,4 @@ public sealed class RewardedAdViewer : Component
                  reward.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
         OnRewardEarned?.Invoke();
     }
-
-    private static void RegisterEventHandlers(RewardedAd ad) => FullScreenAdLogging.RegisterEventHandlers(ad, "Rewarded");
-
-    private void RegisterReloadHandler(RewardedAd ad)
-    {
-        ad.OnAdFullScreenContentClosed += () =>
-        {
-            adLoadState = AdLoadState.None;
-            Log.Info("Rewarded Ad full screen content closed.");
-            LoadRewardedAd();
-        };
-        ad.OnAdFullScreenContentFailed += error =>
-        {
-            adFailedRetryCounter++;
-            adLoadState = AdLoadState.Failed;
-            Log.Error("Rewarded ad failed to open full screen content with error : " + error);
-            LoadRewardedAd(GetDelayForReloadingAfterFail());
-        };
-    }
-
-    private float GetDelayForReloadingAfterFail() =>
-        FullScreenAdLogging.GetDelayForReloadingAfterFail(adFailedRetryCounter, maxAdFailedRetryCount, adFailedRetryDelay, "Reward ");
 }
