@@ -24,6 +24,8 @@ internal static class GameStatics
         GrownUpsGate.ResetStatics();
         BreakReminder.ResetStatics();
         Notice.ResetStatics();
+        Library.SingletonComponent<Plumkit.Scripts.BannerAdViewer>.ResetStatics();
+        Library.SingletonComponent<InterstitialAdViewer>.ResetStatics();
         Plumkit.Modules.Utils.PlatformSpecificObject.BuildPlatform = Plumkit.Modules.Utils.StorePlatform.Android;
     }
 }

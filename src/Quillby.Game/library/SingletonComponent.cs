@@ -22,6 +22,9 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
 
     protected override void OnDestroyed() => Instance = null;
 
+    /// <summary>Empties the slot of an instance whose host went away without destroying it.</summary>
+    internal static void ResetStatics() => Instance = null;
+
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds, unless this component ends first.</summary>
     public void Invoke(Action action, float delay) => StartRoutine(DelayThenInvoke(action, delay));
 
