@@ -7,15 +7,12 @@ using SkiaSharp;
 /// in the paint scene. Exporting or deleting it, and the storybook of all finished pictures, wait behind the grown-ups'
 /// gate. A damaged saved picture is left out of the row with a warning.
 /// </summary>
-public sealed class GalleryScreen : Component
+public sealed class GalleryScreen : MenuScreen
 {
     public const string ItemPrefix = "Saved_";
     public static readonly string[] EmptyLines = ["Your pictures will", "wait for you here.", "Let's colour one!"];
 
     public string assetsFolder = "";
-    public AudioSource? m_ButtonSound;
-    public Animator? m_TransitionAnimator;
-    public SceneObject? m_Transition;
     public SceneObject? m_Row;
     public Transform? m_RowContent;
     public Text? m_EmptyLabel;

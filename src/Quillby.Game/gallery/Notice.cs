@@ -33,13 +33,8 @@ public sealed class Notice : Component
     public static Notice Show(string message)
     {
         if (Current.IsPresent()) Current.SceneObject.Destroy();
-        var canvas = SceneObject.WithRect("Notice");
-        canvas.AddComponent<Canvas>(c => c.SortingOrder = 90);
-        canvas.AddComponent<ShortSideScaler>();
-        canvas.RectTransform!.Stretch();
-        var safe = SceneObject.WithRect("SafeArea", canvas.Transform);
-        safe.RectTransform!.Stretch();
-        safe.AddComponent<SafeArea>();
+        var canvas = MenuKit.ScreenCanvas(SceneObject.WithRect("Notice"), sortingOrder: 90);
+        var safe = MenuKit.SafeAreaIn(canvas.Transform);
         var band = SceneObject.WithRect("Band", safe.Transform);
         var bandRect = band.RectTransform!.Place(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, Margin), new Vector2(-2 * Margin, LineHeight + 2 * Padding));
         band.AddComponent<Image>(i => { i.Color = new Color(0.2f, 0.2f, 0.3f, 0.9f); i.RaycastTarget = false; });

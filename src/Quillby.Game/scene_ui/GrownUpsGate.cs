@@ -196,10 +196,8 @@ public sealed class GrownUpsGate : Component
 
     private void Build()
     {
-        SceneObject.AddComponent<Canvas>(c => c.SortingOrder = 200);
-        SceneObject.AddComponent<ShortSideScaler>();
+        MenuKit.ScreenCanvas(SceneObject, sortingOrder: 200);
         var layout = SceneObject.AddComponent<NarrowLayout>();
-        SceneObject.RectTransform!.Stretch();
 
         // The dimmed screen behind the card catches every press; a tap on it closes the gate.
         var shade = Child(SceneObject, "Shade", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);

@@ -72,21 +72,12 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
         });
         viewer.SetActive(false);
 
-        var (animator, cover) = kit.FadeCover();
-        var screen = kit.Canvas.AddComponent<GalleryScreen>(s =>
+        var screen = kit.Screen<GalleryScreen>(kit.Canvas, s =>
         {
             s.assetsFolder = assetsFolder;
-            s.m_ButtonSound = kit.ClickSound();
-            s.m_TransitionAnimator = animator;
-            s.m_Transition = cover;
-            s.m_Row = row;
-            s.m_RowContent = content;
-            s.m_EmptyLabel = empty;
-            s.m_Viewer = viewer;
-            s.m_Large = large;
-            s.m_TimeLapse = timeLapse;
-            s.m_Play = play.SceneObject;
-            s.m_Continue = goOn.SceneObject;
+            (s.m_Row, s.m_RowContent, s.m_EmptyLabel) = (row, content, empty);
+            (s.m_Viewer, s.m_Large, s.m_TimeLapse) = (viewer, large, timeLapse);
+            (s.m_Play, s.m_Continue) = (play.SceneObject, goOn.SceneObject);
             s.m_MakeItem = (parent, saved, image, i, count) =>
             {
                 // The grid places it.

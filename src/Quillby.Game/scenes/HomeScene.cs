@@ -33,17 +33,11 @@ public sealed class HomeScene(string assetsFolder, PictureThumbnails thumbnails)
         column.Add(call.SceneObject);
         // After the column, so that the banner's clearance works on the place the column gave the title.
         MenuKit.KeepClearOfBanner(title.SceneObject);
-        var (animator, cover) = kit.FadeCover();
 
         // The tap target covers the whole view, whatever the window's shape.
         var target = new SceneObject("TapToPlay");
         target.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(1000, 1000));
         target.AddComponent<MainAction>(m => m.RingAround = call.Rect);
-        target.AddComponent<HomeScreen>(h =>
-        {
-            h.m_ButtonSound = kit.ClickSound();
-            h.m_TransitionAnimator = animator;
-            h.m_Transition = cover;
-        });
+        kit.Screen<HomeScreen>(target);
     }
 }

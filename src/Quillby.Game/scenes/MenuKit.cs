@@ -36,12 +36,9 @@ internal sealed class MenuKit
             c.OrthographicSize = 5;
             c.BackgroundColor = background;
         });
-        Canvas = SceneObject.WithRect("Canvas");
-        Canvas.AddComponent<Canvas>();
-        Canvas.AddComponent<ShortSideScaler>();
+        Canvas = ScreenCanvas(SceneObject.WithRect("Canvas"));
         art = Canvas.AddComponent<PictureTextures>();
         Layout = Canvas.AddComponent<NarrowLayout>();
-        Canvas.RectTransform!.Stretch();
         Safe = SafeAreaIn(Canvas.Transform);
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         // The splash has its own jingle; the music starts with the first screen after it.
@@ -57,6 +54,15 @@ internal sealed class MenuKit
     /// <summary>Where elements take another place when the safe area is narrow.</summary>
     public NarrowLayout Layout { get; }
 
+    /// <summary>Makes <paramref name="obj"/> a canvas over the whole screen whose interface unit is 1/1080 of its shorter side.</summary>
+    public static SceneObject ScreenCanvas(SceneObject obj, int? sortingOrder = null)
+    {
+        obj.AddComponent<Canvas>(c => { if (sortingOrder is { } order) c.SortingOrder = order; });
+        obj.AddComponent<ShortSideScaler>();
+        obj.RectTransform!.Stretch();
+        return obj;
+    }
+
     /// <summary>A stretched child of a full-screen element, fitted to the safe area.</summary>
     public static SceneObject SafeAreaIn(Transform fullScreen)
     {
@@ -67,10 +73,11 @@ internal sealed class MenuKit
     }
 
     /// <summary>An SVG of the interface art, drawn once per run and uploaded for this scene.</summary>
-    public Sprite Art(string file, int width, int height)
-    {
-        return Sprite.Create(art.Upload(InterfaceAssets.Image(Path.Combine(assetsFolder, "ui", file), width, height)), 1);
-    }
+    public Sprite Art(string file, int width, int height) => Art(art, Path.Combine(assetsFolder, "ui"), file, width, height);
+
+    /// <summary>An SVG from <paramref name="uiFolder"/>, drawn once per run and uploaded through <paramref name="textures"/>.</summary>
+    public static Sprite Art(PictureTextures textures, string uiFolder, string file, int width, int height) =>
+        Sprite.Create(textures.Upload(InterfaceAssets.Image(Path.Combine(uiFolder, file), width, height)), 1);
 
     public Sprite Upload(PixelImage image) => Sprite.Create(art.Upload(image), 1);
 
@@ -109,12 +116,8 @@ internal sealed class MenuKit
         // After the scroll view, so that its fades follow the scroll of the same frame.
         viewport.AddComponent<PictureGrid>(g =>
         {
-            g.scroll = scroll;
-            g.cellSize = cellSize;
-            g.gap = gap;
-            g.above = title;
-            g.rowInset = RowInset;
-            g.bottomBand = BottomBand;
+            (g.scroll, g.cellSize, g.gap) = (scroll, cellSize, gap);
+            (g.above, g.rowInset, g.bottomBand) = (title, RowInset, BottomBand);
             (g.back, g.forward) = (back.SceneObject.RectTransform, forward.SceneObject.RectTransform);
             (g.backImage, g.forwardImage) = (back.GetComponent<Image>(), forward.GetComponent<Image>());
             (g.left, g.right, g.up, g.down) = (Art("prev.svg", 256, 256), Art("next.svg", 256, 256), Art("up.svg", 256, 256), Art("down.svg", 256, 256));
@@ -169,6 +172,18 @@ internal sealed class MenuKit
             i.RaycastTarget = false;
         });
         return (cover.AddComponent<Animator>(a => a.Controller = Fade), cover);
+    }
+
+    /// <summary>The screen's component on <paramref name="on"/>, given the click sound and the fade cover, which comes last in the canvas.</summary>
+    public T Screen<T>(SceneObject on, Action<T>? configure = null) where T : MenuScreen, new()
+    {
+        var (animator, cover) = FadeCover();
+        return on.AddComponent<T>(s =>
+        {
+            s.m_ButtonSound = ClickSound();
+            (s.m_TransitionAnimator, s.m_Transition) = (animator, cover);
+            configure?.Invoke(s);
+        });
     }
 
     /// <summary>Opens by fading the cover out; "Exit" fades it back in, ending on a key of exactly 1.</summary>

@@ -69,14 +69,9 @@ public sealed class PaintOverlay
     {
         uiFolder = Path.Combine(assetsFolder, "ui");
         soundsFolder = Path.Combine(assetsFolder, "sounds");
-        var canvas = SceneObject.WithRect("Overlay");
-        canvas.AddComponent<Canvas>(c => c.SortingOrder = 0);
-        canvas.AddComponent<ShortSideScaler>();
+        var canvas = MenuKit.ScreenCanvas(SceneObject.WithRect("Overlay"), sortingOrder: 0);
         art = canvas.AddComponent<PictureTextures>();
-        canvas.RectTransform!.Stretch();
-        var safe = SceneObject.WithRect("SafeArea", canvas.Transform);
-        safe.RectTransform!.Stretch();
-        safe.AddComponent<SafeArea>();
+        var safe = MenuKit.SafeAreaIn(canvas.Transform);
 
         // Home and replay move as one, below the banner where it would cover them.
         var topButtons = SceneObject.WithRect("TopButtons", safe.Transform);
@@ -124,12 +119,9 @@ public sealed class PaintOverlay
 
         canvas.AddComponent<HUDScreen>(h =>
         {
-            h.homeButton = home;
-            h.undoButton = prev;
-            h.redoButton = next;
-            h.replayButton = replay;
-            h.undo = prev.SceneObject;
-            h.redo = next.SceneObject;
+            (h.homeButton, h.replayButton) = (home, replay);
+            (h.undoButton, h.undo) = (prev, prev.SceneObject);
+            (h.redoButton, h.redo) = (next, next.SceneObject);
         });
     }
 
@@ -140,8 +132,7 @@ public sealed class PaintOverlay
 
     private Button RoundButtonAt(SceneObject canvas, string name, string svg, Vector2 corner, Vector2 offset)
     {
-        var obj = SceneObject.WithRect(name, canvas.Transform);
-        obj.RectTransform!.Place(corner, corner, corner, offset, new Vector2(RoundButton, RoundButton));
+        var obj = MenuKit.Element(name, canvas.Transform, corner, offset, new Vector2(RoundButton, RoundButton), pivot: corner);
         obj.AddComponent<Image>(i => i.Sprite = Art(svg, 256, 256));
         obj.AddComponent<RoundControl>();
         return obj.AddComponent<Button>();
@@ -151,12 +142,7 @@ public sealed class PaintOverlay
     private static SceneObject Panel(SceneObject safe, string name)
     {
         var panel = SceneObject.WithRect(name, safe.Transform);
-        var rect = panel.RectTransform!;
-        rect.AnchorMin = new Vector2(1, 0);
-        rect.AnchorMax = new Vector2(1, 1);
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = new Vector2(PanelWidth, -PanelMargin);
-        rect.AnchoredPosition = new Vector2(DragObjects.OutX, 0);
+        panel.RectTransform!.Place(new Vector2(1, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(DragObjects.OutX, 0), new Vector2(PanelWidth, -PanelMargin));
         panel.AddComponent<Image>(i => i.Color = new Color(1f, 0.97f, 0.9f, 0.85f));
         panel.AddComponent<BannerClearance>();
         return panel;
@@ -286,9 +272,5 @@ public sealed class PaintOverlay
         return slot;
     }
 
-    private Sprite Art(string svg, int width, int height)
-    {
-        var texture = art.Upload(InterfaceAssets.Image(Path.Combine(uiFolder, svg), width, height));
-        return Sprite.Create(texture, 1);
-    }
+    private Sprite Art(string svg, int width, int height) => MenuKit.Art(art, uiFolder, svg, width, height);
 }

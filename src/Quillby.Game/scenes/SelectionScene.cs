@@ -74,16 +74,10 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
         }
 
         var (loadingPanel, bar, percent) = LoadingPanel(kit, kit.Canvas.Transform);
-        var (animator, cover) = kit.FadeCover();
-        var screen = kit.Canvas.AddComponent<SelectionScreen>(s =>
+        var screen = kit.Screen<SelectionScreen>(kit.Canvas, s =>
         {
-            s.m_ButtonSound = kit.ClickSound();
-            s.m_TransitionAnimator = animator;
-            s.m_Transition = cover;
             s.m_buttonScroll = scroll;
-            s.m_LoadingScreen = loadingPanel;
-            s.m_Loading_Slider = bar;
-            s.m_percentText = percent;
+            (s.m_LoadingScreen, s.m_Loading_Slider, s.m_percentText) = (loadingPanel, bar, percent);
             s.PrepareAhead = prepareAhead;
             s.ContinueOf = i => toContinue.GetValueOrDefault(i);
         });

@@ -51,13 +51,9 @@ public sealed class SettingsScene(string assetsFolder)
         kit.Layout.Add(music.SceneObject, new Vector2(0, -110));
         kit.Layout.Add(door.SceneObject, new Vector2(0, -300));
 
-        var (animator, cover) = kit.FadeCover();
         var settings = GameSettings.Load(assetsFolder);
-        var screen = kit.Canvas.AddComponent<SettingScreen>(s =>
+        var screen = kit.Screen<SettingScreen>(kit.Canvas, s =>
         {
-            s.m_ButtonSound = kit.ClickSound();
-            s.m_TransitionAnimator = animator;
-            s.m_Transition = cover;
             s.Sound_Btn = sound;
             s.Sound_ON = soundOn;
             s.Sound_OFF = soundOff;

@@ -1,12 +1,8 @@
 using Quillby.Engine;
 
 /// <summary>The home screen: a tap anywhere on its collider fades out to the selection screen.</summary>
-public sealed class HomeScreen : Component, ISubmitHandler
+public sealed class HomeScreen : MenuScreen, ISubmitHandler
 {
-    public AudioSource? m_ButtonSound;
-    public Animator? m_TransitionAnimator;
-    public SceneObject? m_Transition;
-
     public void OnSubmit() => OnPointerPressed();
 
     protected override void OnPointerPressed()

@@ -7,13 +7,10 @@ using Quillby.Engine;
 /// character list. A tap stores N in <see cref="Index"/>, which keeps the chosen picture for the rest of the run,
 /// and loads the paint scene in the background behind the loading panel.
 /// </summary>
-public sealed class SelectionScreen : Component
+public sealed class SelectionScreen : MenuScreen
 {
     public static int Index;
 
-    public AudioSource? m_ButtonSound;
-    public Animator? m_TransitionAnimator;
-    public SceneObject? m_Transition;
     public ScrollView? m_buttonScroll;
     public SceneObject? m_LoadingScreen;
     public Slider? m_Loading_Slider;

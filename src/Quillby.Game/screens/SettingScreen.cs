@@ -4,15 +4,12 @@ using Quillby.Engine;
 /// The settings screen: the sound switch (stored as "SoundSwitch", applied to the music player), the privacy
 /// policy and terms pages, the feedback mail, and the way back to the selection screen.
 /// </summary>
-public sealed class SettingScreen : Component
+public sealed class SettingScreen : MenuScreen
 {
     public const string FeedbackSubject = "Feedback for Quillby App GP";
     public const string NoBrowserMessage = "No web browser could show this page.";
     public const string NoMailPrefix = "No mail program opened. Write to ";
 
-    public AudioSource? m_ButtonSound;
-    public Animator? m_TransitionAnimator;
-    public SceneObject? m_Transition;
     public SceneObject? Sound_Btn;
     public Sprite? Sound_ON;
     public Sprite? Sound_OFF;
