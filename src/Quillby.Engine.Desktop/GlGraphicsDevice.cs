@@ -58,7 +58,7 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
 
     private sealed record Native(uint Texture, uint Framebuffer);
 
-    private static Native Of(Texture t) => (Native)t.DeviceData!;
+    private static Native Of(Texture t) => (Native)HandleOf(t)!;
 
     protected override void OnCreateTexture(Texture texture, ReadOnlySpan<byte> rgba)
     {
@@ -69,7 +69,7 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
             fixed (byte* p = flipped) id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
         }
         finally { ArrayPool<byte>.Shared.Return(flipped); }
-        texture.DeviceData = new Native(id, 0);
+        SetHandle(texture, new Native(id, 0));
         OnApplySampling(texture);
     }
 
@@ -100,7 +100,7 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
     {
         var (native, complete) = NewFramebuffer(target.Width, target.Height);
         if (!complete) Log.Error($"{target} could not be made a complete framebuffer");
-        target.DeviceData = native;
+        SetHandle(target, native);
         OnApplySampling(target);
     }
 
@@ -131,7 +131,7 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
         var native = Of(texture);
         if (native.Framebuffer != 0) Rlgl.UnloadFramebuffer(native.Framebuffer);
         Rlgl.UnloadTexture(native.Texture);
-        texture.DeviceData = null;
+        SetHandle(texture, null);
     }
 
     protected override void OnClear(RenderTarget? target, Color color, TexelRect? region)
@@ -361,7 +361,7 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
                     Rlgl.SetUniformMatrix(location, Matrix4x4.Transpose(value.Matrix));
                     break;
                 case "sampler2D":
-                    var texture = value.Texture is { IsReleased: false } t && t.DeviceData is Native n ? n.Texture : clearTexture;
+                    var texture = value.Texture is { IsReleased: false } t && HandleOf(t) is Native n ? n.Texture : clearTexture;
                     Rlgl.ActiveTextureSlot(unit);
                     Rlgl.EnableTexture(texture);
                     var slot = unit++;

@@ -2,9 +2,9 @@ namespace Quillby.Engine;
 
 /// <summary>
 /// Mixes the voices of a device into interleaved stereo at the output rate, resampling each clip linearly.
-/// Shared by the devices that produce samples themselves (speakers, recording).
+/// Shared by the devices that produce samples themselves (speakers, recording); public for backends outside the engine.
 /// </summary>
-internal sealed class AudioMixer
+public sealed class AudioMixer
 {
     private readonly Dictionary<int, Voice> voices = [];
     private int nextId = 1;

@@ -266,6 +266,11 @@ public abstract class GraphicsDevice : IGraphicsDevice
         foreach (var command in opening) kept.Add(command);
     }
 
+    /// <summary>The backend's own handles for a texture, kept on it from creation to release.</summary>
+    protected static object? HandleOf(Texture texture) => texture.DeviceData;
+
+    protected static void SetHandle(Texture texture, object? handle) => texture.DeviceData = handle;
+
     protected abstract void OnCreateTexture(Texture texture, ReadOnlySpan<byte> rgba);
     protected abstract void OnUpdateTexture(Texture texture, ReadOnlySpan<byte> rgba);
     protected abstract void OnCreateRenderTarget(RenderTarget target);
