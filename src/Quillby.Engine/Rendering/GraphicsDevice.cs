@@ -6,16 +6,10 @@ namespace Quillby.Engine;
 /// </summary>
 public abstract class GraphicsDevice : IGraphicsDevice
 {
-    // From this many screens of drawing, an unchanged opening of a frame is kept (see CanKeepScreen): copying the
-    // screen back costs about half a screen of plain drawing, so the copy that keeps it is won back at its first use.
-    private const float ScreensWorthKeeping = 1f;
-
     private readonly HashSet<Texture> live = [];
     private bool disposed;
-    private FrameRecording recording = new(), shown = new();
-    private readonly FrameRecording kept = new();
-    private int stillBefore;
-    private bool inFrame;
+    private readonly FrameRecorder recorder = new();
+    private readonly StillWorld still = new();
 
     /// <summary>
     /// Whether the device keeps showing its last frame when nothing is drawn: it then records a frame's commands and
@@ -27,10 +21,8 @@ public abstract class GraphicsDevice : IGraphicsDevice
     /// <summary>
     /// Whether the backend can copy what the screen shows so far aside in the middle of a frame, and start a later
     /// frame from that copy (<see cref="OnKeepScreen"/>, <see cref="OnBeginFrameFromKept"/>). A device that keeps its
-    /// last frame then keeps the still part of the world, the opening draws that are the same as in the frame on
-    /// show, when drawing them costs more than copying them back; frames that open the same way draw only what
-    /// follows: the interface, or the part being painted and what lies over it. The interface is never kept, as it
-    /// changes with every touch and costs little.
+    /// last frame then keeps the still part of the world (<see cref="StillWorld"/>); frames that open the same way
+    /// draw only what follows: the interface, or the part being painted and what lies over it.
     /// </summary>
     protected virtual bool CanKeepScreen => false;
 
@@ -161,14 +153,12 @@ public abstract class GraphicsDevice : IGraphicsDevice
             OnBeginFrame(view);
             return;
         }
-        recording.Clear();
-        recording.Add(new FrameCommand(CommandKind.Begin, view, default, null, default, 0));
-        inFrame = true;
+        recorder.Begin(view);
     }
 
     public void SetView(System.Numerics.Matrix4x4? viewProjection, TexelRect? clip)
     {
-        if (inFrame) recording.Add(new FrameCommand(CommandKind.View, default, viewProjection, clip, default, 0));
+        if (recorder.InFrame) recorder.SetView(viewProjection, clip);
         else OnSetView(viewProjection, clip);
     }
 
@@ -176,31 +166,24 @@ public abstract class GraphicsDevice : IGraphicsDevice
     {
         if (draw.Sprite.Texture.IsReleased) return;
         Stats.SpriteDraws++;
-        if (!inFrame)
-        {
-            OnDrawSprite(draw);
-            return;
-        }
-        var versions = draw.Sprite.Texture.ContentVersion + draw.Material.Version + draw.Material.TextureVersions() +
-                       (draw.Block is { } b ? b.Version + b.TextureVersions() : 0);
-        recording.Add(new FrameCommand(CommandKind.Sprite, default, null, null, draw, versions));
+        if (recorder.InFrame) recorder.Draw(draw);
+        else OnDrawSprite(draw);
     }
 
     public void EndFrame()
     {
-        if (!inFrame)
+        if (!recorder.InFrame)
         {
             OnEndFrame();
             return;
         }
-        inFrame = false;
-        var redraw = RedrawNext || AlwaysRedraw || !recording.AsSpan().SequenceEqual(shown.AsSpan());
+        var redraw = recorder.End(RedrawNext || AlwaysRedraw);
         RedrawNext = false;
         FrameDrawn = redraw;
         if (!redraw) return;
-        var commands = recording.AsSpan();
-        if (!KeepStillWorld) stillBefore = 0;
-        var (from, keepAt) = CanKeepScreen && KeepStillWorld ? PlanKeeping(commands) : (0, -1);
+        var commands = recorder.Commands;
+        if (!KeepStillWorld) still.Forget();
+        var (from, keepAt) = CanKeepScreen && KeepStillWorld ? still.Plan(commands, recorder.Shown) : (0, -1);
         if (from > 0)
         {
             Stats.FramesFromKept++;
@@ -219,51 +202,14 @@ public abstract class GraphicsDevice : IGraphicsDevice
         }
         if (keepAt == commands.Length) Keep(commands);
         OnEndFrame();
-        (recording, shown) = (shown, recording);
-    }
-
-    /// <summary>
-    /// How many of the frame's first commands the kept screen already shows (0: draw from the start), and where to
-    /// keep the screen this time (-1: nowhere): after the world's draws that have not changed for two frames, when
-    /// those not already kept cover enough of the screen to pay for copying it.
-    /// </summary>
-    private (int From, int KeepAt) PlanKeeping(ReadOnlySpan<FrameCommand> commands)
-    {
-        var from = kept.AsSpan().Length;
-        if (from > 0 && (commands.Length < from || !commands[..from].SequenceEqual(kept.AsSpan())))
-        {
-            kept.Clear();
-            from = 0;
-        }
-        var still = StillWorld(commands);
-        // An opening that changes every other frame (a video slower than the frame rate) would be kept in vain.
-        var steady = Math.Min(still, stillBefore);
-        stillBefore = still;
-        var first = Math.Max(from, 1);
-        if (steady <= first) return (from, -1);
-        var projection = commands[0].View.ViewProjection;
-        var screens = 0f;
-        for (var i = first; i < steady; i++) screens += commands[i].Draw.ScreenShare(projection);
-        return (from, screens >= ScreensWorthKeeping ? steady : -1);
-    }
-
-    /// <summary>How many of the frame's first commands, up to where the interface begins, are those of the frame on show.</summary>
-    private int StillWorld(ReadOnlySpan<FrameCommand> commands)
-    {
-        var previous = shown.AsSpan();
-        var still = 0;
-        while (still < commands.Length && still < previous.Length && commands[still].Kind != CommandKind.View &&
-               commands[still].Equals(previous[still]))
-            still++;
-        return still;
+        recorder.Shows();
     }
 
     private void Keep(ReadOnlySpan<FrameCommand> opening)
     {
-        kept.Clear();
-        if (!OnKeepScreen()) return;
-        Stats.ScreensKept++;
-        foreach (var command in opening) kept.Add(command);
+        var copied = OnKeepScreen();
+        if (copied) Stats.ScreensKept++;
+        still.Keep(opening, copied);
     }
 
     /// <summary>The backend's own handles for a texture, kept on it from creation to release.</summary>
@@ -311,26 +257,4 @@ public abstract class GraphicsDevice : IGraphicsDevice
         foreach (var t in live.ToArray()) t.Release();
         GC.SuppressFinalize(this);
     }
-}
-
-internal enum CommandKind { Begin, View, Sprite }
-
-/// <summary>One call of a frame, with the versions of what its sprite samples, so that equal commands draw equal pixels.</summary>
-internal readonly record struct FrameCommand(CommandKind Kind, FrameView View, System.Numerics.Matrix4x4? ViewProjection, TexelRect? Clip, SpriteDraw Draw, int Versions);
-
-/// <summary>A frame's commands, kept between frames so that recording allocates nothing once it has grown.</summary>
-internal sealed class FrameRecording
-{
-    private FrameCommand[] commands = new FrameCommand[256];
-    private int count;
-
-    public void Clear() => count = 0;
-
-    public void Add(in FrameCommand command)
-    {
-        if (count == commands.Length) Array.Resize(ref commands, count * 2);
-        commands[count++] = command;
-    }
-
-    public ReadOnlySpan<FrameCommand> AsSpan() => commands.AsSpan(0, count);
 }
