@@ -130,32 +130,26 @@ public sealed class DesktopHost : EngineHost
         Logger.Info($"Full screen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
     }
 
-    protected override void Render()
+    protected override (int Width, int Height) PixelSize => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    protected override void Draw()
     {
-        Raylib.BeginDrawing();
         // A frame of the scene opened, not the empty one a background load shows until it is ready.
-        var screenshot = window.ScreenshotPath is { } path && !screenshotTaken && Scenes.HasLoadedAny && clock.Elapsed.TotalSeconds >= window.ScreenshotAfter;
-        if (screenshot) Graphics.RedrawNext = true;
-        SceneRenderer.Draw(this, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        if (!Graphics.FrameDrawn)
-        {
-            // Nothing changed: the window keeps showing the last frame, and only the input moves on.
-            Raylib.PollInputEvents();
-            return;
-        }
-        if (screenshot)
+        if (window.ScreenshotPath is { } path && !screenshotTaken && Scenes.HasLoadedAny && clock.Elapsed.TotalSeconds >= window.ScreenshotAfter)
         {
             screenshotTaken = true;
-            SaveScreenshot(window.ScreenshotPath!);
-            RequestClose();
+            ((GlGraphicsDevice)Graphics).BeforeNextPresent(() =>
+            {
+                SaveScreenshot(path);
+                RequestClose();
+            });
         }
-        Raylib.EndDrawing();
+        base.Draw();
     }
 
     /// <summary>Saves what has been drawn this frame as PNG (read before the frame is presented).</summary>
     private void SaveScreenshot(string path)
     {
-        Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
         try { Directory.CreateDirectory(Path.GetDirectoryName(full)!); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

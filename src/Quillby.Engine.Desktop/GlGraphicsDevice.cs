@@ -7,6 +7,7 @@ namespace Quillby.Engine.Desktop;
 /// <summary>
 /// The rendering model on OpenGL through rlgl, on the thread that opened the window. Textures are stored with the
 /// image's bottom row first, so texture v and world y both grow upwards; read-backs are turned the right way up.
+/// A frame drawn is presented at its end; an unchanged one is not drawn, and the window keeps showing the last.
 /// </summary>
 internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
 {
@@ -32,6 +33,7 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
     private Native? keptScreen;
     private (int Width, int Height) keptSize;
     private bool cannotKeep;
+    private Action? beforePresent;
 
     public GlGraphicsDevice(string shaderFolder)
     {
@@ -204,6 +206,7 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
 
     private void Begin(in FrameView view)
     {
+        Raylib.BeginDrawing();
         screenWidth = Math.Max(1, view.PixelWidth);
         screenHeight = Math.Max(1, view.PixelHeight);
         Unbind();
@@ -279,7 +282,26 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
         if (draw.IsOpaque) Rlgl.EnableColorBlend();
     }
 
-    protected override void OnEndFrame() { }
+    protected override void OnEndFrame()
+    {
+        if (beforePresent is { } action)
+        {
+            beforePresent = null;
+            Rlgl.DrawRenderBatchActive();
+            action();
+        }
+        Raylib.EndDrawing();
+    }
+
+    // Nothing changed: the window keeps showing the last frame, and only the input moves on.
+    protected override void OnFrameUnchanged() => Raylib.PollInputEvents();
+
+    /// <summary>Draws the next frame even if it is unchanged, and runs the action on it once drawn, before it is shown (a screenshot).</summary>
+    internal void BeforeNextPresent(Action action)
+    {
+        beforePresent = action;
+        RedrawNext = true;
+    }
 
     /// <summary>Points drawing at a target (null: the screen), limited to the region when one is given.</summary>
     private void Bind(RenderTarget? target, TexelRect? region)

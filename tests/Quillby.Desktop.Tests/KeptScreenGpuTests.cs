@@ -59,8 +59,10 @@ public sealed class KeptScreenGpuTests
     private static byte[] Screen(Quillby.Engine.Desktop.DesktopHost host, bool keep)
     {
         host.Graphics.KeepStillWorld = keep;
+        var device = (Quillby.Engine.Desktop.GlGraphicsDevice)host.Graphics;
+        byte[]? screen = null;
+        device.BeforeNextPresent(() => screen = device.ReadScreen());
         host.Tick(1 / 60f);
-        SceneRenderer.Draw(host, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
-        return ((Quillby.Engine.Desktop.GlGraphicsDevice)host.Graphics).ReadScreen();
+        return screen!;
     }
 }

@@ -42,7 +42,6 @@ public sealed class FrameKeepingTests : IDisposable
     {
         var before = Device.FramesDrawn;
         host.Step();
-        SceneRenderer.Draw(host, 1920, 1080);
         Assert.Equal(Device.FramesDrawn > before, host.Graphics.FrameDrawn);
         return host.Graphics.FrameDrawn;
     }

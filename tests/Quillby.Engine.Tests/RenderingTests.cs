@@ -20,7 +20,6 @@ public sealed class RenderingTests : IDisposable
     private IReadOnlyList<string> DrawFrame()
     {
         host.Step();
-        SceneRenderer.Draw(host, 1920, 1080);
         return ((RecordingDevice)host.Graphics).Drawn;
     }
 
@@ -129,7 +128,6 @@ public sealed class RenderingTests : IDisposable
         {
             host.Pointer.MoveTo(new Vector2(100 + frame * 7, 100 + frame * 3));
             host.Step();
-            SceneRenderer.Draw(host, 1920, 1080);
         }
     }
 

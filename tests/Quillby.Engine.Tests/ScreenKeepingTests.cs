@@ -54,8 +54,8 @@ public sealed class ScreenKeepingTests : IDisposable
         var device = (KeepingDevice)host.Graphics;
         device.Log.Clear();
         button.Color = ++frame % 2 == 0 ? Color.White : new Color(1, 1, 0.9f);
+        if ((width, height) != (host.Screen.Width, host.Screen.Height)) host.ResizeScreen(width, height);
         host.Step();
-        SceneRenderer.Draw(host, width, height);
         return string.Join(" ", device.Log);
     }
 

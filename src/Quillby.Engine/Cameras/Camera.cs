@@ -20,15 +20,13 @@ public sealed class Camera : Component
     }
 
     /// <summary>The enabled camera on an active object tagged "MainCamera", or none.</summary>
-    public static Camera? Main
+    public static Camera? Main => MainAmong(EngineHost.Current.Components.Cameras);
+
+    internal static Camera? MainAmong(IReadOnlyList<Camera> cameras)
     {
-        get
-        {
-            var cameras = EngineHost.Current.Components.Cameras;
-            for (var i = 0; i < cameras.Count; i++)
-                if (cameras[i].IsActiveAndEnabled && cameras[i].SceneObject.Tag == MainTag) return cameras[i];
-            return null;
-        }
+        for (var i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsActiveAndEnabled && cameras[i].SceneObject.Tag == MainTag) return cameras[i];
+        return null;
     }
 
     /// <summary>

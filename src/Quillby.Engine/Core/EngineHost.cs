@@ -46,6 +46,7 @@ public class EngineHost : IDisposable
         Scenes = new SceneManager(this);
         Interface = new InterfaceLayout(this);
         Focus = new FocusNavigator(this);
+        Renderer = new SceneRenderer(Graphics, Components, new InterfaceRenderer(Graphics, Interface, Screen, App, Logger));
         // Temporary targets are borrowed within a frame; the ones left in the pool belong to the scene that used them.
         Scenes.ActiveSceneChanged += (_, _) => Graphics.Temporaries.ReleaseFree();
     }
@@ -63,6 +64,9 @@ public class EngineHost : IDisposable
     public AppServices App { get; }
     public ScreenServices Screen { get; }
     public IGraphicsDevice Graphics { get; }
+
+    /// <summary>Draws each frame into <see cref="Graphics"/> once the frame's update is done.</summary>
+    public SceneRenderer Renderer { get; }
     public SceneManager Scenes { get; }
     public StagedTextures StagedTextures { get; } = new();
 
@@ -110,8 +114,14 @@ public class EngineHost : IDisposable
     /// <summary>Makes this host the current one on the calling thread (a host is used from one thread at a time).</summary>
     public void MakeCurrent() => current = this;
 
-    /// <summary>One frame, in the fixed order every component relies on.</summary>
+    /// <summary>One frame: the update, in the fixed order every component relies on, then the drawing of what it left.</summary>
     public void Tick(float measuredDelta)
+    {
+        if (Update(measuredDelta)) Draw();
+    }
+
+    /// <summary>Everything a frame does but draw; false when the frame is not to be drawn.</summary>
+    private bool Update(float measuredDelta)
     {
         current = this;
         KeepWorkerWarnings();
@@ -132,10 +142,10 @@ public class EngineHost : IDisposable
         Components.RemoveDestroyed();
         // A scene built this frame is drawn only once its first frames have run, as a child would otherwise see it
         // for one frame without what those frames create (the kitten, the panels' places).
-        if (Scenes.ApplyPendingChange()) return;
+        if (Scenes.ApplyPendingChange()) return false;
         RunBeforeDraw();
         Focus.Place();
-        Render();
+        return true;
     }
 
     /// <summary>Warnings logged where no host is current (a worker thread) go into the log file; the console has shown them.</summary>
@@ -159,8 +169,15 @@ public class EngineHost : IDisposable
 
     public void ResizeScreen(int width, int height) => Screen.Resize(width, height);
 
-    /// <summary>Draws the frame; a headless host draws nothing.</summary>
-    protected virtual void Render() { }
+    /// <summary>Draws the frame through the renderer; the device shows it, or keeps showing the last one when it is the same.</summary>
+    protected virtual void Draw()
+    {
+        var (width, height) = PixelSize;
+        Renderer.Draw(width, height);
+    }
+
+    /// <summary>The size in pixels that frames are drawn at: the screen's, unless a window's pixels are finer.</summary>
+    protected virtual (int Width, int Height) PixelSize => (Screen.Width, Screen.Height);
 
     internal void Guard(Component c, Action handler)
     {

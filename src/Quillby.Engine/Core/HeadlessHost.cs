@@ -20,25 +20,20 @@ public sealed class HeadlessHost : EngineHost
     public SimulatedInput Pointer { get; }
     public CaptureLogSink Captured { get; }
 
-    /// <summary>Raised where a window would draw the frame.</summary>
+    /// <summary>Raised once the frame has been drawn, as a window would have drawn it.</summary>
     public event Action? Drawn;
 
-    /// <summary>Draws each frame through the scene renderer at the screen's size, as a window does; most tests watch no drawing.</summary>
-    public bool DrawsFrames { get; set; }
-
     /// <summary>
-    /// With <see cref="DrawsFrames"/>, the frames that a device keeping its last frame had to draw: the ticks that did
-    /// work a player could see. A scene at rest draws none.
+    /// The frames that a device keeping its last frame had to draw: the ticks that did work a player could see.
+    /// A scene at rest draws none.
     /// </summary>
     public int FramesDrawn { get; private set; }
 
-    protected override void Render()
+    /// <summary>Draws every frame at the screen's size into the device, as a window does.</summary>
+    protected override void Draw()
     {
-        if (DrawsFrames)
-        {
-            SceneRenderer.Draw(this, Screen.Width, Screen.Height);
-            if (Graphics.FrameDrawn) FramesDrawn++;
-        }
+        base.Draw();
+        if (Graphics.FrameDrawn) FramesDrawn++;
         Drawn?.Invoke();
     }
 

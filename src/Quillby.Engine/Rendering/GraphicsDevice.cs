@@ -44,6 +44,8 @@ public abstract class GraphicsDevice : IGraphicsDevice
     /// <summary>Keeps the still world aside when the backend can (<see cref="CanKeepScreen"/>); off, every frame drawn is drawn whole.</summary>
     public bool KeepStillWorld { get; set; } = true;
 
+    public virtual bool NeedsGlyphs => true;
+
     protected GraphicsDevice() => Temporaries = new RenderTargetPool();
 
     public RenderTargetPool Temporaries { get; }
@@ -180,7 +182,11 @@ public abstract class GraphicsDevice : IGraphicsDevice
         var redraw = recorder.End(RedrawNext || AlwaysRedraw);
         RedrawNext = false;
         FrameDrawn = redraw;
-        if (!redraw) return;
+        if (!redraw)
+        {
+            OnFrameUnchanged();
+            return;
+        }
         var commands = recorder.Commands;
         if (!KeepStillWorld) still.Forget();
         var (from, keepAt) = CanKeepScreen && KeepStillWorld ? still.Plan(commands, recorder.Shown) : (0, -1);
@@ -229,6 +235,9 @@ public abstract class GraphicsDevice : IGraphicsDevice
     protected abstract void OnBeginFrame(in FrameView view);
     protected abstract void OnDrawSprite(in SpriteDraw draw);
     protected abstract void OnEndFrame();
+
+    /// <summary>The frame just ended was the same as the one on show and was not drawn: the screen goes on showing that one.</summary>
+    protected virtual void OnFrameUnchanged() { }
 
     /// <summary>Only a device with pixels has a view to change.</summary>
     protected virtual void OnSetView(System.Numerics.Matrix4x4? viewProjection, TexelRect? clip) { }

@@ -53,6 +53,12 @@ public interface IGraphicsDevice : IDisposable
     /// <summary>Draws every frame, changed or not (to measure what drawing costs).</summary>
     bool AlwaysRedraw { get; set; }
 
+    /// <summary>
+    /// Whether texts are rasterised for it: a device without pixels needs their glyphs only where it tells a changed
+    /// frame from an unchanged one.
+    /// </summary>
+    bool NeedsGlyphs { get; }
+
     /// <summary>Keeps the world's still opening aside where the backend can, to start later frames from it (on by default).</summary>
     bool KeepStillWorld { get; set; }
 }

@@ -9,6 +9,8 @@ public class NullGraphicsDevice(bool keepsLastFrame = false) : GraphicsDevice
 {
     protected override bool KeepsLastFrame => keepsLastFrame;
 
+    public override bool NeedsGlyphs => KeepsLastFrame;
+
     protected override void OnCreateTexture(Texture texture, ReadOnlySpan<byte> rgba) { }
     protected override void OnUpdateTexture(Texture texture, ReadOnlySpan<byte> rgba) { }
     protected override void OnCreateRenderTarget(RenderTarget target) { }

@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Quillby.Engine;
 
 /// <summary>
-/// Draws a frame: the world's sprites through the main camera, by sorting layer, then order in layer, then creation,
-/// leaving out those that would change no pixel (hidden, fully transparent, or wholly outside the camera's view).
+/// Draws a host's frames into its device: the world's sprites through the main camera, by sorting layer, then order
+/// in layer, then creation, leaving out those that would change no pixel (hidden, fully transparent, or wholly
+/// outside the camera's view), then the interface over them. The host owns it and draws through it after each update.
 /// </summary>
-public static class SceneRenderer
+public sealed class SceneRenderer
 {
     /// <summary>What a sprite renderer without a material draws with: the texture tinted by the renderer's colour.</summary>
     public static Material DefaultSpriteMaterial { get; private set; } = NewDefaultSpriteMaterial();
@@ -15,21 +16,32 @@ public static class SceneRenderer
 
     private static Material NewDefaultSpriteMaterial() => new("sprite") { CoverageTextures = [ShaderInputs.MainTex] };
 
-    public static void Draw(EngineHost host, int pixelWidth, int pixelHeight)
+    private readonly IGraphicsDevice device;
+    private readonly ComponentRegistry components;
+    private readonly InterfaceRenderer overlay;
+
+    internal SceneRenderer(IGraphicsDevice device, ComponentRegistry components, InterfaceRenderer overlay)
     {
-        var device = host.Graphics;
-        var camera = Camera.Main;
+        this.device = device;
+        this.components = components;
+        this.overlay = overlay;
+    }
+
+    /// <summary>Draws one frame onto a screen of this many pixels; the device decides whether it is shown again.</summary>
+    public void Draw(int pixelWidth, int pixelHeight)
+    {
+        var camera = Camera.MainAmong(components.Cameras);
         if (camera is null)
         {
             device.BeginFrame(new FrameView(pixelWidth, pixelHeight, Color.Black, Matrix4x4.Identity));
-            InterfaceRenderer.Draw(host, pixelWidth, pixelHeight);
+            overlay.Draw(pixelWidth, pixelHeight);
             device.EndFrame();
             return;
         }
         var view = camera.ViewRect;
         var projection = Matrix4x4.CreateOrthographicOffCenter(view.XMin, view.XMax, view.YMin, view.YMax, -10000f, 10000f);
         device.BeginFrame(new FrameView(pixelWidth, pixelHeight, camera.BackgroundColor, projection));
-        var renderers = host.Components.Renderers.Sorted;
+        var renderers = components.Renderers.Sorted;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -37,7 +49,7 @@ public static class SceneRenderer
             device.DrawSprite(new SpriteDraw(r.Transform.LocalToWorldMatrix, r.Sprite!, r.Material ?? DefaultSpriteMaterial,
                 r.HasPropertyBlock ? r.Block : null, r.Color));
         }
-        InterfaceRenderer.Draw(host, pixelWidth, pixelHeight);
+        overlay.Draw(pixelWidth, pixelHeight);
         device.EndFrame();
     }
 

@@ -1,33 +1,26 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Quillby.Engine;
 
 /// <summary>
 /// Draws the canvases over the world, in screen pixels: images stretched over their rectangles (a plain white quad
 /// tinted when they have no sprite), text rasterised once per change in the shipped font, and clipping by masks.
+/// It keeps its items and glyphs between frames, and is used from the device's thread only.
 /// </summary>
-public static class InterfaceRenderer
+internal sealed class InterfaceRenderer(IGraphicsDevice device, InterfaceLayout layout, ScreenServices screenSize, AppServices app, Logger logger)
 {
-    // What the renderer keeps between frames, per device: it is used from the device's thread only.
-    private static readonly ConditionalWeakTable<IGraphicsDevice, Cache> Caches = new();
+    private readonly List<InterfaceItem> items = [];
+    private readonly Dictionary<Text, TextSprite> texts = [];
+    private Sprite? white;
 
-    private sealed class Cache
+    public void Draw(int pixelWidth, int pixelHeight)
     {
-        public readonly List<InterfaceItem> Items = [];
-        public readonly Dictionary<Text, TextSprite> Texts = [];
-        public Sprite? White;
-    }
-
-    public static void Draw(EngineHost host, int pixelWidth, int pixelHeight)
-    {
-        var device = host.Graphics;
-        var cache = Caches.GetValue(device, _ => new Cache());
-        var items = cache.Items;
-        InterfaceTree.Collect(items);
-        ReleaseGoneTexts(cache.Texts);
+        items.Clear();
+        var laidOut = layout.Items;
+        for (var i = 0; i < laidOut.Count; i++) items.Add(laidOut[i]);
+        ReleaseGoneTexts(texts);
         if (items.Count == 0) return;
-        var screen = new Vector2(host.Screen.Width, host.Screen.Height);
+        var screen = new Vector2(screenSize.Width, screenSize.Height);
         var toPixels = new Vector2(pixelWidth / screen.X, pixelHeight / screen.Y);
         var projection = Matrix4x4.CreateOrthographicOffCenter(0, screen.X, 0, screen.Y, -1, 1);
         Rect? clip = null;
@@ -44,15 +37,15 @@ public static class InterfaceRenderer
             switch (item.Graphic)
             {
                 case Image image:
-                    var sprite = image.Sprite ?? (cache.White ??= Sprite.Create(new Texture(1, 1, [255, 255, 255, 255]), 1));
+                    var sprite = image.Sprite ?? (white ??= Sprite.Create(new Texture(1, 1, [255, 255, 255, 255]), 1));
                     if (sprite.Texture.IsReleased) continue;
                     var rect = image.PreserveAspect ? Fit(item.ScreenRect, sprite.Bounds.Size) : item.ScreenRect;
                     device.DrawSprite(new SpriteDraw(Place(sprite, rect), sprite, SceneRenderer.DefaultSpriteMaterial, null, item.Color));
                     break;
-                case Text text when text.Content.Length > 0:
+                case Text text when text.Content.Length > 0 && device.NeedsGlyphs:
                     var scale = Canvas.Of(text.SceneObject)?.ScaleFactor ?? 1f;
-                    if (!cache.Texts.TryGetValue(text, out var glyphCache)) cache.Texts[text] = glyphCache = new TextSprite();
-                    var glyphs = glyphCache.For(host, text, text.FontSize * scale * toPixels.Y);
+                    if (!texts.TryGetValue(text, out var glyphCache)) texts[text] = glyphCache = new TextSprite();
+                    var glyphs = glyphCache.For(app, logger, text, text.FontSize * scale * toPixels.Y);
                     if (glyphs is null) continue;
                     var size = new Vector2(glyphs.Texture.Width, glyphs.Texture.Height) / toPixels;
                     var r = item.ScreenRect;
@@ -114,7 +107,7 @@ public static class InterfaceRenderer
         private Sprite? sprite;
         private bool failed;
 
-        public Sprite? For(EngineHost host, Text text, float pixelSize)
+        public Sprite? For(AppServices app, Logger logger, Text text, float pixelSize)
         {
             if (sprite is not null && content == text.Content && MathF.Abs(size - pixelSize) < 0.5f && !sprite.Texture.IsReleased) return sprite;
             if (failed && content == text.Content) return null;
@@ -123,14 +116,14 @@ public static class InterfaceRenderer
             size = pixelSize;
             try
             {
-                var image = TextRasterizer.Rasterize(Path.Combine(host.App.AssetsFolder, Text.DefaultFont), content, pixelSize);
+                var image = TextRasterizer.Rasterize(Path.Combine(app.AssetsFolder, Text.DefaultFont), content, pixelSize);
                 sprite = Sprite.Create(image.ToTexture(), 1);
                 failed = false;
             }
             catch (InvalidDataException e)
             {
                 // Logged once per text, not every frame.
-                host.Logger.Error($"{text}: {e.Message}");
+                logger.Error($"{text}: {e.Message}");
                 sprite = null;
                 failed = true;
             }

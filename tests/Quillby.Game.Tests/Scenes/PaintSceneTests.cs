@@ -125,7 +125,6 @@ public sealed class PaintSceneTests : GameTest
             {
                 before(frame);
                 host.Step();
-                SceneRenderer.Draw(host, 1920, 1080);
             }
             return GC.GetAllocatedBytesForCurrentThread() - start;
         }

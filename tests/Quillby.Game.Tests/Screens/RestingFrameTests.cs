@@ -26,7 +26,6 @@ public sealed class RestingFrameTests : GameTest
     public void A_menu_at_rest_draws_no_frame(string scene)
     {
         world.Host.FrameDuration = 1 / 60f;
-        world.Host.DrawsFrames = true;
         world.Open(scene);
         world.Host.Run(5);
 
@@ -37,7 +36,6 @@ public sealed class RestingFrameTests : GameTest
     public void The_paint_scene_waiting_for_a_stroke_draws_no_frame()
     {
         world.Host.FrameDuration = 1 / 60f;
-        world.Host.DrawsFrames = true;
         world.Open(PaintScene.Name);
         var driver = world.Find<SpritePaint>();
         world.RunUntil(() => driver.ActivePaintable is not null && driver.isPainting, "a part is handed over", seconds: 60);
