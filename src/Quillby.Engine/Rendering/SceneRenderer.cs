@@ -20,12 +20,8 @@ public sealed class SceneRenderer
     private readonly ComponentRegistry components;
     private readonly InterfaceRenderer overlay;
 
-    internal SceneRenderer(IGraphicsDevice device, ComponentRegistry components, InterfaceRenderer overlay)
-    {
-        this.device = device;
-        this.components = components;
-        this.overlay = overlay;
-    }
+    internal SceneRenderer(IGraphicsDevice device, ComponentRegistry components, InterfaceRenderer overlay) =>
+        (this.device, this.components, this.overlay) = (device, components, overlay);
 
     /// <summary>Draws one frame onto a screen of this many pixels; the device decides whether it is shown again.</summary>
     public void Draw(int pixelWidth, int pixelHeight)
