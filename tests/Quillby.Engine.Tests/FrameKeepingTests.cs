@@ -10,6 +10,11 @@ public sealed class FrameKeepingTests : IDisposable
         public int FramesDrawn { get; private set; }
         protected override bool KeepsLastFrame => true;
         protected override void OnBeginFrame(in FrameView view) => FramesDrawn++;
+
+        /// <summary>How each frame ended: presented, or left showing the one before.</summary>
+        public List<string> Ends { get; } = [];
+        protected override void OnEndFrame() => Ends.Add("presented");
+        protected override void OnFrameUnchanged() => Ends.Add("unchanged");
     }
 
     private readonly HeadlessHost host = new(HostOptions.ForTests() with { Graphics = () => new KeepingDevice() });
@@ -95,5 +100,16 @@ public sealed class FrameKeepingTests : IDisposable
 
         Frame();
         Assert.DoesNotContain(true, Enumerable.Range(0, 600).Select(_ => Frame()).ToList());
+    }
+
+    [Fact]
+    public void Each_frame_ends_presented_or_left_showing_the_last_one()
+    {
+        // A window presents a frame at its end; for an unchanged one it only takes in input.
+        Frame();
+        Frame();
+        sprite.Color = new Color(1, 0, 0);
+        Frame();
+        Assert.Equal(["presented", "unchanged", "presented"], Device.Ends);
     }
 }
