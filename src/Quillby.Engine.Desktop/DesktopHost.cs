@@ -136,15 +136,19 @@ public sealed class DesktopHost : EngineHost
     {
         // A frame of the scene opened, not the empty one a background load shows until it is ready.
         if (window.ScreenshotPath is { } path && !screenshotTaken && Scenes.HasLoadedAny && clock.Elapsed.TotalSeconds >= window.ScreenshotAfter)
-        {
-            screenshotTaken = true;
-            ((GlGraphicsDevice)Graphics).BeforeNextPresent(() =>
-            {
-                SaveScreenshot(path);
-                RequestClose();
-            });
-        }
+            ScreenshotThisFrame(path);
         base.Draw();
+    }
+
+    // Apart, so that the closure is made only for the screenshot, not on every frame's check.
+    private void ScreenshotThisFrame(string path)
+    {
+        screenshotTaken = true;
+        ((GlGraphicsDevice)Graphics).BeforeNextPresent(() =>
+        {
+            SaveScreenshot(path);
+            RequestClose();
+        });
     }
 
     /// <summary>Saves what has been drawn this frame as PNG (read before the frame is presented).</summary>
