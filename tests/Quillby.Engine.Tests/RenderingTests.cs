@@ -120,9 +120,7 @@ public sealed class RenderingTests : IDisposable
         host.Pointer.Press(new Vector2(100, 100));
         for (var i = 0; i < 10; i++) Move(i);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 10; i < 40; i++) Move(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocatedBy(() => { for (var i = 10; i < 40; i++) Move(i); }));
 
         void Move(int frame)
         {
@@ -139,9 +137,7 @@ public sealed class RenderingTests : IDisposable
         // The first rounds run every path once, the way the steady frames of the test above warm up.
         for (var frame = 0; frame < 30; frame++) Move(frame);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 30; frame++) Move(frame);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocatedBy(() => { for (var frame = 0; frame < 30; frame++) Move(frame); }));
         moving.SortingOrder = 50;
         Assert.Equal("moving", DrawFrame()[^1]);
 
@@ -150,6 +146,25 @@ public sealed class RenderingTests : IDisposable
             moving.SortingOrder = frame % 21;
             DrawFrame();
         }
+    }
+
+    /// <summary>
+    /// Bytes the calling thread allocates in <paramref name="frames"/>. The thread's count jumps by what is left of its
+    /// allocation buffer when a collection runs meanwhile (other tests allocate in parallel), so a window that saw one
+    /// is measured again; an allocation made every frame shows in every window.
+    /// </summary>
+    private static long AllocatedBy(Action frames)
+    {
+        long allocated = 0;
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            var collections = GC.CollectionCount(0);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            frames();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(0) == collections) break;
+        }
+        return allocated;
     }
 
     private static IEnumerator<Wait> Forever()
