@@ -35,6 +35,21 @@ public static class BoundedFile
         return buffer;
     }
 
+    /// <summary>
+    /// A regular file of at most <paramref name="maxBytes"/>, open for reading a part of it (a header, an ending),
+    /// with the same refusals as <see cref="ReadAllBytes"/>.
+    /// </summary>
+    /// <inheritdoc cref="ReadAllBytes" path="/exception"/>
+    public static FileStream OpenRead(string path, long maxBytes)
+    {
+        if (path.Contains('\0')) throw new IOException("A file name holds a NUL character");
+        var stream = OpenRead(path);
+        if (stream.CanSeek && stream.Length <= maxBytes) return stream;
+        var problem = stream.CanSeek ? $"{path}: larger than {Describe((int)Math.Min(maxBytes, int.MaxValue))}" : $"{path}: not a regular file";
+        stream.Dispose();
+        throw new IOException(problem);
+    }
+
     /// <inheritdoc cref="ReadAllBytes"/>
     public static string ReadAllText(string path, int maxBytes) =>
         new StreamReader(new MemoryStream(ReadAllBytes(path, maxBytes)), detectEncodingFromByteOrderMarks: true).ReadToEnd();

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Quillby.Engine;
 using SkiaSharp;
 
@@ -6,9 +7,17 @@ using SkiaSharp;
 /// one large: a finished one with its time-lapse to play, an unfinished one with a big button that goes on colouring it
 /// in the paint scene. Exporting or deleting it, and the storybook of all finished pictures, wait behind the grown-ups'
 /// gate. A damaged saved picture is left out of the row with a warning.
+/// The first page of the row is read and shown on the screen's first frame, the rest listed and checked a page at a
+/// time on a worker; only the thumbnails in view and a page either side are decoded and held, so thousands of
+/// pictures cost what a screenful does.
 /// </summary>
 public sealed class GalleryScreen : MenuScreen
 {
+    /// <summary>Entries checked and handed to the row at a time, and the thumbnails kept ready either side of the view.</summary>
+    public const int PageSize = 12;
+    /// <summary>A picture's place while its thumbnail is on its way.</summary>
+    public static readonly Color Waiting = Color.FromHex("#E6DCF7");
+
     public const string ItemPrefix = "Saved_";
     public static readonly string[] EmptyLines = ["Your pictures will", "wait for you here.", "Let's colour one!"];
 
@@ -22,8 +31,10 @@ public sealed class GalleryScreen : MenuScreen
     /// <summary>The viewer's time-lapse button, and the continue button that takes its place for an unfinished picture.</summary>
     public SceneObject? m_Play;
     public SceneObject? m_Continue;
-    /// <summary>Makes a thumbnail button in the row for a saved picture and its image.</summary>
-    public Func<Transform, SavedPicture, PixelImage, int, int, Button>? m_MakeItem;
+    /// <summary>Makes a saved picture's button in the row, with an <see cref="Image"/> that gets its thumbnail while near the view.</summary>
+    public Func<Transform, SavedPicture, Button>? m_MakeItem;
+    /// <summary>Lays the row out, and tells which of its pictures are in view.</summary>
+    public PictureGrid? m_Grid;
     /// <summary>Where exports go; the user's pictures folder when not set.</summary>
     public string? m_ExportFolder;
 
@@ -31,7 +42,34 @@ public sealed class GalleryScreen : MenuScreen
     private bool leaving;
     private int continueAt = -1;
 
-    public IReadOnlyList<SavedPicture> Pictures { get; private set; } = [];
+    private sealed class Item(SavedPicture saved, Button button)
+    {
+        public SavedPicture Saved { get; } = saved;
+        public Button Button { get; } = button;
+        public Image? Image { get; } = button.SceneObject.GetComponent<Image>();
+        public Texture? Texture { get; set; }
+        public bool Decoding { get; set; }
+        public bool Gone { get; set; }
+    }
+
+    private sealed record ListedPage(int Generation, SavedPicture[] Pictures, string[] Problems, bool Last);
+    private sealed record Thumbnail(Item Item, PixelImage? Image, string? Problem);
+
+    private readonly List<SavedPicture> pictures = [];
+    private readonly List<Item> items = [];
+    private readonly HashSet<Item> held = [];
+    private readonly List<Item> letGo = [];
+    private readonly ConcurrentQueue<ListedPage> listed = new();
+    private readonly ConcurrentQueue<Thumbnail> decoded = new();
+    private CancellationTokenSource? listing;
+    private FoldedWarnings? skipped;
+    private int generation;
+
+    /// <summary>The pictures listed and found whole so far, newest first.</summary>
+    public IReadOnlyList<SavedPicture> Pictures => pictures;
+
+    /// <summary>Whether the whole gallery has been listed (the row may still be waiting for thumbnails).</summary>
+    public bool IsListed { get; private set; }
     public SavedPicture? Open { get; private set; }
 
     protected override void OnCreated()
@@ -44,24 +82,168 @@ public sealed class GalleryScreen : MenuScreen
 
     protected override void OnFirstFrame() => ShowRow();
 
-    /// <summary>Lists the gallery again and rebuilds the row from it.</summary>
+    /// <summary>Lists the gallery again and rebuilds the row: the first page now, the rest from a worker page by page.</summary>
     public void ShowRow()
     {
-        if (m_RowContent is not null)
-            foreach (var child in m_RowContent.Children.ToList()) child.SceneObject.Destroy();
-        var thumbnails = new List<(SavedPicture Saved, PixelImage Image)>();
-        foreach (var saved in PictureGallery.List())
+        listing?.Cancel();
+        var generation = ++this.generation;
+        foreach (var item in items) Remove(item);
+        items.Clear();
+        pictures.Clear();
+        IsListed = false;
+        skipped = new FoldedWarnings(EngineHost.Current.Logger, "Saved pictures skipped: ", said: 10);
+        var folder = PictureGallery.Folder;
+        List<int> numbers;
+        try { numbers = PictureGallery.Numbers(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { thumbnails.Add((saved, Pixels(PictureGallery.ReadImage(saved.ThumbnailFile)))); }
-            catch (InvalidDataException e) { Log.Warning($"The saved picture {saved.Number} is left out: {e.Message}"); }
+            Log.Warning($"The saved pictures cannot be listed: {e.Message}");
+            numbers = [];
         }
-        for (var i = 0; i < thumbnails.Count; i++)
+        var firstPage = ListPage(folder, numbers, 0, generation);
+        Take(firstPage);
+        // Its thumbnails too, so the row is never empty while there are pictures.
+        foreach (var item in items)
         {
-            var saved = thumbnails[i].Saved;
-            m_MakeItem?.Invoke(m_RowContent!, saved, thumbnails[i].Image, i, thumbnails.Count).OnClick.AddListener(() => Choose(saved));
+            item.Decoding = true;
+            Place(DecodeNow(folder, item));
         }
-        Pictures = [.. thumbnails.Select(t => t.Saved)];
-        m_EmptyLabel?.SceneObject.SetActive(Pictures.Count == 0);
+        if (firstPage.Last) return;
+        var cancel = listing = new CancellationTokenSource();
+        BackgroundWork.Run(() =>
+        {
+            for (var start = PageSize; !cancel.IsCancellationRequested; start += PageSize)
+            {
+                var page = ListPage(folder, numbers, start, generation);
+                listed.Enqueue(page);
+                if (page.Last) return;
+            }
+        });
+    }
+
+    /// <summary>The entries of one page and whether each is whole; safe on a worker.</summary>
+    private static ListedPage ListPage(string folder, List<int> numbers, int start, int generation)
+    {
+        var problems = new List<string>();
+        var page = new List<SavedPicture>();
+        for (var i = start; i < Math.Min(start + PageSize, numbers.Count); i++)
+        {
+            if (PictureGallery.Entry(folder, numbers[i], problems) is not { } saved) continue;
+            if (PictureGallery.DamageOf(folder, saved) is { } reason) problems.Add(PictureGallery.SkippedLine(saved, reason));
+            else page.Add(saved);
+        }
+        return new ListedPage(generation, [.. page], [.. problems], start + PageSize >= numbers.Count);
+    }
+
+    /// <summary>A listed page's pictures join the end of the row, as places waiting for their thumbnails.</summary>
+    private void Take(ListedPage page)
+    {
+        if (page.Generation != generation) return;
+        foreach (var problem in page.Problems) skipped?.Warning(problem);
+        foreach (var saved in page.Pictures)
+        {
+            if (m_MakeItem?.Invoke(m_RowContent!, saved) is not { } button) continue;
+            button.OnClick.AddListener(() => Choose(saved));
+            var item = new Item(saved, button);
+            if (item.Image is { } image) image.Color = Waiting;
+            items.Add(item);
+            pictures.Add(saved);
+        }
+        if (page.Last)
+        {
+            skipped?.Close();
+            IsListed = true;
+        }
+        m_EmptyLabel?.SceneObject.SetActive(IsListed && pictures.Count == 0);
+    }
+
+    protected override void OnFrame()
+    {
+        while (listed.TryDequeue(out var page)) Take(page);
+        while (decoded.TryDequeue(out var thumbnail)) Place(thumbnail);
+        if (m_Row is not { ActiveSelf: true } || items.Count == 0) return;
+        var (first, last) = m_Grid?.VisibleRange ?? (0, items.Count - 1);
+        if (last < first) (first, last) = (0, 0);
+        (first, last) = (Math.Max(0, first - PageSize), Math.Min(items.Count - 1, last + PageSize));
+        letGo.Clear();
+        foreach (var item in held)
+        {
+            var index = IndexOf(item, first, last);
+            if (index < first || index > last) letGo.Add(item);
+        }
+        foreach (var item in letGo) Release(item);
+        for (var i = first; i <= last; i++)
+        {
+            var item = items[i];
+            if (item.Texture is not null || item.Decoding) continue;
+            item.Decoding = true;
+            var folder = PictureGallery.Folder;
+            BackgroundWork.Run(() => decoded.Enqueue(DecodeNow(folder, item)));
+        }
+    }
+
+    /// <summary>Where the item lies in the row, looked for in the window first; -1 when it is gone.</summary>
+    private int IndexOf(Item item, int first, int last)
+    {
+        for (var i = first; i <= last; i++)
+            if (items[i] == item) return i;
+        return -1;
+    }
+
+    private static Thumbnail DecodeNow(string folder, Item item)
+    {
+        try { return new Thumbnail(item, Pixels(PictureGallery.ReadThumbnail(folder, item.Saved)), null); }
+        catch (InvalidDataException e) { return new Thumbnail(item, null, e.Message); }
+    }
+
+    /// <summary>A decoded thumbnail into its place; a picture whose thumbnail broke since it was listed leaves the row.</summary>
+    private void Place(Thumbnail thumbnail)
+    {
+        var item = thumbnail.Item;
+        item.Decoding = false;
+        if (item.Gone) return;
+        if (thumbnail.Image is null)
+        {
+            Log.Warning($"The saved picture {item.Saved.Number} is left out: {thumbnail.Problem}");
+            LeaveRow(item);
+            return;
+        }
+        if (item.Texture is not null || item.Image is not { } image) return;
+        item.Texture = thumbnail.Image.ToTexture();
+        (image.Sprite, image.Color) = (Sprite.Create(item.Texture, 1), Color.White);
+        held.Add(item);
+    }
+
+    /// <summary>A thumbnail far from the view is let go; its place stays, waiting, for when it glides back.</summary>
+    private void Release(Item item)
+    {
+        held.Remove(item);
+        item.Texture?.Release();
+        item.Texture = null;
+        if (item.Image is { } image) (image.Sprite, image.Color) = (null, Waiting);
+    }
+
+    private void Remove(Item item)
+    {
+        Release(item);
+        item.Gone = true;
+        item.Button.SceneObject.Destroy();
+    }
+
+    /// <summary>The grid closes the row up over the place; nothing is listed again.</summary>
+    private void LeaveRow(SavedPicture saved)
+    {
+        if (items.FindIndex(i => i.Saved == saved) is >= 0 and var index) LeaveRow(items[index]);
+    }
+
+    private void LeaveRow(Item item)
+    {
+        Remove(item);
+        var index = items.IndexOf(item);
+        if (index < 0) return;
+        items.RemoveAt(index);
+        pictures.RemoveAt(index);
+        m_EmptyLabel?.SceneObject.SetActive(IsListed && pictures.Count == 0);
     }
 
     /// <summary>
@@ -155,7 +337,7 @@ public sealed class GalleryScreen : MenuScreen
                 return;
             }
             CloseViewer();
-            ShowRow();
+            LeaveRow(saved);
         });
     }
 
@@ -197,5 +379,10 @@ public sealed class GalleryScreen : MenuScreen
         shown.Clear();
     }
 
-    protected override void OnDestroyed() => ReleaseShown();
+    protected override void OnDestroyed()
+    {
+        listing?.Cancel();
+        ReleaseShown();
+        foreach (var item in items) Release(item);
+    }
 }

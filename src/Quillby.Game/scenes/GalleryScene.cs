@@ -78,15 +78,12 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
             (s.m_Row, s.m_RowContent, s.m_EmptyLabel) = (row, content, empty);
             (s.m_Viewer, s.m_Large, s.m_TimeLapse) = (viewer, large, timeLapse);
             (s.m_Play, s.m_Continue) = (play.SceneObject, goOn.SceneObject);
-            s.m_MakeItem = (parent, saved, image, i, count) =>
+            s.m_Grid = viewport.GetComponent<PictureGrid>();
+            s.m_MakeItem = (parent, saved) =>
             {
                 // The grid places it.
                 var obj = MenuKit.Element(GalleryScreen.ItemPrefix + saved.Number, parent, new Vector2(0, 1), Vector2.Zero, new Vector2(ThumbnailSize, ThumbnailSize));
-                obj.AddComponent<Image>(im =>
-                {
-                    im.Sprite = kit.Upload(image);
-                    im.PreserveAspect = true;
-                });
+                obj.AddComponent<Image>(im => im.PreserveAspect = true);
                 if (!saved.Finished) Ribbon(kit, obj.Transform);
                 return obj.AddComponent<Button>();
             };

@@ -31,6 +31,12 @@ public sealed class GameScenes
     public void RegisterAll(EngineHost host)
     {
         SoundVolumes.Apply(host);
+        var (data, gallery) = (host.App.DataFolder, PictureGallery.Folder);
+        BackgroundWork.Run(() =>
+        {
+            Leftovers.ClearData(data, gallery);
+            Leftovers.ClearExports(PictureExport.PicturesFolder());
+        });
         host.Scenes.Register(new SplashScene(assets).Definition);
         host.Scenes.Register(new HomeScene(assets, thumbnails).Definition);
         host.Scenes.Register(new SelectionScene(assets, thumbnails, () => paint.Prefetch(), paint).Definition);

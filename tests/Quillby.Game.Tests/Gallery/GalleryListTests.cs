@@ -108,6 +108,35 @@ public sealed class GalleryListTests : GameTest
     }
 
     [Fact]
+    public void At_start_files_a_killed_save_left_are_cleared_once_they_are_old_and_a_save_in_progress_stays()
+    {
+        var kept = Save();
+        var orphan = Save();
+        var fresh = Save();
+        File.Delete(PictureGallery.PathOf(orphan.EntryFile));
+        File.Delete(PictureGallery.PathOf(fresh.EntryFile));
+        var data = host.Options.DataFolder;
+        var partial = Path.Combine(data, "Storage", "note.txt.partial");
+        File.WriteAllText(partial, "half");
+        var old = DateTime.UtcNow - Leftovers.Age - TimeSpan.FromMinutes(1);
+        var exports = Directory.CreateDirectory(Path.Combine(data, "..", "exports")).FullName;
+        var (storybook, someoneElses) = (Path.Combine(exports, $".Quillby - My storybook.{Guid.NewGuid():N}.pdf.partial"), Path.Combine(exports, ".notes.partial"));
+        File.WriteAllText(storybook, "half");
+        File.WriteAllText(someoneElses, "theirs");
+        foreach (var file in orphan.Files.Skip(1).Select(PictureGallery.PathOf).Where(File.Exists).Append(partial).Append(storybook).Append(someoneElses))
+            File.SetLastWriteTimeUtc(file, old);
+
+        Leftovers.ClearData(data, PictureGallery.Folder);
+        Leftovers.ClearExports(exports);
+
+        Assert.All(orphan.Files, f => Assert.False(File.Exists(PictureGallery.PathOf(f)), f));
+        Assert.False(File.Exists(partial));
+        Assert.False(File.Exists(storybook));
+        Assert.True(File.Exists(someoneElses));
+        Assert.All(kept.Files.Concat(fresh.Files.Skip(1)).Where(f => !f.EndsWith(".paint", StringComparison.Ordinal)), f => Assert.True(File.Exists(PictureGallery.PathOf(f)), f));
+    }
+
+    [Fact]
     public void A_temporary_file_left_by_a_crash_is_cleared_and_never_listed()
     {
         var kept = Save();
