@@ -14,11 +14,14 @@ using Quillby.Engine.Desktop;
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quillby.Bench.Gpu
 //
 // With the argument "launch" it measures launch and loading instead (LaunchBench), in a process of its own;
-// "launch N" chooses the catalogue's picture N (from 0). Its first load runs code for the first time, so measure it
+// "launch N" chooses the catalogue's picture N (from 0). "gallery [N]" measures "My pictures" holding N saved
+// pictures (3,000 unless told; GalleryBench). Its first load runs code for the first time, so measure it
 // compiled ahead as the game ships:
 //   dotnet publish -c Release -r linux-x64 --self-contained bench/Quillby.Bench.Gpu -o bin/bench-gpu
 //   xvfb-run -a -s "-screen 0 1920x1080x24" bin/bench-gpu/Quillby.Bench.Gpu launch 0
 
+if (args is ["gallery"]) return GalleryBench.Run(3000);
+if (args is ["gallery", var saved] && int.TryParse(saved, out var count)) return GalleryBench.Run(count);
 if (args is ["launch"]) return LaunchBench.Run();
 if (args is ["launch", var chosen] && int.TryParse(chosen, out var picture)) return LaunchBench.Run(picture);
 
