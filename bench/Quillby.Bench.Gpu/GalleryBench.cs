@@ -75,7 +75,7 @@ internal static class GalleryBench
     }
 
     /// <summary>One entry saved as the game saves it, copied under the next numbers: as a child's years of colouring leave it.</summary>
-    private static void Fill(int count)
+    internal static void Fill(int count)
     {
         using var picture = new SKBitmap(1024, 1024);
         using (var canvas = new SKCanvas(picture))
@@ -100,7 +100,7 @@ internal static class GalleryBench
         Preferences.SetInt(Library.Extensions.StorageManager.GeneratedIndexKey, count);
     }
 
-    private static double ResidentMiB(string field)
+    internal static double ResidentMiB(string field)
     {
         foreach (var line in File.ReadLines("/proc/self/status"))
             if (line.StartsWith(field + ":", StringComparison.Ordinal))

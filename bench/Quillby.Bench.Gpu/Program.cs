@@ -15,11 +15,13 @@ using Quillby.Engine.Desktop;
 //
 // With the argument "launch" it measures launch and loading instead (LaunchBench), in a process of its own;
 // "launch N" chooses the catalogue's picture N (from 0). "gallery [N]" measures "My pictures" holding N saved
-// pictures (3,000 unless told; GalleryBench). Its first load runs code for the first time, so measure it
+// pictures (3,000 unless told; GalleryBench); "storybook [N]" writes a storybook of N pages (1,000; StorybookBench). Its first load runs code for the first time, so measure it
 // compiled ahead as the game ships:
 //   dotnet publish -c Release -r linux-x64 --self-contained bench/Quillby.Bench.Gpu -o bin/bench-gpu
 //   xvfb-run -a -s "-screen 0 1920x1080x24" bin/bench-gpu/Quillby.Bench.Gpu launch 0
 
+if (args is ["storybook"]) return StorybookBench.Run(1000);
+if (args is ["storybook", var pages] && int.TryParse(pages, out var finished)) return StorybookBench.Run(finished);
 if (args is ["gallery"]) return GalleryBench.Run(3000);
 if (args is ["gallery", var saved] && int.TryParse(saved, out var count)) return GalleryBench.Run(count);
 if (args is ["launch"]) return LaunchBench.Run();

@@ -37,6 +37,9 @@ public sealed class GalleryScreen : MenuScreen
     public PictureGrid? m_Grid;
     /// <summary>Where exports go; the user's pictures folder when not set.</summary>
     public string? m_ExportFolder;
+    /// <summary>Shown while a storybook is written, with its bar.</summary>
+    public SceneObject? m_BookProgress;
+    public Slider? m_BookBar;
 
     private readonly List<Texture> shown = [];
     private bool leaving;
@@ -64,6 +67,10 @@ public sealed class GalleryScreen : MenuScreen
     private CancellationTokenSource? listing;
     private FoldedWarnings? skipped;
     private int generation;
+
+    private Task<PictureExport.StorybookMade>? book;
+    private CancellationTokenSource? stopBook;
+    private int bookPagesDone, bookPages;
 
     /// <summary>The pictures listed and found whole so far, newest first.</summary>
     public IReadOnlyList<SavedPicture> Pictures => pictures;
@@ -161,6 +168,7 @@ public sealed class GalleryScreen : MenuScreen
     {
         while (listed.TryDequeue(out var page)) Take(page);
         while (decoded.TryDequeue(out var thumbnail)) Place(thumbnail);
+        FollowStorybook();
         if (m_Row is not { ActiveSelf: true } || items.Count == 0) return;
         var (first, last) = m_Grid?.VisibleRange ?? (0, items.Count - 1);
         if (last < first) (first, last) = (0, 0);
@@ -344,7 +352,52 @@ public sealed class GalleryScreen : MenuScreen
     public void MakeStorybook()
     {
         m_ButtonSound?.Play();
-        GrownUpsGate.Open(() => PictureExport.ExportStorybook(Pictures, assetsFolder, ExportFolder, Storybook.PaperForUser()));
+        if (book is not null) return;
+        GrownUpsGate.Open(StartStorybook);
+    }
+
+    /// <summary>
+    /// Writes the book on a worker, page by page, from the whole gallery (also the pages not listed yet); the bar
+    /// follows it and the child can go on looking.
+    /// </summary>
+    private void StartStorybook()
+    {
+        var (galleryFolder, assets, exports, paper) = (PictureGallery.Folder, assetsFolder, ExportFolder, Storybook.PaperForUser());
+        var stop = stopBook = new CancellationTokenSource();
+        (bookPagesDone, bookPages) = (0, 0);
+        // The row has named any damaged entry already; the book only leaves it out.
+        book = Task.Factory.StartNew(() => PictureExport.WriteStorybook(galleryFolder, PictureGallery.Entries(galleryFolder, []), assets, exports, paper,
+            (done, of) =>
+            {
+                Volatile.Write(ref bookPages, of);
+                Volatile.Write(ref bookPagesDone, done);
+            }, stop.Token), stop.Token, TaskCreationOptions.DenyChildAttach, BackgroundWork.Scheduler);
+        if (m_BookBar is not null) m_BookBar.Value = 0;
+        m_BookProgress?.SetActive(true);
+    }
+
+    public void StopStorybook()
+    {
+        m_ButtonSound?.Play();
+        stopBook?.Cancel();
+    }
+
+    private void FollowStorybook()
+    {
+        if (book is null) return;
+        var of = Volatile.Read(ref bookPages);
+        if (m_BookBar is not null && of > 0) m_BookBar.Value = Volatile.Read(ref bookPagesDone) / (float)of;
+        if (!book.IsCompleted) return;
+#pragma warning disable RS0030 // read once it is complete: no wait
+        var made = book.IsCompletedSuccessfully ? book.Result : null;
+#pragma warning restore RS0030
+        if (book.IsFaulted) Log.Warning($"The storybook could not be made: {book.Exception?.GetBaseException().Message}");
+        else if (made is null || (made.Path is null && made.Message is null)) Log.Info("The storybook was stopped before it was finished; nothing is kept");
+        else PictureExport.Tell(made);
+        book = null;
+        stopBook?.Dispose();
+        stopBook = null;
+        m_BookProgress?.SetActive(false);
     }
 
     public void GoBack()
@@ -382,6 +435,7 @@ public sealed class GalleryScreen : MenuScreen
     protected override void OnDestroyed()
     {
         listing?.Cancel();
+        stopBook?.Cancel();
         ReleaseShown();
         foreach (var item in items) Release(item);
     }

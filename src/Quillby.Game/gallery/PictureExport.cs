@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Quillby.Engine;
+using SkiaSharp;
 
 /// <summary>
 /// Copies out of the game for the grown-ups: a saved picture as PNG, or the storybook as PDF, into the user's
@@ -111,36 +112,70 @@ public static class PictureExport
     /// <summary>Writes the storybook of the finished pictures, oldest first, out; a notice says where it went.</summary>
     public static string? ExportStorybook(IEnumerable<SavedPicture> gallery, string assetsFolder, string folder, Storybook.Paper paper)
     {
+        var made = WriteStorybook(PictureGallery.Folder, gallery, assetsFolder, folder, paper);
+        Tell(made);
+        return made.Path;
+    }
+
+    /// <summary>What writing a storybook came to: its file, or none; what to tell the grown-ups, and why it failed; what to warn of.</summary>
+    public sealed record StorybookMade(string? Path, string? Message, Exception? Error, IReadOnlyList<string> Warnings);
+
+    /// <summary>Says what came of a storybook, on the main thread.</summary>
+    public static void Tell(StorybookMade made)
+    {
+        foreach (var warning in made.Warnings) Log.Warning(warning);
+        if (made.Message is not { } message) return;
+        if (made.Error is { } error) Failed(message, error);
+        else Told(message);
+    }
+
+    /// <summary>
+    /// The storybook written page by page, each picture read only for its page; safe on a worker (nothing is logged
+    /// or shown here). Cancelled or failed, it leaves no file.
+    /// </summary>
+    public static StorybookMade WriteStorybook(string galleryFolder, IEnumerable<SavedPicture> gallery, string assetsFolder, string folder,
+        Storybook.Paper paper, Action<int, int>? progress = null, CancellationToken cancel = default)
+    {
         var finished = gallery.Where(s => s.Finished).OrderBy(s => s.Number).ToList();
-        if (finished.Count == 0)
-        {
-            Told("The storybook is made of finished pictures: colour one to the end of its story first.");
-            return null;
-        }
+        if (finished.Count == 0) return new StorybookMade(null, "The storybook is made of finished pictures: colour one to the end of its story first.", null, []);
         var narration = Narration.Read(assetsFolder);
-        var pages = new List<Storybook.Page>();
+        var warnings = new List<string>();
+        var stories = new Dictionary<string, PictureData?>(StringComparer.Ordinal);
+        var pageCount = 0;
+        IEnumerable<Storybook.Page> Pages()
+        {
+            for (var i = 0; i < finished.Count; i++)
+            {
+                var saved = finished[i];
+                if (!stories.TryGetValue(saved.PictureId, out var data))
+                {
+                    try { data = PictureLoader.ReadData(PageShelf.FolderOf(Path.Combine(assetsFolder, "pictures"), saved.PictureId)); }
+                    catch (PictureLoadException e) { warnings.Add($"The storybook's pages of {saved.PictureId} have no words: {e.Message}"); }
+                    stories[saved.PictureId] = data;
+                }
+                SKBitmap? picture = null;
+                try { picture = PictureGallery.ReadImage(galleryFolder, saved.PngFile); }
+                catch (InvalidDataException e) { warnings.Add($"The storybook leaves out picture {saved.Number}: {e.Message}"); }
+                if (picture is not null)
+                {
+                    pageCount++;
+                    yield return new Storybook.Page(data?.Name ?? "My picture", picture, data is null ? [] : narration.StoryOf(data, saved.Story.Toys));
+                }
+                progress?.Invoke(i + 1, finished.Count);
+            }
+        }
         try
         {
-            foreach (var saved in finished)
-            {
-                PictureData? data = null;
-                try { data = PictureLoader.ReadData(PageShelf.FolderOf(Path.Combine(assetsFolder, "pictures"), saved.PictureId)); }
-                catch (PictureLoadException e) { Log.Warning($"The storybook's page {saved.Number} has no words: {e.Message}"); }
-                try { pages.Add(new Storybook.Page(data?.Name ?? "My picture", PictureGallery.ReadImage(saved.PngFile), data is null ? [] : narration.StoryOf(data, saved.Story.Toys))); }
-                catch (InvalidDataException e) { Log.Warning($"The storybook leaves out picture {saved.Number}: {e.Message}"); }
-            }
-            var path = WriteNew(folder, StorybookName, ".pdf", s => Storybook.Write(s, pages, paper, Path.Combine(assetsFolder, Text.DefaultFont)));
-            Told($"The storybook ({pages.Count} {(pages.Count == 1 ? "page" : "pages")}) is saved as {path}");
-            return path;
+            var path = WriteNew(folder, StorybookName, ".pdf", s => Storybook.Write(s, Pages(), paper, Path.Combine(assetsFolder, Text.DefaultFont), cancel));
+            return new StorybookMade(path, $"The storybook ({pageCount} {(pageCount == 1 ? "page" : "pages")}) is saved as {path}", null, warnings);
+        }
+        catch (OperationCanceledException)
+        {
+            return new StorybookMade(null, null, null, []);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Failed($"The storybook could not be saved in {folder}", e);
-            return null;
-        }
-        finally
-        {
-            foreach (var page in pages) page.Picture.Dispose();
+            return new StorybookMade(null, $"The storybook could not be saved in {folder}", e, warnings);
         }
     }
 

@@ -187,6 +187,9 @@ public static class PictureGallery
     /// <exception cref="InvalidDataException">The image is missing, truncated or not a PNG.</exception>
     public static SKBitmap ReadImage(string file) => ReadImage(Folder, file, MaxImageSide);
 
+    /// <inheritdoc cref="ReadImage(string)"/>
+    public static SKBitmap ReadImage(string folder, string file) => ReadImage(folder, file, MaxImageSide);
+
     /// <summary>
     /// The entry's thumbnail, refused before decoding when its header claims more than a thumbnail's size: the game
     /// writes them 256 a side, and a foreign one of 8192 would cost a quarter of a gigabyte each.

@@ -30,7 +30,12 @@ public static class Storybook
     private const float TitleSize = 30;
     private const float LineSize = 15;
 
-    public static void Write(Stream output, IReadOnlyList<Page> pages, Paper paper, string fontFile)
+    /// <summary>
+    /// Writes the pages as they come, each picture let go as soon as its page is done, so a book of a thousand pages
+    /// holds one picture at a time. A cancel stops it between pages.
+    /// </summary>
+    /// <exception cref="OperationCanceledException"><paramref name="cancel"/> was asked for; the output is unfinished.</exception>
+    public static void Write(Stream output, IEnumerable<Page> pages, Paper paper, string fontFile, CancellationToken cancel = default)
     {
         var size = SizeOf(paper);
         using var typeface = SKTypeface.FromFile(fontFile) ?? SKTypeface.Default;
@@ -46,6 +51,8 @@ public static class Storybook
         using var ink = new SKPaint { Color = new SKColor(0x4a, 0x3a, 0x2a), IsAntialias = true };
         foreach (var page in pages)
         {
+            using var picture = page.Picture;
+            cancel.ThrowIfCancellationRequested();
             var canvas = document.BeginPage(size.Width, size.Height);
             var y = Margin + TitleSize;
             canvas.DrawText(page.Title, size.Width / 2, y, SKTextAlign.Center, titleFont, ink);
@@ -55,12 +62,12 @@ public static class Storybook
             var wrapped = page.Lines.SelectMany(l => Wrap(l, lineFont, size.Width - 2 * Margin)).ToList();
             var wordsHeight = wrapped.Count * LineSize * 1.5f;
             var box = SKRect.Create(Margin, y, size.Width - 2 * Margin, size.Height - Margin - wordsHeight - 16 - y);
-            var scale = Math.Min(box.Width / page.Picture.Width, box.Height / page.Picture.Height);
-            var picture = SKRect.Create(box.MidX - page.Picture.Width * scale / 2, box.Top, page.Picture.Width * scale, page.Picture.Height * scale);
-            using (var image = SKImage.FromBitmap(page.Picture))
-                canvas.DrawImage(image, picture, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+            var scale = Math.Min(box.Width / picture.Width, box.Height / picture.Height);
+            var place = SKRect.Create(box.MidX - picture.Width * scale / 2, box.Top, picture.Width * scale, picture.Height * scale);
+            using (var image = SKImage.FromBitmap(picture))
+                canvas.DrawImage(image, place, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
 
-            y = picture.Bottom + 16 + LineSize * 1.2f;
+            y = place.Bottom + 16 + LineSize * 1.2f;
             foreach (var line in wrapped)
             {
                 canvas.DrawText(line, size.Width / 2, y, SKTextAlign.Center, lineFont, ink);

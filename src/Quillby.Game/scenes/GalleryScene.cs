@@ -71,6 +71,7 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
             t.area = picturePlace.RectTransform;
         });
         viewer.SetActive(false);
+        var (bookPanel, bookBar, stopBook) = BookProgress(kit, kit.Canvas.Transform);
 
         var screen = kit.Screen<GalleryScreen>(kit.Canvas, s =>
         {
@@ -78,6 +79,7 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
             (s.m_Row, s.m_RowContent, s.m_EmptyLabel) = (row, content, empty);
             (s.m_Viewer, s.m_Large, s.m_TimeLapse) = (viewer, large, timeLapse);
             (s.m_Play, s.m_Continue) = (play.SceneObject, goOn.SceneObject);
+            (s.m_BookProgress, s.m_BookBar) = (bookPanel, bookBar);
             s.m_Grid = viewport.GetComponent<PictureGrid>();
             s.m_MakeItem = (parent, saved) =>
             {
@@ -96,6 +98,25 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
         export.OnClick.AddListener(screen.ExportOpen);
         delete.OnClick.AddListener(screen.DeleteOpen);
         close.OnClick.AddListener(screen.CloseViewer);
+        stopBook.OnClick.AddListener(screen.StopStorybook);
+    }
+
+    /// <summary>
+    /// While a storybook is written: a cover over the gallery with the words, a bar that fills page by page, and a
+    /// button that stops it.
+    /// </summary>
+    private static (SceneObject Panel, Slider Bar, Button Stop) BookProgress(MenuKit kit, Transform canvas)
+    {
+        var panel = SceneObject.WithRect("StorybookProgress", canvas);
+        panel.RectTransform!.Stretch();
+        panel.AddComponent<Image>(i => i.Color = new Color(0.95f, 0.93f, 1f, 0.96f));
+        var safe = MenuKit.SafeAreaIn(panel.Transform).Transform;
+        var centre = new Vector2(0.5f, 0.5f);
+        MenuKit.Label(safe, "Making your storybook...", 56, new Vector2(0, 200), new Vector2(860, 120), centre);
+        var bar = MenuKit.Bar(safe, new Vector2(0, 20), new Vector2(760, 70), Color.FromHex("#DDD2F3"), Color.FromHex("#9A6CFF"));
+        var stop = kit.WordButton("StopStorybook", safe, "Stop", centre, new Vector2(0, -170), new Vector2(360, 140));
+        panel.SetActive(false);
+        return (panel, bar, stop);
     }
 
     public const string RibbonName = "Unfinished";

@@ -135,6 +135,18 @@ internal sealed class MenuKit
         return obj.AddComponent<Button>();
     }
 
+    /// <summary>A progress bar: a track, and a fill from its left edge that its slider's value stretches.</summary>
+    public static Slider Bar(Transform parent, Vector2 position, Vector2 size, Color track, Color fill)
+    {
+        var bar = Element("Bar", parent, new Vector2(0.5f, 0.5f), position, size);
+        bar.AddComponent<Image>(i => i.Color = track);
+        var filled = SceneObject.WithRect("Fill", bar.Transform);
+        var fillRect = filled.RectTransform!;
+        fillRect.Place(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        filled.AddComponent<Image>(i => i.Color = fill);
+        return bar.AddComponent<Slider>(s => s.FillRect = fillRect);
+    }
+
     public static Text Label(Transform parent, string content, float fontSize, Vector2 position, Vector2 size, Vector2? anchor = null,
         string name = "Label", Color? colour = null)
     {

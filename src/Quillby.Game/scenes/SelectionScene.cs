@@ -152,16 +152,8 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
         var safe = MenuKit.SafeAreaIn(panel.Transform).Transform;
         var centre = new Vector2(0.5f, 0.5f);
         MenuKit.Label(safe, "Getting your picture ready...", 56, new Vector2(0, 220), new Vector2(860, 120), centre);
-        var track = MenuKit.Element("Bar", safe, centre, new Vector2(0, -20), new Vector2(760, 70));
-        track.AddComponent<Image>(i => i.Color = Color.FromHex("#F1DCC0"));
-        var fill = SceneObject.WithRect("Fill", track.Transform);
-        var fillRect = fill.RectTransform!;
-        fillRect.AnchorMin = Vector2.Zero;
-        fillRect.AnchorMax = new Vector2(0, 1);
-        fillRect.SizeDelta = Vector2.Zero;
-        fillRect.Pivot = new Vector2(0, 0.5f);
-        fill.AddComponent<Image>(i => i.Color = Color.FromHex("#FF9A3C"));
-        var bar = track.AddComponent<Slider>(s => s.FillRect = fillRect);
+        var bar = MenuKit.Bar(safe, new Vector2(0, -20), new Vector2(760, 70), Color.FromHex("#F1DCC0"), Color.FromHex("#FF9A3C"));
+        var track = bar.SceneObject;
         var paw = MenuKit.Element("Paw", track.Transform, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(100, 100), new Vector2(0.5f, 0));
         paw.AddComponent<Image>(i => i.Sprite = kit.Art("paw.svg", 128, 128));
         paw.AddComponent<LoadingPaw>(p => { p.bar = bar; p.width = 760; });

@@ -151,6 +151,34 @@ public sealed class ExportTests : GameTest
     }
 
     [Fact]
+    public void A_storybook_stopped_or_failing_part_way_leaves_no_file_and_reports_its_pages_as_it_goes()
+    {
+        for (var i = 0; i < 4; i++)
+            PictureGallery.Save("kitten", GalleryListTests.Png(60, 60, SKColors.Teal), GalleryListTests.Png(6, 6, SKColors.Teal), GalleryListTests.Recording(1), finished: true);
+        var entries = PictureGallery.List();
+        using var stop = new CancellationTokenSource();
+        var progress = new List<(int, int)>();
+
+        var stopped = PictureExport.WriteStorybook(PictureGallery.Folder, entries, TestAssets.Folder, home, Storybook.Paper.A4, (done, of) =>
+        {
+            progress.Add((done, of));
+            if (done == 2) stop.Cancel();
+        }, stop.Token);
+
+        Assert.Equal(new PictureExport.StorybookMade(null, null, null, []), stopped);
+        Assert.Equal([(1, 4), (2, 4)], progress);
+        Assert.Empty(Directory.GetFileSystemEntries(home));
+
+        // The second picture is cut short on disk: the book goes on without it.
+        var png = PictureGallery.PathOf(entries[2].PngFile);
+        File.WriteAllBytes(png, File.ReadAllBytes(png)[..60]);
+        var made = PictureExport.WriteStorybook(PictureGallery.Folder, entries, TestAssets.Folder, home, Storybook.Paper.A4);
+        Assert.Equal($"The storybook (3 pages) is saved as {made.Path}", made.Message);
+        Assert.Single(made.Warnings, w => w.StartsWith($"The storybook leaves out picture {entries[2].Number}", StringComparison.Ordinal));
+        Assert.Equal([made.Path!], Directory.GetFileSystemEntries(home));
+    }
+
+    [Fact]
     public void Without_a_finished_picture_there_is_no_storybook_and_the_grown_ups_are_told_why()
     {
         PictureGallery.Save("kitten", GalleryListTests.Png(4, 4, SKColors.Teal), GalleryListTests.Png(4, 4, SKColors.Teal), GalleryListTests.Recording(1));

@@ -51,9 +51,11 @@ public sealed class GalleryPagingTests : GameTest
 
         world.RunUntil(() => Screen.IsListed, "the whole gallery is listed");
         Assert.Equal(Enumerable.Range(1, Saved).Reverse(), Screen.Pictures.Select(p => p.Number));
+        // Thumbnails are decoded on workers, which a busy machine may keep waiting: each check waits for them.
+        var held = new List<int>();
+        world.RunUntil(() => (held = Row()).Count > GalleryScreen.PageSize, "the next page's thumbnails come in");
         world.Host.Run(0.5);
-        var held = Row();
-        Assert.InRange(held.Count, GalleryScreen.PageSize, Saved - GalleryScreen.PageSize);
+        Assert.InRange(Row().Count, GalleryScreen.PageSize, Saved - GalleryScreen.PageSize);
         Assert.Equal(Saved, held[0]);
 
         // Glide to the far end: the oldest come in and the newest are let go.
@@ -62,7 +64,7 @@ public sealed class GalleryPagingTests : GameTest
             world.Tap("ScrollRight");
             world.Host.Run(0.5);
         }
-        Assert.Contains(1, Row());
+        world.RunUntil(() => Row().Contains(1), "the oldest picture comes into the row");
         Assert.DoesNotContain(Saved, Row());
     }
 

@@ -150,6 +150,8 @@ public sealed class GalleryScreenTests : GameTest
         Assert.Empty(Directory.GetFiles(exports));
         world.Tap("Storybook");
         Answer(right: true);
+        Assert.True(Screen.m_BookProgress!.ActiveSelf, "the bar shows while the book is written");
+        world.RunUntil(() => !Screen.m_BookProgress.ActiveSelf, "the storybook is written");
         var book = Assert.Single(Directory.GetFiles(exports));
         Assert.Equal(".pdf", Path.GetExtension(book));
         Assert.Equal($"The storybook (2 pages) is saved as {book}", Notice.Current?.Message);
