@@ -1,13 +1,15 @@
 using Quillby.Engine;
 
 /// <summary>
-/// The selection buttons' pictures, drawn once per run from each catalogue picture's art, through the paint scene's
-/// asset service. <see cref="Warm"/> draws them on a worker while the child is on the home screen, so the selection
-/// screen opens without a wait.
+/// The selection buttons' pictures, drawn from each catalogue picture's art, through the paint scene's asset service.
+/// The first <see cref="KeptAhead"/> (a few screens' worth) are drawn once per run, on a worker while the child is on
+/// the home screen (<see cref="Warm"/>), so the selection screen opens without a wait; the others are drawn when they
+/// come near the view and not kept, so a catalogue of thousands costs what a few screens do.
 /// </summary>
 public sealed class PictureThumbnails
 {
     public const int Size = 400;
+    public const int KeptAhead = 24;
 
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> failures = new();
     private readonly PaintScene pictures;
@@ -22,7 +24,7 @@ public sealed class PictureThumbnails
 
     public void Warm()
     {
-        var catalogue = Catalogue;
+        var catalogue = Catalogue.Take(KeptAhead).ToList();
         _ = pictures.Assets;
         BackgroundWork.Run(() =>
         {
@@ -30,8 +32,20 @@ public sealed class PictureThumbnails
         });
     }
 
-    /// <summary>The picture's thumbnail, or null when its art cannot be read (a warning names the file).</summary>
-    public PixelImage? Of(string id) => pictures.Assets.Load(new Thumbnail(id), () => Draw(id));
+    /// <summary>Whether the picture's thumbnail is kept for the run (and so quick to ask for once warmed).</summary>
+    public bool IsKept(string id)
+    {
+        var catalogue = Catalogue;
+        for (var i = 0; i < Math.Min(KeptAhead, catalogue.Count); i++)
+            if (catalogue[i] == id) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The picture's thumbnail, or null when its art cannot be read (<see cref="FailureOf"/> says why); one not kept
+    /// is drawn now, on the calling thread.
+    /// </summary>
+    public PixelImage? Of(string id) => IsKept(id) ? pictures.Assets.Load(new Thumbnail(id), () => Draw(id)) : Draw(id);
 
     /// <summary>Forgets a page taken off the shelf, so a page added later is drawn afresh.</summary>
     public void Forget(string id) => pictures.Assets.Forget(new Thumbnail(id));

@@ -21,6 +21,7 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
     public const float PictureSize = 420f;
     public const float Gap = 60f;
     public const float ScrollForce = 2400f;
+    private const string PageKey = "saved:";
 
     public SceneDefinition Definition => new(Name, Build);
 
@@ -44,22 +45,31 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
         var gallery = kit.PictureButton("MyPictures", safe, "gallery.svg", new Vector2(1, 0), new Vector2(-130, 120), 160);
 
         // The pictures in a row or a grid that the grid lays out for the window's shape, between the title and the bottom.
-        var (_, content, scroll, left, right) = kit.PictureGrid(safe, place.RectTransform!, PictureSize, Gap);
+        var (viewport, content, scroll, left, right) = kit.PictureGrid(safe, place.RectTransform!, PictureSize, Gap);
         var count = thumbnails.Catalogue.Count;
         var buttons = new List<Button>();
-        var freshPages = new List<Button>();
+        var freshPages = new Dictionary<int, Button>();
         var pages = ContinuedPicture.NewestPages();
         var toContinue = new Dictionary<int, SavedPicture>();
+        var placeholder = kit.Art("panel.svg", 256, 256);
+        var images = new List<Image>();
+        var later = new List<string?>();
+        var pageOf = new Dictionary<string, SavedPicture>(StringComparer.Ordinal);
         for (var i = 0; i < count; i++)
         {
             var id = thumbnails.Catalogue[i];
             var obj = MenuKit.Element(ButtonPrefix + i, content, new Vector2(0, 1), Vector2.Zero, new Vector2(PictureSize, PictureSize));
-            var picture = thumbnails.Of(id);
-            var page = picture is null ? null : pages.GetValueOrDefault(id);
-            var coloured = page is null ? null : ChildsColours(page);
-            obj.AddComponent<Image>(im => im.Sprite = picture is null ? kit.Art("panel.svg", 256, 256) : kit.Upload(coloured ?? picture));
+            // The first few are drawn ahead and shown at once; the others are drawn as they come near the view.
+            var kept = i < PictureThumbnails.KeptAhead;
+            var picture = kept ? thumbnails.Of(id) : null;
+            var page = kept && picture is null ? null : pages.GetValueOrDefault(id);
+            var coloured = kept && page is not null ? ChildsColours(page) : null;
+            var image = obj.AddComponent<Image>(im => im.Sprite = picture is null ? placeholder : kit.Upload(coloured ?? picture));
+            images.Add(image);
+            later.Add(kept ? null : page is null ? id : PageKey + page.Number);
+            if (!kept && page is not null) pageOf[PageKey + page.Number] = page;
             var button = obj.AddComponent<Button>();
-            if (picture is null)
+            if (kept && picture is null)
             {
                 Log.Warning($"The picture \"{id}\" cannot be chosen: {thumbnails.FailureOf(id)}");
                 button.Interactable = false;
@@ -70,8 +80,28 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
             toContinue[i] = page;
             // Beside the picture, not over what the child coloured; the replay arrow, as in the paint scene.
             var fresh = kit.PictureButton(FreshPagePrefix + i, obj.Transform, "replay.svg", new Vector2(1, 0), new Vector2(-FreshPageSize / 2 + 20, FreshPageSize / 2 - 20), FreshPageSize);
-            freshPages.Add(fresh);
+            freshPages[i] = fresh;
         }
+        var warned = new HashSet<string>();
+        viewport.AddComponent<RowThumbnails>(r =>
+        {
+            (r.grid, r.images, r.keys, r.placeholder) = (viewport.GetComponent<PictureGrid>(), images, later, placeholder);
+            r.draw = key =>
+            {
+                var page = pageOf.GetValueOrDefault(key);
+                var id = page?.PictureId ?? key;
+                var picture = thumbnails.Of(id);
+                if (picture is null) return (null, thumbnails.FailureOf(id));
+                return (page is null ? picture : ChildsColours(page) ?? picture, null);
+            };
+            r.failed = (i, problem) =>
+            {
+                var id = thumbnails.Catalogue[i];
+                if (warned.Add(id)) Log.Warning($"The picture \"{id}\" cannot be chosen: {problem}");
+                buttons[i].Interactable = false;
+                if (freshPages.TryGetValue(i, out var fresh)) fresh.SceneObject.SetActive(false);
+            };
+        });
 
         var (loadingPanel, bar, percent) = LoadingPanel(kit, kit.Canvas.Transform);
         var screen = kit.Screen<SelectionScreen>(kit.Canvas, s =>
@@ -82,7 +112,7 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
             s.ContinueOf = i => toContinue.GetValueOrDefault(i);
         });
         foreach (var b in buttons) b.OnClick.AddListener(screen.onButtonClick);
-        foreach (var b in freshPages) b.OnClick.AddListener(screen.onFreshPageClick);
+        foreach (var b in freshPages.Values) b.OnClick.AddListener(screen.onFreshPageClick);
         home.OnClick.AddListener(screen.gotoHomeScreen);
         home.SceneObject.AddComponent<BackAction>();
         settings.OnClick.AddListener(screen.gotoSettingsScreen);

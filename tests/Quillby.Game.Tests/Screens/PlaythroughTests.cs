@@ -56,6 +56,44 @@ public sealed class PlaythroughTests : GameTest
     }
 
     [Fact]
+    public void A_long_catalogue_draws_only_the_pictures_near_the_view_and_lets_go_of_those_left_behind()
+    {
+        // Past the pictures kept for the run, each is drawn as it comes near the view; these have no folder, so each
+        // is found unreadable only then.
+        // The first picture again, past those drawn ahead: it is one more button to draw for, not one more kept.
+        var readable = PictureThumbnails.KeptAhead + 1;
+        string[] catalogue = ["kitten", .. Enumerable.Range(0, readable - 2).Select(i => $"lost{i:00}"), "kitten", .. Enumerable.Range(readable - 2, 60 - readable).Select(i => $"lost{i:00}")];
+        using var world = new GameWorld(catalogue);
+        world.Open(SelectionScene.Name);
+        world.Host.Run(0.5);
+        Sprite? Shown(int i) => Row(world)[i].SceneObject.GetComponent<Image>()!.Sprite;
+        var placeholder = Shown(59);
+
+        Assert.NotSame(placeholder, Shown(0));
+        Assert.NotSame(Shown(0), Shown(1));
+        Assert.True(Row(world)[59].Interactable, "not drawn yet, so not known to be unreadable");
+        Assert.Same(placeholder, Shown(readable - 1));
+        var lastLost = $"\"lost{catalogue.Length - 3:00}\"";
+        Assert.DoesNotContain(world.Messages(LogLevel.Warning), m => m.Contains(lastLost));
+
+        // Glide on until it is in view, and the worker drawing it has had the time it needs.
+        void GlideUntil(Func<bool> there)
+        {
+            for (var i = 0; i < 60 && !there(); i++)
+            {
+                world.Tap("ScrollRight");
+                world.Host.Run(0.5);
+            }
+        }
+        GlideUntil(() => world.Find<PictureGrid>().VisibleRange.Last >= readable - 1);
+        world.RunUntil(() => Shown(readable - 1) != placeholder, "a picture past those kept is drawn as it comes into view");
+        GlideUntil(() => !Row(world)[59].Interactable);
+        world.RunUntil(() => !Row(world)[59].Interactable, "the last picture comes into view and is found unreadable");
+        Assert.Same(placeholder, Shown(readable - 1));
+        Assert.Single(world.Messages(LogLevel.Warning), m => m.Contains(lastLost));
+    }
+
+    [Fact]
     public void A_listed_picture_that_cannot_be_read_is_greyed_and_the_others_keep_their_numbers()
     {
         using var world = new GameWorld(["kitten", "lost", "kitten2"]);
