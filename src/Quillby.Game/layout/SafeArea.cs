@@ -22,8 +22,9 @@ public sealed class SafeArea : SafeAreaFitter
     public override void ApplySafeArea(Rect r)
     {
         _lastSafeArea = r;
-        OnSafeAreaChanged?.Invoke(r);
         (_panel!.AnchorMin, _panel.AnchorMax) = AnchorsFor(r);
         LogApplied(r);
+        // After the panel has moved, so a listener measuring it sees where it now is.
+        OnSafeAreaChanged?.Invoke(r);
     }
 }

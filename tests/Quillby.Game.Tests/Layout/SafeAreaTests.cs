@@ -58,7 +58,12 @@ public sealed class SafeAreaTests : GameTest
         var panel = Panel();
         var announced = new List<Rect>();
         var fitter = panel.SceneObject.AddComponent<SafeArea>();
-        fitter.OnSafeAreaChanged += announced.Add;
+        var anchorsSeen = new List<Vector2>();
+        fitter.OnSafeAreaChanged += r =>
+        {
+            announced.Add(r);
+            anchorsSeen.Add(panel.AnchorMin);
+        };
         Assert.Equal(["New safe area applied to Panel: x=80, y=40, w=1760, h=1040 on full extents w=1920, h=1080"], Applied());
 
         host.Step(5);
@@ -69,6 +74,7 @@ public sealed class SafeAreaTests : GameTest
         Assert.Equal([new Rect(80, 40, 920, 1880)], announced);
         Assert.Equal("New safe area applied to Panel: x=80, y=40, w=920, h=1880 on full extents w=1080, h=1920", Applied()[^1]);
         Assert.Equal(new Vector2(80 / 1080f, 40 / 1920f), panel.AnchorMin);
+        Assert.Equal([panel.AnchorMin], anchorsSeen); // announced once the panel has moved
     }
 
     [Fact]
