@@ -125,6 +125,29 @@ public sealed class InterstitialTests : AdsTest
     }
 
     [Fact]
+    public void The_first_load_waits_2_seconds_for_the_service_and_a_load_that_succeeds_starts_the_back_off_afresh()
+    {
+        // Seven failed loads grow the delay to 30 s; the eighth succeeds, and the show that then fails is retried after 10.
+        WriteSettings("""{ "failLoads": 7, "failShows": 1, "loadLatency": 0 }""");
+        Relaunch();
+        var ads = NewController(a => a.hasInterstitialAds = true);
+        while (!ads.IsInitialized) Host.Step();
+        var startedAt = Time.TimeSinceStart;
+        Host.Run(3);
+        Assert.InRange(Assert.Single(Record).Time - startedAt, 1.9, 2.2);
+
+        Host.Run(200);
+        Assert.Equal(8, Record.Count);
+        Assert.Contains("Ad Failed Retry Delay is increased to 30 secs as ad has failed consequently 7 times", Lines);
+        ads.ShowInterstitialAd();
+        Host.Step();
+        var failedAt = Time.TimeSinceStart;
+        Host.Run(40);
+        Assert.Equal(9, Record.Count);
+        Assert.InRange(Record[8].Time - failedAt, 9.9, 10.2);
+    }
+
+    [Fact]
     public void Retries_stop_after_the_21st_failure_in_a_row_and_a_show_request_starts_one_more_load()
     {
         WriteSettings("""{ "failLoads": 100, "loadLatency": 0 }""");
