@@ -45,6 +45,7 @@ public sealed class PrivacyButtonTests : AdsTest
 
         Tap(new Vector2(160, 160));
         Assert.Contains("Showing privacy options form using button.", Lines);
+        button.privacyButton.Interactable = false; // the form's answer is what makes it so again
         Answer("Deny");
         Assert.Equal(ConsentState.Refused, Preferences.GetString(ConsentState.AnswerKey));
         Assert.True(button.SceneObject.ActiveSelf);
@@ -63,6 +64,28 @@ public sealed class PrivacyButtonTests : AdsTest
         Host.Step(2);
         Assert.Null(Host.Scenes.FindFirst<UmpPrivacyButton>());
         Assert.Equal(PrivacyOptionsRequirementStatus.NotRequired, ConsentPlatform.PrivacyOptionsRequirementStatus);
+    }
+
+    [Fact]
+    public void A_form_that_cannot_open_is_logged_with_its_reason_and_leaves_the_consent_and_the_service_as_they_were()
+    {
+        WriteSettings("{}");
+        Relaunch();
+        var ads = NewController();
+        Host.Run(2);
+        var button = BuildSettings();
+        Host.Step();
+        Assert.False(button.SceneObject.ActiveSelf);
+        var started = Lines.Count(l => l.StartsWith("Google Admob Initialization Complete", StringComparison.Ordinal));
+
+        button.privacyButton!.Interactable = true;
+        button.privacyButton.OnClick.Invoke(); // as if it had been shown
+        Host.Run(1);
+        Assert.Contains("Error showing privacy options form with error: Privacy options are not required for this player", LinesAt(LogLevel.Error));
+        Assert.False(button.privacyButton.Interactable);
+        Assert.Equal("", Preferences.GetString(ConsentState.AnswerKey));
+        Assert.Equal(started, Lines.Count(l => l.StartsWith("Google Admob Initialization Complete", StringComparison.Ordinal)));
+        Assert.True(ads.IsInitialized);
     }
 
     [Fact]
