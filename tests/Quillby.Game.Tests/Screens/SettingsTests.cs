@@ -30,6 +30,16 @@ public sealed class SettingsTests : GameTest
     }
 
     [Fact]
+    public void Music_switched_off_before_shows_the_switch_off_when_the_screen_opens_again()
+    {
+        world.Tap("Sound");
+        world.Open(HomeScene.Name);
+        world.Open(SettingsScene.Name);
+        var settings = world.Find<SettingScreen>();
+        Assert.Same(settings.Sound_OFF, settings.Sound_Btn!.GetComponent<Image>()!.Sprite);
+    }
+
+    [Fact]
     public void The_sound_switch_mutes_only_the_music_in_the_paint_scene()
     {
         world.Tap("Sound");
