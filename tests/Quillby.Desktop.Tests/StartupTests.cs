@@ -6,6 +6,8 @@ namespace Quillby.Desktop.Tests;
 public sealed class StartupTests : IDisposable
 {
     private readonly string home = Path.Combine(Path.GetTempPath(), "quillby-startup-" + Guid.NewGuid().ToString("N"));
+    /// <summary>The folder of the game that <see cref="RunGame"/> starts: the one built beside the tests unless a test makes its own.</summary>
+    private string install = AppContext.BaseDirectory;
 
     public void Dispose()
     {
@@ -75,6 +77,63 @@ public sealed class StartupTests : IDisposable
         var warning = Assert.Single(errors, e => e.Contains("Ad settings in " + settings));
         Assert.EndsWith("using the defaults", warning);
         Assert.InRange(new FileInfo(Path.Combine(home, "state", "quillby", "quillby.log")).Length, 1, 64 * 1024);
+    }
+
+    [Fact]
+    public async Task A_FIFO_for_the_desktop_folders_is_refused_at_start_and_a_storybook_a_kill_left_is_cleared()
+    {
+        if (Gpu.SkipReason is not null) return;
+        // With the desktop's folders unreadable, exports go to the home folder, where a killed storybook left its part.
+        Directory.CreateDirectory(Path.Combine(home, "config"));
+        Process.Start("mkfifo", [Path.Combine(home, "config", "user-dirs.dirs")])!.WaitForExit();
+        var left = Path.Combine(home, $".Quillby - My storybook.{Guid.NewGuid():N}.pdf.partial");
+        File.WriteAllText(left, "half a book");
+        File.SetLastWriteTimeUtc(left, DateTime.UtcNow - TimeSpan.FromHours(1));
+        var started = Stopwatch.StartNew();
+
+        var (code, _) = await RunGame(null, ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24"],
+            "--scene", "Gallery", "--window", "640x360", "--screenshot", Path.Combine(home, "shot.png"), "--after", "1");
+
+        Assert.Equal(0, code);
+        Assert.InRange(started.Elapsed, TimeSpan.Zero, TimeSpan.FromSeconds(25));
+        Assert.False(File.Exists(left), "the folders' file was waited on, or the leftover was not cleared");
+    }
+
+    [Fact]
+    public async Task A_catalogue_id_no_saved_picture_could_be_kept_under_is_refused_with_a_line_at_start()
+    {
+        if (Gpu.SkipReason is not null) return;
+        install = CopyOfTheGame(catalogue: """{"pictures": ["kitten", "Kitten2"]}""", ("Kitten2", "rocket"));
+
+        var (code, errors) = await RunGame(null, ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24"],
+            "--scene", "SelectionScreen", "--window", "640x360", "--screenshot", Path.Combine(home, "shot.png"), "--after", "1");
+
+        Assert.Equal(0, code);
+        Assert.Single(errors, e => e.Contains("\"Kitten2\" is not a picture id") && e.EndsWith("it is left out", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// The built game under <see cref="home"/> with a catalogue of its own and picture folders copied under other
+    /// names; its files and assets copied (the runtime resolves a link to the program), its native libraries linked.
+    /// </summary>
+    private string CopyOfTheGame(string catalogue, params (string Name, string Of)[] pictures)
+    {
+        var copy = Directory.CreateDirectory(Path.Combine(home, "game")).FullName;
+        foreach (var file in Directory.GetFiles(AppContext.BaseDirectory)) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        foreach (var folder in Directory.GetDirectories(AppContext.BaseDirectory).Where(d => Path.GetFileName(d) != "assets"))
+            Directory.CreateSymbolicLink(Path.Combine(copy, Path.GetFileName(folder)), folder);
+        var shipped = Path.Combine(AppContext.BaseDirectory, "assets");
+        CopyFolder(shipped, Path.Combine(copy, "assets"));
+        foreach (var (name, of) in pictures) CopyFolder(Path.Combine(shipped, "pictures", of), Path.Combine(copy, "assets", "pictures", name));
+        File.WriteAllText(Path.Combine(copy, "assets", "pictures", "catalogue.json"), catalogue);
+        return copy;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var folder in Directory.GetDirectories(from)) CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
     }
 
     [Fact]
@@ -217,7 +276,7 @@ public sealed class StartupTests : IDisposable
     /// </summary>
     private async Task<(int Code, string[] Errors)> RunGame(string? display, string[] wrapper, params string[] args)
     {
-        string[] command = [.. wrapper, "dotnet", Path.Combine(AppContext.BaseDirectory, "Quillby.dll"), .. args];
+        string[] command = [.. wrapper, "dotnet", Path.Combine(install, "Quillby.dll"), .. args];
         var start = new ProcessStartInfo(command[0]) { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
         start.Environment.Remove("DISPLAY");
@@ -225,6 +284,8 @@ public sealed class StartupTests : IDisposable
         if (display is not null) start.Environment["DISPLAY"] = display;
         foreach (var (variable, folder) in new[] { ("XDG_CONFIG_HOME", "config"), ("XDG_STATE_HOME", "state"), ("XDG_DATA_HOME", "data"), ("XDG_CACHE_HOME", "cache") })
             start.Environment[variable] = Path.Combine(home, folder);
+        start.Environment["HOME"] = home;
+        start.Environment.Remove("XDG_PICTURES_DIR");
         using var game = Process.Start(start)!;
         var errors = game.StandardError.ReadToEndAsync();
         _ = game.StandardOutput.ReadToEndAsync();
