@@ -196,6 +196,58 @@ public sealed class StartupTests : IDisposable
         Assert.DoesNotContain("Exception", File.ReadAllText(log));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(-5)]
+    public async Task A_picture_coloured_with_the_counter_at_its_limits_is_kept_where_the_gallery_finds_it(int stored)
+    {
+        if (Gpu.SkipReason is not null) return;
+        var config = Directory.CreateDirectory(Path.Combine(home, "config", "quillby")).FullName;
+        File.WriteAllText(Path.Combine(config, "preferences.json"), $$"""{"lastGeneratedIndex": {{stored}}}""");
+        var folder = Directory.CreateDirectory(home).FullName;
+        var (pid, display) = (Path.Combine(folder, "game.pid"), Path.Combine(folder, "display"));
+        var log = Path.Combine(home, "state", "quillby", "quillby.log");
+        var run = RunGame(null, ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", $"echo \"$DISPLAY $XAUTHORITY\" > '{display}'; \"$@\" & echo $! > '{pid}'; wait $!", "game"],
+            "--scene", "Paint", "--picture", "kitten", "--window", "640x360", "--verbose");
+        try
+        {
+            var limit = Stopwatch.StartNew();
+            bool Waiting() => !run.IsCompleted && limit.Elapsed < TimeSpan.FromSeconds(25);
+            while (!(File.Exists(log) && File.ReadAllText(log).Contains("Window 640x360")) && Waiting()) await Task.Delay(100);
+            var opened = File.ReadAllText(display).Trim().Split(' ', 2);
+            void Xdotool(params string[] arguments)
+            {
+                // The window lies in the middle of the screen.
+                var start = new ProcessStartInfo("xdotool", arguments);
+                start.Environment["DISPLAY"] = opened[0];
+                start.Environment["XAUTHORITY"] = opened[^1];
+                Process.Start(start)!.WaitForExit();
+            }
+            // Strokes over the kitten's head, again and again while the opening zooms in to it (they colour nothing
+            // until it has), for long enough that the last ones colour.
+            var stroking = Stopwatch.StartNew();
+            while (stroking.Elapsed < TimeSpan.FromSeconds(15) && Waiting())
+            {
+                Xdotool("mousemove", "470", "320", "mousedown", "1");
+                for (var x = 480; x <= 580; x += 10) Xdotool("mousemove", x.ToString(System.Globalization.CultureInfo.InvariantCulture), "322");
+                Xdotool("mouseup", "1");
+                await Task.Delay(300);
+            }
+        }
+        finally
+        {
+            // Closing keeps what was coloured.
+            if (File.Exists(pid)) Process.Start("kill", ["-TERM", File.ReadAllText(pid).Trim()]).WaitForExit();
+            await Task.WhenAny(run);
+        }
+
+        Assert.Equal(0, (await run).Code);
+        var gallery = Path.Combine(home, "data", "quillby", "Storage", "gallery");
+        var entry = Assert.Single(Directory.GetFiles(gallery, "*.json"));
+        Assert.Matches(@"^[1-9][0-9]{0,8}\.json$", Path.GetFileName(entry));
+        Assert.Contains("The picture is kept in the gallery as gallery/" + Path.GetFileNameWithoutExtension(entry) + ".png", File.ReadAllText(log));
+    }
+
     [Fact]
     public async Task A_click_pressed_and_released_within_one_frame_is_a_tap()
     {
