@@ -256,6 +256,25 @@ public sealed class RenderingTests : IDisposable
         Assert.Equal([new TexelRect(16, 16, 16, 16)], copy.ToTexture().VisibleRegions!);
     }
 
+    public static TheoryData<string, (int X, int Y, byte Alpha)[], TexelRect> ShownAreas => new()
+    {
+        // texels from the top-left row, with their alpha; the area where the art shows
+        { "nothing", [], default },
+        { "only faint haze", [(3, 3, PixelImage.ShownAlpha)], default },
+        { "one texel", [(5, 2, 9)], new(5, 2, 1, 1) },
+        { "haze beside the art left out", [(1, 1, 4), (4, 4, 255), (6, 2, 200), (9, 9, 8)], new(4, 2, 3, 3) },
+        { "corner to corner", [(0, 0, 255), (11, 9, 255)], new(0, 0, 12, 10) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShownAreas))]
+    public void An_image_knows_where_its_art_shows(string what, (int X, int Y, byte Alpha)[] texels, TexelRect area)
+    {
+        var rgba = new byte[12 * 10 * 4];
+        foreach (var (x, y, alpha) in texels) rgba[(y * 12 + x) * 4 + 3] = alpha;
+        Assert.True(area == new PixelImage(12, 10, rgba).ShownArea, what);
+    }
+
     /// <summary>Transparent but for the given texels, counted from the bottom-left.</summary>
     private static Texture TextureWith(int width, int height, (int X, int Y)[] opaque)
     {

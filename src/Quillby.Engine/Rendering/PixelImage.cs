@@ -8,7 +8,11 @@ namespace Quillby.Engine;
 /// </summary>
 public sealed record PixelImage(int Width, int Height, byte[] Rgba)
 {
+    /// <summary>Alpha at or below this is the faint haze at the art's edge, not the art itself.</summary>
+    public const byte ShownAlpha = 8;
+
     private Coverage? coverage;
+    private StrongBox<TexelRect>? shown;
 
     // A copy made with "with" may have other bytes: it learns them afresh rather than inheriting the analysis.
     private PixelImage(PixelImage original)
@@ -19,11 +23,37 @@ public sealed record PixelImage(int Width, int Height, byte[] Rgba)
     /// <summary>Where the image is visible and whether it is opaque, worked out once, on whichever thread asks first.</summary>
     internal Coverage Analysis => coverage ??= Coverage.Of(Width, Height, Rgba);
 
-    /// <summary>Works out here what uploading the image would otherwise work out on the main thread.</summary>
+    /// <summary>
+    /// The smallest rectangle of texels holding every texel with alpha above <see cref="ShownAlpha"/> (empty when there
+    /// is none): where the art can be seen. Worked out once, on whichever thread asks first.
+    /// </summary>
+    public TexelRect ShownArea => (shown ??= new StrongBox<TexelRect>(FindShown())).Value;
+
+    /// <summary>Works out here what uploading the image, or placing things beside it, would otherwise work out on the main thread.</summary>
     public PixelImage Analyse()
     {
         _ = Analysis;
+        _ = ShownArea;
         return this;
+    }
+
+    private TexelRect FindShown()
+    {
+        if (Rgba.Length != (long)Width * Height * 4) return default;
+        int x0 = Width, x1 = -1, y0 = Height, y1 = -1;
+        for (var y = 0; y < Height; y++)
+        {
+            var row = Rgba.AsSpan(y * Width * 4, Width * 4);
+            var first = -1;
+            for (var x = 0; x < Width; x++)
+                if (row[x * 4 + 3] > ShownAlpha) { first = x; break; }
+            if (first < 0) continue;
+            var last = first;
+            for (var x = Width - 1; x > first; x--)
+                if (row[x * 4 + 3] > ShownAlpha) { last = x; break; }
+            (x0, x1, y0, y1) = (Math.Min(x0, first), Math.Max(x1, last), Math.Min(y0, y), y);
+        }
+        return x1 < 0 ? default : new TexelRect(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
     }
 
     /// <summary>The texture staged for this image by a background load, or a fresh upload.</summary>

@@ -137,18 +137,14 @@ public sealed class ToyRestSpots : Component
         follow.OrthographicSize = to;
     }
 
-    /// <summary>Where the sprites' art shows (texels with any alpha), in units about the picture's origin.</summary>
+    /// <summary>Where the sprites' art shows, in units about the picture's origin (worked out on the loading worker).</summary>
     internal static (Vector2 Min, Vector2 Max) DrawnBounds(LoadedPicture owner, IEnumerable<PictureSprite> sprites)
     {
         var (min, max) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
         foreach (var s in sprites)
         {
-            if (!owner.Images.TryGetValue(s.Sprite, out var image)) continue;
-            int x0 = image.Width, x1 = -1, y0 = image.Height, y1 = -1;
-            for (var y = 0; y < image.Height; y++)
-                for (var x = 0; x < image.Width; x++)
-                    if (image.Rgba[(y * image.Width + x) * 4 + 3] > 8) (x0, x1, y0, y1) = (Math.Min(x0, x), Math.Max(x1, x), Math.Min(y0, y), Math.Max(y1, y));
-            if (x1 < 0) continue;
+            if (!owner.Images.TryGetValue(s.Sprite, out var image) || image.ShownArea is not { IsEmpty: false } area) continue;
+            var (x0, x1, y0, y1) = (area.X, area.XMax - 1, area.Y, area.YMax - 1);
             var corner = s.Position + new Vector2(-s.Size.X, s.Size.Y) / 2; // top left; image rows go down
             min = Vector2.Min(min, corner + new Vector2(x0 / (float)image.Width * s.Size.X, -(y1 + 1) / (float)image.Height * s.Size.Y));
             max = Vector2.Max(max, corner + new Vector2((x1 + 1) / (float)image.Width * s.Size.X, -y0 / (float)image.Height * s.Size.Y));
