@@ -44,6 +44,16 @@ public sealed class SceneDefinition(string name, Action build)
     /// milliseconds a frame, so the frames of a loading screen stay short.
     /// </summary>
     public Func<IEnumerable<float>>? Upload { get; init; }
+
+    /// <summary>
+    /// Loads into the run's assets what the build will ask them for, on a worker: ahead of a background load's
+    /// preparation, and while a scene named in <see cref="Next"/> runs. What fails here is left for the build to
+    /// meet and report, so a build never depends on it having run.
+    /// </summary>
+    public Action<AssetService>? Needs { get; init; }
+
+    /// <summary>The scenes a child is likely to open from this one: their <see cref="Needs"/> load while it runs.</summary>
+    public IReadOnlyList<string> Next { get; init; } = [];
 }
 
 /// <summary>A background scene load: progress runs from 0 to 0.9 while loading, and the scene replaces the current one by itself.</summary>

@@ -60,10 +60,29 @@ public sealed class SceneManager
             return load;
         }
         load.Preparation = definition.Prepare is { } prepare
-            ? BackgroundWork.Run(() => prepare(new DirectProgress(load), CancellationToken.None))
-            : Task.CompletedTask;
+            ? BackgroundWork.Run(() =>
+            {
+                LoadNeeds(definition);
+                return prepare(new DirectProgress(load), CancellationToken.None);
+            })
+            : definition.Needs is null ? Task.CompletedTask : BackgroundWork.Run(() => LoadNeeds(definition));
         backgroundLoads.Add(load);
         return load;
+    }
+
+    /// <summary>
+    /// Loads on a worker what the named scene declares it needs, so that its build finds it ready; already complete
+    /// for a scene that declares nothing.
+    /// </summary>
+    public Task LoadNeeds(string name) =>
+        definitions.TryGetValue(name, out var definition) && definition.Needs is not null
+            ? BackgroundWork.Run(() => LoadNeeds(definition))
+            : Task.CompletedTask;
+
+    private void LoadNeeds(SceneDefinition definition)
+    {
+        try { definition.Needs?.Invoke(host.Assets); }
+        catch (Exception) { /* the build loads it again, and says what went wrong */ }
     }
 
     /// <summary>Moves the object's root out of its scene so that it survives later loads.</summary>
@@ -170,6 +189,7 @@ public sealed class SceneManager
             }
         }
         ActiveSceneChanged?.Invoke(old, ActiveScene);
+        foreach (var next in definition.Next) LoadNeeds(next);
     }
 
     /// <summary>Reports straight into the load; <see cref="Progress{T}"/> would post to a context the worker may not have.</summary>
