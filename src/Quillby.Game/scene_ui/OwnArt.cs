@@ -2,7 +2,7 @@ using Quillby.Engine;
 
 /// <summary>
 /// Interface art for an overlay that lives outside a menu scene's art (the grown-ups' question, the rest screen): drawn
-/// from the shipped SVG into textures that the overlay keeps and releases. A missing file is named once and the
+/// once per run from the shipped SVG (or found drawn ahead) into textures that the overlay keeps and releases. A missing file is named once and the
 /// overlay draws without it.
 /// </summary>
 internal sealed class OwnArt
@@ -14,7 +14,7 @@ internal sealed class OwnArt
         var path = Path.Combine(App.AssetsFolder, "ui", svg);
         try
         {
-            var texture = SvgRasterizer.Rasterize(path, width, height).ToTexture();
+            var texture = InterfaceAssets.Image(path, width, height).ToTexture();
             textures.Add(texture);
             return Sprite.Create(texture, 1);
         }

@@ -14,7 +14,13 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
     /// <summary>The viewer's button column at the right, and the margins kept round the picture.</summary>
     private const float ColumnWidth = 2 * 130, Margin = 40;
 
-    public SceneDefinition Definition => new(Name, Build);
+    public SceneDefinition Definition => new(Name, Build) { Needs = assets => MenuKit.Needs(assets, assetsFolder, Art) };
+
+    private static readonly (string, int, int)[] Art =
+    [
+        ("back.svg", 256, 256), ("book.svg", 256, 256), ("play.svg", 256, 256), ("colour.svg", 256, 256), ("export.svg", 256, 256),
+        ("delete.svg", 256, 256), ("close.svg", 256, 256), ("rainbow.svg", 320, 128), .. MenuKit.GridArt,
+    ];
 
     private void Build()
     {

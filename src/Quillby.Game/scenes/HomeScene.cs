@@ -7,7 +7,11 @@ public sealed class HomeScene(string assetsFolder, PictureThumbnails thumbnails)
     public const string Name = "HomeScreen";
     public const float UprightPicture = 640f;
 
-    public SceneDefinition Definition => new(Name, Build);
+    public SceneDefinition Definition => new(Name, Build)
+    {
+        Needs = assets => MenuKit.Needs(assets, assetsFolder, []),
+        Next = [SelectionScene.Name],
+    };
 
     private void Build()
     {

@@ -46,6 +46,23 @@ internal sealed class MenuKit
         BreakReminder.Ensure();
     }
 
+    /// <summary>
+    /// Loads into <paramref name="assets"/> what a menu scene's build asks for: its <paramref name="art"/> (SVGs of
+    /// the interface folder), the click sound, the music where the scene brings it, and the rest screen's.
+    /// </summary>
+    public static void Needs(AssetService assets, string assetsFolder, IEnumerable<(string Svg, int Width, int Height)> art, bool withMusic = true)
+    {
+        SceneNeeds.Art(assets, Path.Combine(assetsFolder, "ui"), art);
+        SceneNeeds.Sounds(assets, withMusic ? [ClickPath(assetsFolder), Path.Combine(assetsFolder, MusicPlayer.MusicFile)] : [ClickPath(assetsFolder)]);
+        BreakReminder.Needs(assets, assetsFolder);
+    }
+
+    /// <summary>The art every picture grid shows: its arrows, either way round.</summary>
+    public static readonly (string Svg, int Width, int Height)[] GridArt =
+        [("prev.svg", 256, 256), ("next.svg", 256, 256), ("up.svg", 256, 256), ("down.svg", 256, 256)];
+
+    private static string ClickPath(string assetsFolder) => Path.Combine(assetsFolder, "sounds", "effects", "click.ogg");
+
     public SceneObject Canvas { get; }
 
     /// <summary>The safe area of the canvas: a notch or a rounded corner never covers what lies in it.</summary>
@@ -164,8 +181,7 @@ internal sealed class MenuKit
         var obj = new SceneObject("ButtonSound");
         var source = obj.AddComponent<AudioSource>(s => s.Group = SoundVolumes.Effects);
         obj.AddComponent<ButtonClick>(c => c.source = source);
-        var path = Path.Combine(assetsFolder, "sounds", "effects", "click.ogg");
-        try { source.Clip = InterfaceAssets.Sound(path); }
+        try { source.Clip = InterfaceAssets.Sound(ClickPath(assetsFolder)); }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             Log.Warning($"The buttons click silently: {e.Message}");

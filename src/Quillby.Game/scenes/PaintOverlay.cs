@@ -48,12 +48,8 @@ public sealed class PaintOverlay
     /// <summary>Decodes the overlay's art and sounds on the calling thread; what is missing is reported when the overlay is built.</summary>
     public static void Preload(AssetService assets, string assetsFolder)
     {
-        foreach (var (svg, width, height) in ArtFiles)
-            try { InterfaceAssets.Image(assets, Path.Combine(assetsFolder, "ui", svg), width, height); }
-            catch (InvalidDataException) { }
-        foreach (var sound in SoundFiles)
-            try { InterfaceAssets.Sound(assets, Path.Combine(assetsFolder, "sounds", sound)); }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException) { }
+        SceneNeeds.Art(assets, Path.Combine(assetsFolder, "ui"), ArtFiles);
+        SceneNeeds.Sounds(assets, SoundFiles.Select(sound => Path.Combine(assetsFolder, "sounds", sound)));
     }
 
     /// <summary>The overlay's art that <see cref="Preload"/> has decoded, for a background load to upload ahead of the build.</summary>

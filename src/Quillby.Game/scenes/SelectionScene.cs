@@ -23,7 +23,17 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
     public const float ScrollForce = 2400f;
     private const string PageKey = "saved:";
 
-    public SceneDefinition Definition => new(Name, Build);
+    public SceneDefinition Definition => new(Name, Build)
+    {
+        Needs = assets => MenuKit.Needs(assets, assetsFolder, Art),
+        Next = [SettingsScene.Name, GalleryScene.Name],
+    };
+
+    private static readonly (string, int, int)[] Art =
+    [
+        ("home.svg", 256, 256), ("settings.svg", 256, 256), ("gallery.svg", 256, 256), ("panel.svg", 256, 256),
+        ("replay.svg", 256, 256), ("add-picture.svg", 256, 256), ("close.svg", 256, 256), ("paw.svg", 128, 128), .. MenuKit.GridArt,
+    ];
 
     private void Build()
     {

@@ -26,7 +26,10 @@ public sealed class SettingsScene(string assetsFolder)
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 LinkSize = new(480, 130);
 
-    public SceneDefinition Definition => new(Name, Build);
+    public SceneDefinition Definition => new(Name, Build) { Needs = assets => MenuKit.Needs(assets, assetsFolder, Art) };
+
+    private static readonly (string, int, int)[] Art =
+        [("prev.svg", 256, 256), ("sound-on.svg", 256, 256), ("sound-off.svg", 256, 256), ("panel.svg", 256, 256), ("number.svg", 128, 128)];
 
     private void Build()
     {

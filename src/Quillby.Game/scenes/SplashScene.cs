@@ -6,7 +6,8 @@ public sealed class SplashScene(string assetsFolder)
     public const string Name = "Splash";
     public static readonly string VideoName = Path.Combine("video", "splash.webp");
 
-    public SceneDefinition Definition => new(Name, Build);
+    // The home screen's art and music load while the splash plays.
+    public SceneDefinition Definition => new(Name, Build) { Next = [HomeScene.Name] };
 
     private void Build()
     {

@@ -108,6 +108,13 @@ public sealed class BreakReminder : Component
         kitten.SizeDelta = new Vector2(s, s);
     }
 
+    /// <summary>Loads into <paramref name="assets"/> what the rest screen shows and says, so that it opens without a stall.</summary>
+    public static void Needs(AssetService assets, string assetsFolder)
+    {
+        SceneNeeds.Art(assets, Path.Combine(assetsFolder, "ui"), [("kitten-yawning.svg", 512, 512), ("panel.svg", 256, 256)]);
+        SceneNeeds.Sounds(assets, [Path.Combine(assetsFolder, RestSound)]);
+    }
+
     private SceneObject Build()
     {
         // A canvas of its own at the top of the hierarchy, kept like the reminder itself.
