@@ -28,6 +28,18 @@ public sealed class ScanVoice : Component
             v.source = source;
         });
         host.Scenes.KeepAcrossLoads(obj);
+        var assets = host.Assets;
+        var sounds = Path.Combine(host.App.AssetsFolder, "sounds");
+        _ = BackgroundWork.Run(() => Needs(assets, sounds));
+    }
+
+    /// <summary>Loads into <paramref name="assets"/> every control's spoken name, so that the first ring of each says it at once.</summary>
+    public static void Needs(AssetService assets, string soundsFolder)
+    {
+        string[] names;
+        try { names = Directory.GetFiles(Path.Combine(soundsFolder, "controls"), "*.ogg"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        SceneNeeds.Sounds(assets, names);
     }
 
     protected override void OnEnabled()
