@@ -15,6 +15,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        NativeHeap.Limit();
         if (!CommandLine.TryParse(args, out var command, out var problem))
         {
             Console.Error.WriteLine(problem);
@@ -105,6 +106,8 @@ public static class Program
             deadline.Start(CloseDeadline.Limit);
         };
         scenes.RegisterAll(host);
+        // A scene comes in once its load is done: what the load freed goes back to the system.
+        host.Scenes.ActiveSceneChanged += (_, _) => NativeHeap.Trim();
         if (prefetch.IsCompleted) host.Scenes.Load(command.Scene);
         else host.Scenes.LoadInBackground(command.Scene);
         host.Run();
