@@ -19,12 +19,15 @@ using Quillby.Engine.Desktop;
 // compiled ahead as the game ships:
 //   dotnet publish -c Release -r linux-x64 --self-contained bench/Quillby.Bench.Gpu -o bin/bench-gpu
 //   xvfb-run -a -s "-screen 0 1920x1080x24" bin/bench-gpu/Quillby.Bench.Gpu launch 0
+// "pictures [ROUNDS]" opens every picture in turn, 20 rounds unless told, and prints resident memory after each
+// (PicturesInARow); publish it the same way, as the game's runtime settings apply there.
 
 if (args is ["storybook"]) return StorybookBench.Run(1000);
 if (args is ["storybook", var pages] && int.TryParse(pages, out var finished)) return StorybookBench.Run(finished);
 if (args is ["gallery"]) return GalleryBench.Run(3000);
 if (args is ["gallery", var saved] && int.TryParse(saved, out var count)) return GalleryBench.Run(count);
 if (args is ["launch"]) return LaunchBench.Run();
+if (args is ["pictures", .. var more]) return PicturesInARow.Run(more is [var n] && int.TryParse(n, out var rounds) ? rounds : 20);
 if (args is ["launch", var chosen] && int.TryParse(chosen, out var picture)) return LaunchBench.Run(picture);
 
 var input = new SimulatedInput();

@@ -37,6 +37,9 @@ public static partial class NativeHeap
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
+    /// <summary>Trims once each scene comes in, which is once its load is done.</summary>
+    public static void TrimAfterLoads(SceneManager scenes) => scenes.ActiveSceneChanged += (_, _) => Trim();
+
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int mallopt(int param, int value);
 

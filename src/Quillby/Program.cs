@@ -106,8 +106,7 @@ public static class Program
             deadline.Start(CloseDeadline.Limit);
         };
         scenes.RegisterAll(host);
-        // A scene comes in once its load is done: what the load freed goes back to the system.
-        host.Scenes.ActiveSceneChanged += (_, _) => NativeHeap.Trim();
+        NativeHeap.TrimAfterLoads(host.Scenes);
         if (prefetch.IsCompleted) host.Scenes.Load(command.Scene);
         else host.Scenes.LoadInBackground(command.Scene);
         host.Run();
