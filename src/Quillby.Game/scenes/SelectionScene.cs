@@ -79,6 +79,7 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
             later.Add(kept ? null : page is null ? id : PageKey + page.Number);
             if (!kept && page is not null) pageOf[PageKey + page.Number] = page;
             var button = obj.AddComponent<Button>();
+            obj.AddComponent<RoundControl>();
             if (kept && picture is null)
             {
                 Log.Warning($"The picture \"{id}\" cannot be chosen: {thumbnails.FailureOf(id)}");
