@@ -13,6 +13,7 @@ public sealed class DesktopHost : EngineHost
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly FramePacer pacer;
+    private readonly InputWakeup wakeup = new();
     private readonly WindowOptions window;
     private TimeSpan lastFrameStart;
     private (bool Focused, bool Minimized, bool PointerIn) lastSeen;
@@ -28,7 +29,7 @@ public sealed class DesktopHost : EngineHost
         : base(OpenWindow(options, window), input ?? new RaylibInput(), extraSinks)
     {
         this.window = window;
-        pacer = new FramePacer(window.TargetFps, clock);
+        pacer = new FramePacer(window.TargetFps, clock, wakeup.Rest);
         windowed = new WindowPlacement(window.Width, window.Height, window.FullScreen, window.X, window.Y);
         // The preferences are read with the host; a kept placement that differs from the one opened is applied before the first frame.
         if (window.RestoreOn is { } screen && WindowPlacement.Restore(Preferences, screen) is var kept && kept != windowed)
@@ -78,9 +79,9 @@ public sealed class DesktopHost : EngineHost
         ApplyCursor();
         LastFrameWork = clock.Elapsed - start;
         if (window.TargetFps <= 0) return;
-        var busy = Graphics.FrameDrawn || Input.TouchCount > 0 || Input.PointerPosition != lastPointer;
+        var input = Input.TouchCount > 0 || Input.PointerHeld || Input.PointerPosition != lastPointer;
         lastPointer = Input.PointerPosition;
-        pacer.Pace(busy);
+        pacer.Pace(input, Graphics.FrameDrawn, SecondsToNextChange());
     }
 
     /// <summary>
@@ -211,6 +212,7 @@ public sealed class DesktopHost : EngineHost
         // Raylib's audio closes on this thread, after the scenes have stopped their sounds and before the window.
         (Audio as IDisposable)?.Dispose();
         (InputSource as IDisposable)?.Dispose();
+        wakeup.Dispose();
         Raylib.CloseWindow();
     }
 }

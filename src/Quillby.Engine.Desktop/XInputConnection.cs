@@ -77,6 +77,27 @@ internal sealed unsafe partial class XInputConnection : IDisposable
 
     public delegate void EventHandler(int type, byte* data);
 
+    /// <summary>Waits until an event arrives or the time is up, and discards what arrived; true when something did.</summary>
+    public bool WaitForEvents(int milliseconds)
+    {
+        if (display == IntPtr.Zero) return false;
+        if (XPending(display) == 0)
+        {
+            var fd = new PollFd { Fd = XConnectionNumber(display), Events = PollIn };
+            // Interrupted or not, the caller's loop comes back: a short rest is harmless.
+            poll(&fd, 1, milliseconds);
+        }
+        var any = false;
+        var xevent = stackalloc byte[192];
+        // Events whose data is never fetched are freed by the next read.
+        while (XPending(display) > 0)
+        {
+            XNextEvent(display, xevent);
+            any = true;
+        }
+        return any;
+    }
+
     public static IntPtr RootWindow(IntPtr display) => XDefaultRootWindow(display);
 
     /// <summary>
@@ -119,6 +140,22 @@ internal sealed unsafe partial class XInputConnection : IDisposable
         XCloseDisplay(display);
         display = IntPtr.Zero;
     }
+
+    private const short PollIn = 1;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PollFd
+    {
+        public int Fd;
+        public short Events;
+        public short Returned;
+    }
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int poll(PollFd* fds, ulong count, int timeout);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XConnectionNumber(IntPtr display);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct EventMask

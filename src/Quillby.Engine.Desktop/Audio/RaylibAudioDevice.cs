@@ -9,7 +9,7 @@ namespace Quillby.Engine.Desktop;
 /// raylib call; without a sound device the game runs silently after one warning. The sources keep time on the engine
 /// clock either way.
 /// </summary>
-public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
+public sealed unsafe class RaylibAudioDevice : IAudioDevice, IScheduledChange, IDisposable
 {
     private const int OutputRate = 44100;
     // About 46 ms a half: two halves stay ahead of a frame loop at 30 frames a second or faster.
@@ -32,6 +32,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public void SetVolume(int voice, float volume) => mixer.SetVolume(voice, volume);
     public void SetMuted(int voice, bool muted) => mixer.SetMuted(voice, muted);
     public void SetLoop(int voice, bool loop) => mixer.SetLoop(voice, loop);
+
+    /// <summary>While a voice plays, the loop comes back before the half that is playing runs out; with none, no bound.</summary>
+    double? IScheduledChange.SecondsToNextChange => state == State.Playing && mixer.VoiceCount > 0 ? 0.7 * BufferFrames / OutputRate : null;
 
     public void Advance(float deltaTime)
     {

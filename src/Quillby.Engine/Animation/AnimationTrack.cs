@@ -80,6 +80,16 @@ public sealed class AnimationTrack
 
     public Sprite? SampleSprite(float time) => sprites[Math.Max(0, SegmentStart(time))];
 
+    /// <summary>Seconds from <paramref name="time"/> to the next key; 0 while the value moves between two keys; null after the last.</summary>
+    internal double? SecondsToNextChange(float time)
+    {
+        var i = SegmentStart(time);
+        if (Property != AnimatedProperty.Sprite && i >= 0 && i + 1 < times.Length && times[i + 1] > times[i] && values[i] != values[i + 1]) return 0;
+        var next = i + 1;
+        while (next < times.Length && times[next] <= time) next++;
+        return next < times.Length ? times[next] - time : null;
+    }
+
     /// <summary>The last key at or before <paramref name="time"/>; -1 before the first.</summary>
     private int SegmentStart(float time)
     {

@@ -7,7 +7,7 @@ namespace Quillby.Engine;
 /// and its children and fires events at the object's components. Parameters set during a frame take effect in the
 /// animation stage (after tweens), so a state read right after setting a trigger is still the one playing.
 /// </summary>
-public sealed class Animator : Component, IFrameAdvanced
+public sealed class Animator : Component, IFrameAdvanced, IScheduledChange
 {
     private const float TimeTolerance = 1e-5f;
 
@@ -130,6 +130,42 @@ public sealed class Animator : Component, IFrameAdvanced
                 if (layers != runs || IsDestroyed) return;
             }
             Pose(run);
+        }
+    }
+
+    /// <summary>
+    /// The next moment a layer's pose can change or its state move on: its clip's next key or event, the loop's end,
+    /// an exit time. A key moving a value between keys, or a transition that holds, is a change in the next frame.
+    /// </summary>
+    double? IScheduledChange.SecondsToNextChange
+    {
+        get
+        {
+            double? soonest = null;
+            foreach (var run in layers)
+            {
+                var state = run.State;
+                if (run.JustEntered || state.Speed <= 0 || FindTransition(run) is not null) return 0;
+                var clip = state.Clip;
+                if (clip is null) continue;
+                var length = (double)clip.Length;
+                double? next = null;
+                foreach (var t in state.Transitions)
+                    if (t.ExitTime is { } exit && exit * length - run.Time is > 0 and var until) next = EngineHost.Sooner(next, until);
+                var local = (float)(clip.Loop && length > 0 ? run.Time % length : Math.Min(run.Time, length));
+                var tracks = clip.Tracks;
+                for (var i = 0; i < tracks.Count; i++) next = EngineHost.Sooner(next, tracks[i].SecondsToNextChange(local));
+                var events = clip.Events;
+                for (var i = 0; i < events.Count; i++)
+                    if (events[i].Time > local + TimeTolerance)
+                    {
+                        next = EngineHost.Sooner(next, events[i].Time - local);
+                        break;
+                    }
+                if (clip.Loop && length > 0) next = EngineHost.Sooner(next, length - local);
+                if (next is { } seconds) soonest = EngineHost.Sooner(soonest, seconds / state.Speed);
+            }
+            return soonest;
         }
     }
 

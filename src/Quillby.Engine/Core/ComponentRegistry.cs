@@ -94,6 +94,17 @@ internal sealed class ComponentRegistry(EngineHost host)
         }
     }
 
+    /// <summary>The soonest change an active animator, sound or video has coming, as <see cref="IScheduledChange"/> tells it.</summary>
+    public double? SecondsToNextChange()
+    {
+        double? soonest = null;
+        foreach (var stage in staged)
+            for (var i = 0; i < stage.Count; i++)
+                if (stage[i] is IScheduledChange scheduled && stage[i].IsActiveAndEnabled)
+                    soonest = EngineHost.Sooner(soonest, scheduled.SecondsToNextChange);
+        return soonest;
+    }
+
     /// <summary>Animators, then audio sources: each active one moves on by the frame's duration.</summary>
     public void AdvanceStaged(float deltaTime)
     {

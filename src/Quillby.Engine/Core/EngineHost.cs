@@ -148,6 +148,21 @@ public class EngineHost : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Seconds of frame time until something is due to change by itself: a routine's wait, a running tween, an
+    /// animation's next key, a sound buffer's refill; 0 for the next frame, null when nothing is scheduled. Input and
+    /// what frame handlers do on their own are not foreseen here: a loop that sleeps wakes for input and bounds its sleep.
+    /// </summary>
+    public double? SecondsToNextChange()
+    {
+        if (Tweens.Count > 0) return 0;
+        var soonest = Routines.SecondsToNextChange(Clock.Time);
+        soonest = Sooner(soonest, Components.SecondsToNextChange());
+        return Sooner(soonest, (Audio as IScheduledChange)?.SecondsToNextChange);
+    }
+
+    internal static double? Sooner(double? a, double? b) => a is null ? b : b is null ? a : Math.Max(0, Math.Min(a.Value, b.Value));
+
     /// <summary>Warnings logged where no host is current (a worker thread) go into the log file; the console has shown them.</summary>
     private void KeepWorkerWarnings()
     {

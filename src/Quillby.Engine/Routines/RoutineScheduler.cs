@@ -40,6 +40,28 @@ internal sealed class RoutineScheduler(Clock clock, Logger log, Action<Component
         if (pending > 0) Compact();
     }
 
+    /// <summary>Seconds until a waiting routine may resume: 0 where one tests a condition or waits a frame, null with none.</summary>
+    public double? SecondsToNextChange(double now)
+    {
+        double? soonest = null;
+        foreach (var r in routines)
+        {
+            if (r.IsDone) continue;
+            switch (r.Current.kind)
+            {
+                case Wait.Kind.Seconds:
+                    soonest = EngineHost.Sooner(soonest, r.ResumeAt - TimeEpsilon - now);
+                    break;
+                // Resumed when the awaited routine ends, which that routine's own wait accounts for.
+                case Wait.Kind.Routine:
+                    break;
+                default:
+                    return 0;
+            }
+        }
+        return soonest;
+    }
+
     public void StopAll(Component owner)
     {
         foreach (var r in routines)

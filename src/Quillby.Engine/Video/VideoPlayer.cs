@@ -7,7 +7,7 @@ public enum VideoSource { VideoClip, Url }
 /// name beside it, when there is one) on an audio source. The end of every pass raises <see cref="LoopPointReached"/>
 /// once. A video that cannot be played logs one warning and ends at once, so whatever waits for its end goes on.
 /// </summary>
-public sealed class VideoPlayer : Component, IFrameAdvanced
+public sealed class VideoPlayer : Component, IFrameAdvanced, IScheduledChange
 {
     private IVideoStream? stream;
     private Texture? texture;
@@ -26,6 +26,9 @@ public sealed class VideoPlayer : Component, IFrameAdvanced
     public AudioSource? AudioOutput { get; set; }
 
     public bool IsPlaying { get; private set; }
+
+    // A playing video may show a new frame in any frame of the loop.
+    double? IScheduledChange.SecondsToNextChange => IsPlaying ? 0 : null;
 
     /// <summary>Seconds played since <see cref="Play"/>, across passes.</summary>
     public double Time => time;
