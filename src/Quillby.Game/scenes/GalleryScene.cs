@@ -113,10 +113,7 @@ public sealed class GalleryScene(string assetsFolder, RasterCache? art = null)
     /// </summary>
     private static (SceneObject Panel, Slider Bar, Button Stop) BookProgress(MenuKit kit, Transform canvas)
     {
-        var panel = SceneObject.WithRect("StorybookProgress", canvas);
-        panel.RectTransform!.Stretch();
-        panel.AddComponent<Image>(i => i.Color = new Color(0.95f, 0.93f, 1f, 0.96f));
-        var safe = MenuKit.SafeAreaIn(panel.Transform).Transform;
+        var (panel, safe) = MenuKit.WaitCover("StorybookProgress", canvas, new Color(0.95f, 0.93f, 1f, 0.96f));
         var centre = new Vector2(0.5f, 0.5f);
         MenuKit.Label(safe, "Making your storybook...", 56, new Vector2(0, 200), new Vector2(860, 120), centre);
         var bar = MenuKit.Bar(safe, new Vector2(0, 20), new Vector2(760, 70), Color.FromHex("#DDD2F3"), Color.FromHex("#9A6CFF"));

@@ -89,6 +89,18 @@ internal sealed class MenuKit
         return safe;
     }
 
+    /// <summary>
+    /// A veil over the whole screen for a wait (hidden until shown), and the safe area on it where the wait's words,
+    /// bar and buttons go.
+    /// </summary>
+    public static (SceneObject Panel, Transform Safe) WaitCover(string name, Transform canvas, Color veil)
+    {
+        var panel = SceneObject.WithRect(name, canvas);
+        panel.RectTransform!.Stretch();
+        panel.AddComponent<Image>(i => i.Color = veil);
+        return (panel, SafeAreaIn(panel.Transform).Transform);
+    }
+
     /// <summary>An SVG of the interface art, drawn once per run and uploaded for this scene.</summary>
     public Sprite Art(string file, int width, int height) => Art(art, Path.Combine(assetsFolder, "ui"), file, width, height);
 

@@ -187,10 +187,7 @@ public sealed class SelectionScene(string assetsFolder, PictureThumbnails thumbn
     /// </summary>
     private static (SceneObject Panel, Slider Bar, Text Percent) LoadingPanel(MenuKit kit, Transform canvas)
     {
-        var panel = SceneObject.WithRect("LoadingScreen", canvas);
-        panel.RectTransform!.Stretch();
-        panel.AddComponent<Image>(i => i.Color = new Color(1f, 0.96f, 0.9f, 0.96f));
-        var safe = MenuKit.SafeAreaIn(panel.Transform).Transform;
+        var (panel, safe) = MenuKit.WaitCover("LoadingScreen", canvas, new Color(1f, 0.96f, 0.9f, 0.96f));
         var centre = new Vector2(0.5f, 0.5f);
         MenuKit.Label(safe, "Getting your picture ready...", 56, new Vector2(0, 220), new Vector2(860, 120), centre);
         var bar = MenuKit.Bar(safe, new Vector2(0, -20), new Vector2(760, 70), Color.FromHex("#F1DCC0"), Color.FromHex("#FF9A3C"));
