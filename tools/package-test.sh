@@ -36,9 +36,13 @@ done
 # The installed game in a virtual display, with a home of its own: its window's title and icon, a saved frame
 # of the paint scene, a log without errors, and no runtime diagnostics socket or debug pipe in its temporary folder.
 home="$work/home"
+# A display that goes away under the game (another server's cleanup on a shared machine) is retried on a new one;
+# every other failure counts at once.
+for attempt in 1 2 3; do
+rm -rf "$home" "$work/title" "$work/icon" "$work/diagnostics"
 mkdir -p "$home/tmp"
 HOME="$home" XDG_CONFIG_HOME="$home/config" XDG_STATE_HOME="$home/state" XDG_DATA_HOME="$home/data" \
-  XDG_CACHE_HOME="$home/cache" xvfb-run -a -s "-screen 0 1920x1080x24" bash -c '
+  XDG_CACHE_HOME="$home/cache" xvfb-run -a -e "$work/xvfb.log" -s "-screen 0 1920x1080x24" bash -c '
     TMPDIR="$1/home/tmp" timeout 60 quillby --scene Paint --screenshot "$1/shot.png" --after 3 >"$1/game.log" 2>&1 & game=$!
     # The icon is set just after the window opens: look until both are there or the game has closed.
     while kill -0 $game 2>/dev/null; do
@@ -48,7 +52,10 @@ HOME="$home" XDG_CONFIG_HOME="$home/config" XDG_STATE_HOME="$home/state" XDG_DAT
       grep -qs ", " "$1/icon" && break
       sleep 0.1
     done
-    wait $game' _ "$work" || fail "the installed game ended with an error: $(tail -n 3 "$work/game.log")"
+    wait $game' _ "$work" && break
+  grep -qs "The display .* cannot be reached" "$work/game.log" && [ $attempt -lt 3 ] && continue
+  fail "the installed game ended with an error: $(tail -n 3 "$work/game.log") (the virtual display said: $(tail -n 3 "$work/xvfb.log"))"
+done
 grep -qsx 'WM_NAME(STRING) = "Quillby"' "$work/title" || fail "the window is not titled \"Quillby\""
 grep -qs "= 256, 256," "$work/icon" || fail "the window has no 256 px icon"
 # A first launch opens the largest 16:9 window that the 1920x1080 screen holds, clear of the desktop's panels.
