@@ -35,6 +35,10 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
     private bool cannotKeep;
     private Action? beforePresent;
 
+    // Where the window can show a rectangle of its back buffer, every frame is shown that way and the back buffer
+    // always holds the frame on show: a frame that changes little is drawn and shown in its changed rectangle.
+    private readonly SubBufferPresenter? presenter;
+
     public GlGraphicsDevice(string shaderFolder)
     {
         this.shaderFolder = shaderFolder;
@@ -50,7 +54,11 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
         // Bound to samplers a draw does not set, so an absent layer reads as transparent.
         var transparent = stackalloc byte[4];
         clearTexture = Rlgl.LoadTexture(transparent, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+        presenter = SubBufferPresenter.ForCurrentContext();
+        if (presenter is null) Log.Info("Frames are swapped whole: the window cannot show a rectangle of its back buffer");
     }
+
+    protected override bool CanDrawRegion => presenter is not null;
 
     // The window shows the last frame presented until another is.
     protected override bool KeepsLastFrame => true;
@@ -204,6 +212,16 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
         Rlgl.BindFramebuffer(GlNative.ReadFramebuffer, 0);
     }
 
+    protected override void OnBeginFrameInRegion(in FrameView view, TexelRect region)
+    {
+        Begin(view);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(region.X, region.Y, region.Width, region.Height);
+        var c = view.Background;
+        Rlgl.ClearColor(Byte(c.R), Byte(c.G), Byte(c.B), 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
     private void Begin(in FrameView view)
     {
         Raylib.BeginDrawing();
@@ -290,7 +308,22 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
             Rlgl.DrawRenderBatchActive();
             action();
         }
-        Raylib.EndDrawing();
+        if (presenter is null)
+        {
+            Raylib.EndDrawing();
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        presenter.Present(new TexelRect(0, 0, screenWidth, screenHeight));
+        Raylib.PollInputEvents();
+    }
+
+    protected override void OnEndFrameInRegion(TexelRect region)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        presenter!.Present(region);
+        Raylib.PollInputEvents();
     }
 
     // Nothing changed: the window keeps showing the last frame, and only the input moves on.

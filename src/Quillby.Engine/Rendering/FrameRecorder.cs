@@ -20,18 +20,18 @@ internal sealed class FrameRecorder
     public void Begin(in FrameView view)
     {
         recording.Clear();
-        recording.Add(new FrameCommand(CommandKind.Begin, view, default, null, default, 0));
+        recording.Add(new FrameCommand(CommandKind.Begin, view, default, null, default, 0, 0));
         InFrame = true;
     }
 
     public void SetView(System.Numerics.Matrix4x4? viewProjection, TexelRect? clip) =>
-        recording.Add(new FrameCommand(CommandKind.View, default, viewProjection, clip, default, 0));
+        recording.Add(new FrameCommand(CommandKind.View, default, viewProjection, clip, default, 0, 0));
 
     public void Draw(in SpriteDraw draw)
     {
-        var versions = draw.Sprite.Texture.ContentVersion + draw.Material.Version + draw.Material.TextureVersions() +
-                       (draw.Block is { } b ? b.Version + b.TextureVersions() : 0);
-        recording.Add(new FrameCommand(CommandKind.Sprite, default, null, null, draw, versions));
+        var textures = draw.Sprite.Texture.ContentVersion + draw.Material.TextureVersions() + (draw.Block?.TextureVersions() ?? 0);
+        var parameters = draw.Material.Version + (draw.Block?.Version ?? 0);
+        recording.Add(new FrameCommand(CommandKind.Sprite, default, null, null, draw, textures, parameters));
     }
 
     /// <summary>Ends the frame: true when it is to be drawn, because it differs from the one on show or is forced.</summary>
@@ -47,8 +47,12 @@ internal sealed class FrameRecorder
 
 internal enum CommandKind { Begin, View, Sprite }
 
-/// <summary>One call of a frame, with the versions of what its sprite samples, so that equal commands draw equal pixels.</summary>
-internal readonly record struct FrameCommand(CommandKind Kind, FrameView View, System.Numerics.Matrix4x4? ViewProjection, TexelRect? Clip, SpriteDraw Draw, int Versions);
+/// <summary>
+/// One call of a frame, with the versions of what its sprite samples (the sum of its textures' content versions, and
+/// of its parameters' versions), so that equal commands draw equal pixels.
+/// </summary>
+internal readonly record struct FrameCommand(CommandKind Kind, FrameView View, System.Numerics.Matrix4x4? ViewProjection, TexelRect? Clip, SpriteDraw Draw,
+    int TextureVersions, int ParameterVersions);
 
 /// <summary>A frame's commands, kept between frames so that recording allocates nothing once it has grown.</summary>
 internal sealed class FrameRecording

@@ -11,6 +11,12 @@ public abstract class GraphicsDevice : IGraphicsDevice
     private readonly FrameRecorder recorder = new();
     private readonly StillWorld still = new();
 
+    // Counts the frames drawn; textures note their changes against it (see Texture.NoteChange).
+    private int framesDrawn;
+
+    /// <summary>A frame that changes less than this share of the screen is drawn in its changed rectangle alone.</summary>
+    private const float MostScreenForRegion = 0.5f;
+
     /// <summary>
     /// Whether the device keeps showing its last frame when nothing is drawn: it then records a frame's commands and
     /// draws them at its end only when they differ from those of the frame on show, as an unchanged frame would
@@ -25,6 +31,19 @@ public abstract class GraphicsDevice : IGraphicsDevice
     /// draw only what follows: the interface, or the part being painted and what lies over it.
     /// </summary>
     protected virtual bool CanKeepScreen => false;
+
+    /// <summary>
+    /// Whether the screen keeps what the last frame drew until the next, and the backend can draw and show a
+    /// rectangle of it alone (<see cref="OnBeginFrameInRegion"/>, <see cref="OnEndFrameInRegion"/>). A frame that
+    /// differs from the one on show in a small part of the screen (<see cref="FrameDamage"/>) is then drawn there only.
+    /// </summary>
+    protected virtual bool CanDrawRegion => false;
+
+    /// <summary>Begins a frame that draws only inside <paramref name="region"/> of the screen, over what it shows: that region is cleared to the background.</summary>
+    protected virtual void OnBeginFrameInRegion(in FrameView view, TexelRect region) => OnBeginFrame(view);
+
+    /// <summary>Ends a frame begun by <see cref="OnBeginFrameInRegion"/>, showing that region.</summary>
+    protected virtual void OnEndFrameInRegion(TexelRect region) => OnEndFrame();
 
     /// <summary>Copies what has been drawn to the screen in this frame so far aside, in place of any earlier copy; false when it cannot.</summary>
     protected virtual bool OnKeepScreen() => false;
@@ -64,7 +83,7 @@ public abstract class GraphicsDevice : IGraphicsDevice
     public void UpdateTexture(Texture texture, ReadOnlySpan<byte> rgba)
     {
         if (!Usable(texture, "update")) return;
-        texture.ContentVersion++;
+        texture.NoteChange(null, framesDrawn);
         OnUpdateTexture(texture, rgba);
     }
 
@@ -77,14 +96,14 @@ public abstract class GraphicsDevice : IGraphicsDevice
     public void ApplySampling(Texture texture)
     {
         if (!live.Contains(texture)) return;
-        texture.ContentVersion++;
+        texture.NoteChange(null, framesDrawn);
         OnApplySampling(texture);
     }
 
     public void Release(Texture texture)
     {
         if (!live.Remove(texture)) return;
-        texture.ContentVersion++;
+        texture.NoteChange(null, framesDrawn);
         if (ActiveTarget == texture) ActiveTarget = null;
         OnRelease(texture);
         Stats.Bytes -= texture.ByteSize;
@@ -97,8 +116,9 @@ public abstract class GraphicsDevice : IGraphicsDevice
         var target = ActiveTarget;
         if (target is not null && !Usable(target, "clear")) return;
         Stats.Clears++;
-        if (target is not null) target.ContentVersion++;
-        OnClear(target, color, target is null ? region : region?.ClampTo(target));
+        var clamped = target is null ? region : region?.ClampTo(target);
+        target?.NoteChange(clamped, framesDrawn);
+        OnClear(target, color, clamped);
     }
 
     public void Blit(Texture source, RenderTarget target, Material material, TexelRect? region = null)
@@ -112,7 +132,7 @@ public abstract class GraphicsDevice : IGraphicsDevice
         var area = (region ?? TexelRect.Whole(target)).ClampTo(target);
         if (area.IsEmpty) return;
         Stats.Passes++;
-        target.ContentVersion++;
+        target.NoteChange(area, framesDrawn);
         OnBlit(source, target, material, area);
     }
 
@@ -127,7 +147,7 @@ public abstract class GraphicsDevice : IGraphicsDevice
         var area = (region ?? TexelRect.Whole(target)).ClampTo(target);
         if (area.IsEmpty) return;
         Stats.Copies++;
-        target.ContentVersion++;
+        target.NoteChange(area, framesDrawn);
         OnCopy(source, area, target, area.X, area.Y);
     }
 
@@ -141,7 +161,7 @@ public abstract class GraphicsDevice : IGraphicsDevice
             return;
         }
         Stats.Copies++;
-        target.ContentVersion++;
+        target.NoteChange(to, framesDrawn);
         OnCopy(source, from, target, toX, toY);
     }
 
@@ -179,7 +199,8 @@ public abstract class GraphicsDevice : IGraphicsDevice
             OnEndFrame();
             return;
         }
-        var redraw = recorder.End(RedrawNext || AlwaysRedraw);
+        var forced = RedrawNext || AlwaysRedraw;
+        var redraw = recorder.End(forced);
         RedrawNext = false;
         FrameDrawn = redraw;
         if (!redraw)
@@ -188,6 +209,12 @@ public abstract class GraphicsDevice : IGraphicsDevice
             return;
         }
         var commands = recorder.Commands;
+        if (!forced && CanDrawRegion && FrameDamage.Of(commands, recorder.Shown, framesDrawn) is { } damage &&
+            damage.Width * (float)damage.Height < MostScreenForRegion * commands[0].View.PixelWidth * commands[0].View.PixelHeight)
+        {
+            DrawRegion(commands, damage);
+            return;
+        }
         if (!KeepStillWorld) still.Forget();
         var (from, keepAt) = CanKeepScreen && KeepStillWorld ? still.Plan(commands, recorder.Shown) : (0, -1);
         if (from > 0)
@@ -208,7 +235,35 @@ public abstract class GraphicsDevice : IGraphicsDevice
         }
         if (keepAt == commands.Length) Keep(commands);
         OnEndFrame();
+        Shows();
+    }
+
+    /// <summary>Draws the frame inside the region alone, every view's clip narrowed to it; the rest of the screen already shows the same.</summary>
+    private void DrawRegion(ReadOnlySpan<FrameCommand> commands, TexelRect region)
+    {
+        if (region.IsEmpty)
+        {
+            // What changed lies off the screen.
+            OnFrameUnchanged();
+            Shows();
+            return;
+        }
+        Stats.RegionFrames++;
+        OnBeginFrameInRegion(commands[0].View, region);
+        for (var i = 1; i < commands.Length; i++)
+        {
+            var command = commands[i];
+            if (command.Kind == CommandKind.View) OnSetView(command.ViewProjection, command.Clip is { } clip ? clip.Intersect(region) : region);
+            else OnDrawSprite(command.Draw);
+        }
+        OnEndFrameInRegion(region);
+        Shows();
+    }
+
+    private void Shows()
+    {
         recorder.Shows();
+        framesDrawn++;
     }
 
     private void Keep(ReadOnlySpan<FrameCommand> opening)

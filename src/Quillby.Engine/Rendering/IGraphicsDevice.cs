@@ -74,6 +74,9 @@ public sealed class GraphicsStats
     /// <summary>Times the still opening of a frame was kept aside, and frames begun from it (see <see cref="GraphicsDevice"/>).</summary>
     public long ScreensKept { get; internal set; }
     public long FramesFromKept { get; internal set; }
+
+    /// <summary>Frames drawn only in the rectangle that changed, the rest of the screen left as it was.</summary>
+    public long RegionFrames { get; internal set; }
     public int LiveTextures { get; internal set; }
     public int LiveRenderTargets { get; internal set; }
 

@@ -29,6 +29,9 @@ public abstract class ShaderParameters
 
     internal bool TryGet(string name, out ShaderValue value) => values.TryGetValue(name, out value);
 
+    // Enumerated without boxing, for the frame's own checks.
+    internal Dictionary<string, ShaderValue>.ValueCollection AllValues => values.Values;
+
     /// <summary>A texture among the parameters that was released, or none; drawing must not sample it.</summary>
     internal Texture? FirstReleasedTexture()
     {

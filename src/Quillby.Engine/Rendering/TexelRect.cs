@@ -18,4 +18,21 @@ public readonly record struct TexelRect(int X, int Y, int Width, int Height)
         var y1 = Math.Clamp(YMax, 0, texture.Height);
         return new TexelRect(x0, y0, x1 - x0, y1 - y0);
     }
+
+    /// <summary>The smallest rectangle holding both; an empty one adds nothing.</summary>
+    public TexelRect Union(TexelRect other)
+    {
+        if (other.IsEmpty) return this;
+        if (IsEmpty) return other;
+        var (x0, y0) = (Math.Min(X, other.X), Math.Min(Y, other.Y));
+        return new TexelRect(x0, y0, Math.Max(XMax, other.XMax) - x0, Math.Max(YMax, other.YMax) - y0);
+    }
+
+    /// <summary>What the two share; empty (of no size) when they do not overlap.</summary>
+    public TexelRect Intersect(TexelRect other)
+    {
+        var (x0, y0) = (Math.Max(X, other.X), Math.Max(Y, other.Y));
+        var (x1, y1) = (Math.Min(XMax, other.XMax), Math.Min(YMax, other.YMax));
+        return x1 <= x0 || y1 <= y0 ? default : new TexelRect(x0, y0, x1 - x0, y1 - y0);
+    }
 }

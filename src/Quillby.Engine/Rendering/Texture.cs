@@ -113,7 +113,27 @@ public class Texture
     internal bool IsOpaque { get; private set; }
 
     /// <summary>Counts the changes to what sampling the texture gives: its texels, its sampling, its release.</summary>
-    internal int ContentVersion { get; set; }
+    internal int ContentVersion { get; private set; }
+
+    /// <summary>
+    /// The texels changed since the device last drew a frame (the frame numbered <see cref="ChangedAfterFrame"/>),
+    /// and the content version before the first of those changes, so a frame can redraw only where they show.
+    /// </summary>
+    internal TexelRect Changed { get; private set; }
+    internal int ChangedAfterFrame { get; private set; } = -1;
+    internal int VersionBeforeChanges { get; private set; }
+
+    /// <summary>A change to <paramref name="texels"/> (the whole texture when null), after drawn frame <paramref name="frame"/>.</summary>
+    internal void NoteChange(TexelRect? texels, int frame)
+    {
+        var region = texels ?? TexelRect.Whole(this);
+        if (ChangedAfterFrame != frame)
+        {
+            (Changed, ChangedAfterFrame, VersionBeforeChanges) = (region, frame, ContentVersion);
+        }
+        else Changed = Changed.Union(region);
+        ContentVersion++;
+    }
 
     /// <summary>What the device keeps for this texture (its own handles).</summary>
     internal object? DeviceData { get; set; }
