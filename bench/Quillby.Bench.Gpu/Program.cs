@@ -7,8 +7,8 @@ using Quillby.Engine.Desktop;
 //  1. one stamp into paint buffers of 512, 1024 and 2048 texels square, as the part makes it (pass and copy limited
 //     to the stamp's rectangle) and as full-buffer pass and copy;
 //  2. frame time and managed allocation of the Paint scene while a stroke paints on every frame over the largest part,
-//     slowly and as a quick scribble, and idle, against a frame that draws one full-screen textured quad in the same
-//     window;
+//     slowly and as a quick scribble (every frame drawn whole), the slow one again drawn only where it changed, and
+//     idle, against a frame that draws one full-screen textured quad in the same window;
 //  3. loading the picture from its files with an empty and with a filled disk cache.
 //
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quillby.Bench.Gpu
@@ -84,6 +84,12 @@ Vector2 FastAt(int frame)
     return new Vector2(circle.X + MathF.Cos(angle) * circleRadius, circle.Y + MathF.Sin(angle) * circleRadius);
 }
 Paint($"Fast circular stroke (radius {circleRadius:0} px, 3000 px/s at 60 fps)", FastAt, 600);
+// As the game draws them: only the rectangle the stamps changed, where the window can show a rectangle alone.
+host.Graphics.AlwaysRedraw = false;
+var regionsBefore = host.Graphics.Stats.RegionFrames;
+Paint("Painting frames drawn only where they changed", ScreenAt, 600);
+Console.WriteLine($"  of which {host.Graphics.Stats.RegionFrames - regionsBefore} drawn in their changed rectangle alone");
+host.Graphics.AlwaysRedraw = true;
 
 void Paint(string label, Func<int, Vector2> at, int count)
 {
