@@ -40,6 +40,7 @@ public sealed class DesktopHost : EngineHost
         }
         if (windowed.FullScreen) ToggleFullScreen();
         if (window.IconPath is { } icon) WindowIcon.Apply(icon, Logger);
+        wakeup.WatchExposure();
         Logger.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels)");
     }
 
@@ -85,13 +86,14 @@ public sealed class DesktopHost : EngineHost
     }
 
     /// <summary>
-    /// An unchanged frame is not drawn again, so where the desktop does not keep a covered window's pixels, a
-    /// window that comes back into view (focused, restored, or reached by the pointer) shows its frame once more.
+    /// An unchanged frame is not drawn again, and a frame that changes a little is shown only where it changed, so
+    /// where the desktop does not keep a covered window's pixels, a window that comes back into view (uncovered,
+    /// focused, restored, or reached by the pointer) shows its whole frame once more.
     /// </summary>
     private void RedrawWhenUncovered()
     {
         var seen = (Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Raylib.IsCursorOnScreen());
-        if (seen != lastSeen) Graphics.RedrawNext = true;
+        if (wakeup.TakeExposed() || seen != lastSeen) Graphics.RedrawNext = true;
         lastSeen = seen;
     }
 

@@ -18,5 +18,11 @@ internal sealed class InputWakeup : IDisposable
         else connection.WaitForEvents((int)Math.Ceiling(longest.TotalMilliseconds));
     }
 
+    /// <summary>From now on, also notes when part of the game's window is uncovered (found by its process id).</summary>
+    public void WatchExposure() => connection?.WatchOwnWindowExposure();
+
+    /// <summary>Whether the watched window was uncovered since the last call.</summary>
+    public bool TakeExposed() => connection?.TakeExposed() ?? false;
+
     public void Dispose() => connection?.Dispose();
 }

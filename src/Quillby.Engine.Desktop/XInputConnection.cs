@@ -10,6 +10,8 @@ namespace Quillby.Engine.Desktop;
 internal sealed unsafe partial class XInputConnection : IDisposable
 {
     private const int GenericEvent = 35;
+    private const int Expose = 12;
+    private const long ExposureMask = 1 << 15;
     private const int AllMasterDevices = 1;
 
     // XGenericEventCookie on 64-bit: where the fields read here lie.
@@ -19,6 +21,7 @@ internal sealed unsafe partial class XInputConnection : IDisposable
 
     private IntPtr display;
     private readonly int opcode;
+    private bool exposed;
 
     private XInputConnection(IntPtr display, int opcode)
     {
@@ -87,12 +90,43 @@ internal sealed unsafe partial class XInputConnection : IDisposable
             // Interrupted or not, the caller's loop comes back: a short rest is harmless.
             poll(&fd, 1, milliseconds);
         }
+        return Discard();
+    }
+
+    /// <summary>
+    /// Also hears when part of this process's window (<see cref="OwnWindow(IntPtr)"/>) comes back into view: any
+    /// client may ask for a window's exposures, so this works on the toolkit's window. False when there is none yet.
+    /// </summary>
+    public bool WatchOwnWindowExposure() => display != IntPtr.Zero && WatchExposure(OwnWindow(display));
+
+    /// <summary>Also hears when part of <paramref name="window"/>, which must exist, comes back into view.</summary>
+    public bool WatchExposure(IntPtr window)
+    {
+        if (display == IntPtr.Zero || window == IntPtr.Zero) return false;
+        XSelectInput(display, window, ExposureMask);
+        XFlush(display);
+        return true;
+    }
+
+    /// <summary>Whether a watched window came back into view since the last call; reads what arrived, without waiting.</summary>
+    public bool TakeExposed()
+    {
+        if (display == IntPtr.Zero) return false;
+        Discard();
+        var was = exposed;
+        exposed = false;
+        return was;
+    }
+
+    // Reads every event that arrived, noting exposures; events whose data is never fetched are freed by the next read.
+    private bool Discard()
+    {
         var any = false;
         var xevent = stackalloc byte[192];
-        // Events whose data is never fetched are freed by the next read.
         while (XPending(display) > 0)
         {
             XNextEvent(display, xevent);
+            exposed |= *(int*)xevent == Expose;
             any = true;
         }
         return any;
@@ -192,6 +226,9 @@ internal sealed unsafe partial class XInputConnection : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSelectInput(IntPtr display, IntPtr window, long eventMask);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XPending(IntPtr display);
