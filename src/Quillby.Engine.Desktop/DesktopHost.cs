@@ -23,6 +23,7 @@ public sealed class DesktopHost : EngineHost
     private bool cursorHidden;
     private bool disposed;
     private WindowPlacement windowed;
+    private OpeningFrame? opening;
 
     /// <param name="input">Where pointers come from: the mouse and touch screen unless a script is given (tests, benchmarks).</param>
     public DesktopHost(HostOptions options, WindowOptions window, IInputSource? input = null, params ILogSink[] extraSinks)
@@ -39,6 +40,7 @@ public sealed class DesktopHost : EngineHost
             windowed = kept;
         }
         if (windowed.FullScreen) ToggleFullScreen();
+        if (window.OpeningFrame) opening = new OpeningFrame();
         if (window.IconPath is { } icon) WindowIcon.Apply(icon, Logger);
         wakeup.WatchExposure();
         Logger.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels)");
@@ -82,7 +84,8 @@ public sealed class DesktopHost : EngineHost
         if (window.TargetFps <= 0) return;
         var input = Input.TouchCount > 0 || Input.PointerHeld || Input.PointerPosition != lastPointer;
         lastPointer = Input.PointerPosition;
-        pacer.Pace(input, Graphics.FrameDrawn, SecondsToNextChange());
+        // The opening frame's paw hops at the full rate until the scene it waits for takes over.
+        pacer.Pace(input, Graphics.FrameDrawn, opening is null ? SecondsToNextChange() : 0);
     }
 
     /// <summary>
@@ -137,6 +140,15 @@ public sealed class DesktopHost : EngineHost
 
     protected override void Draw()
     {
+        if (opening is not null)
+        {
+            if (!Scenes.HasLoadedAny)
+            {
+                opening.Draw();
+                return;
+            }
+            opening = null;
+        }
         // A frame of the scene opened, not the empty one a background load shows until it is ready.
         if (window.ScreenshotPath is { } path && !screenshotTaken && Scenes.HasLoadedAny && clock.Elapsed.TotalSeconds >= window.ScreenshotAfter)
             ScreenshotThisFrame(path);
@@ -195,6 +207,7 @@ public sealed class DesktopHost : EngineHost
         if (window is { X: { } x, Y: { } y }) Raylib.SetWindowPosition(x, y);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
+        if (window.OpeningFrame) OpeningFrame.ShowSky();
         // The loop paces itself, so that it can tell the work of a frame from the wait.
         Raylib.SetTargetFPS(0);
         var shaders = Path.Combine(options.AssetsFolder, "shaders");

@@ -35,6 +35,9 @@ public sealed record WindowOptions
     /// <summary>An SVG drawn as the window's icon; none leaves the desktop's default.</summary>
     public string? IconPath { get; init; }
 
+    /// <summary>The game's sky and a hopping paw from the moment the window opens until the first scene is ready, rather than an empty window.</summary>
+    public bool OpeningFrame { get; init; }
+
     /// <summary>A window that is never shown, for GPU tests; it still needs a display.</summary>
     public bool Hidden { get; init; }
 

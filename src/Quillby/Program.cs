@@ -75,6 +75,7 @@ public static class Program
         var window = (command.WindowGiven ? new WindowOptions { Width = command.Width, Height = command.Height } : WindowOptions.At(WindowPlacement.Default(screen))) with
         {
             Title = "Quillby",
+            OpeningFrame = true,
             IconPath = Path.Combine(options.AssetsFolder, "icon", "quillby.svg"),
             RestoreOn = command.WindowGiven || command.ScreenshotPath is not null ? null : screen,
             ScreenshotPath = command.ScreenshotPath,
