@@ -24,6 +24,7 @@ public sealed class DesktopHost : EngineHost
     private bool disposed;
     private WindowPlacement windowed;
     private OpeningFrame? opening;
+    private Task<PixelImage?>? icon;
 
     /// <param name="input">Where pointers come from: the mouse and touch screen unless a script is given (tests, benchmarks).</param>
     public DesktopHost(HostOptions options, WindowOptions window, IInputSource? input = null, params ILogSink[] extraSinks)
@@ -41,7 +42,7 @@ public sealed class DesktopHost : EngineHost
         }
         if (windowed.FullScreen) ToggleFullScreen();
         if (window.OpeningFrame) opening = new OpeningFrame();
-        if (window.IconPath is { } icon) WindowIcon.Apply(icon, Logger);
+        if (window.IconPath is { } icon) this.icon = WindowIcon.Draw(icon);
         wakeup.WatchExposure();
         Logger.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels)");
     }
@@ -77,6 +78,13 @@ public sealed class DesktopHost : EngineHost
         KeepPlacement();
         SetFocus(Raylib.IsWindowFocused() || window.Hidden);
         RedrawWhenUncovered();
+        if (icon is { IsCompleted: true })
+        {
+#pragma warning disable RS0030 // read once it is complete: no wait
+            if (icon.IsCompletedSuccessfully && icon.Result is { } pixels) WindowIcon.Apply(pixels);
+#pragma warning restore RS0030
+            icon = null;
+        }
 
         Tick(delta);
         ApplyCursor();
@@ -195,8 +203,14 @@ public sealed class DesktopHost : EngineHost
         else Logger.Error($"Screenshot could not be saved to {full}");
     }
 
-    private static HostOptions OpenWindow(HostOptions options, WindowOptions window)
+    /// <summary>
+    /// Opens the window, showing its opening frame where asked, ahead of the host: a launch then does the rest of its
+    /// start-up with the window already showing, and no worker of its own slows the GL driver's loading, which maps
+    /// a great deal of memory. The host takes this window over rather than opening another.
+    /// </summary>
+    public static void OpenWindow(WindowOptions window)
     {
+        if (Raylib.IsWindowReady()) return;
         if (!Display.TryReach(null, out _, out var problem)) throw new InvalidOperationException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
@@ -210,6 +224,11 @@ public sealed class DesktopHost : EngineHost
         if (window.OpeningFrame) OpeningFrame.ShowSky();
         // The loop paces itself, so that it can tell the work of a frame from the wait.
         Raylib.SetTargetFPS(0);
+    }
+
+    private static HostOptions OpenWindow(HostOptions options, WindowOptions window)
+    {
+        OpenWindow(window);
         var shaders = Path.Combine(options.AssetsFolder, "shaders");
         return options with
         {

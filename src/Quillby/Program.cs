@@ -37,16 +37,51 @@ public static class Program
         if (Installation.FindProblem(options.AssetsFolder) is { } missing) return Fail(options, missing);
         if (!Display.TryReach(null, out var screen, out var noDisplay)) return Fail(options, noDisplay);
         command = command.FitTo(screen);
-
-        // The opening scene's art and sounds are decoded while the window opens, into the asset service the host
-        // will own; the scene then loads in the background, taking that work over, and its first frame comes as
-        // soon as it is done.
-        var scenes = new GameScenes(options.AssetsFolder, options.CacheFolder, options.DataFolder, options.Assets);
         if (!GameScenes.Names.Contains(command.Scene))
         {
             Console.Error.WriteLine($"There is no scene \"{command.Scene}\"; the scenes are: {string.Join(", ", GameScenes.Names)}");
             return 2;
         }
+        // A logout or shutdown ends the game as the window's close does, so the child's picture is kept; listened
+        // for before the window opens, since a signal then would otherwise end the process on the spot.
+        DesktopHost? running = null;
+        var closeAsked = false;
+        var deadline = new CloseDeadline(line => Volatile.Read(ref running)?.Logger.Warning(line), Environment.Exit);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, CloseOnSignal);
+        void CloseOnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Volatile.Write(ref closeAsked, true);
+            Volatile.Read(ref running)?.RequestClose();
+            deadline.Start(CloseDeadline.Limit);
+        }
+
+        // A size asked for on the command line is for this run alone; otherwise the window opens as it was left.
+        var window = (command.WindowGiven ? new WindowOptions { Width = command.Width, Height = command.Height } : WindowOptions.At(WindowPlacement.Default(screen))) with
+        {
+            Title = "Quillby",
+            OpeningFrame = true,
+            IconPath = Path.Combine(options.AssetsFolder, "icon", "quillby.svg"),
+            RestoreOn = command.WindowGiven || command.ScreenshotPath is not null ? null : screen,
+            ScreenshotPath = command.ScreenshotPath,
+            ScreenshotAfter = command.ScreenshotAfter,
+        };
+        // The window comes first, so that a child sees it as soon as can be; the opening scene's art and sounds are
+        // then decoded on workers into the asset service the host will own while the host starts, and the scene
+        // loads in the background, taking that work over.
+        // The catalogue is read on a worker meanwhile: the run's first JSON, a worker alone slows the window little.
+        var folders = options;
+        var reading = Task.Run(() =>
+        {
+            var made = new GameScenes(folders.AssetsFolder, folders.CacheFolder, folders.DataFolder, folders.Assets);
+            _ = made.Catalogue;
+            return made;
+        });
+        DesktopHost.OpenWindow(window);
+#pragma warning disable RS0030 // before the frame loop: nothing waits behind this but the start-up itself
+        var scenes = reading.GetAwaiter().GetResult();
+#pragma warning restore RS0030
         if (command.Picture is { } picture)
         {
             // Only a catalogue entry or a page on the shelf can be chosen, as on the selection screen.
@@ -64,37 +99,12 @@ public static class Program
         audio.Open();
         AudioClip.DecodesSamples = audio.IsAudible;
         var prefetch = scenes.Prefetch(command.Scene);
-
         options = options with
         {
             Audio = audio,
             Video = new WebPVideoDecoder(),
             ConsoleLevel = command.Verbose ? LogLevel.Information : LogLevel.Warning,
         };
-        // A size asked for on the command line is for this run alone; otherwise the window opens as it was left.
-        var window = (command.WindowGiven ? new WindowOptions { Width = command.Width, Height = command.Height } : WindowOptions.At(WindowPlacement.Default(screen))) with
-        {
-            Title = "Quillby",
-            OpeningFrame = true,
-            IconPath = Path.Combine(options.AssetsFolder, "icon", "quillby.svg"),
-            RestoreOn = command.WindowGiven || command.ScreenshotPath is not null ? null : screen,
-            ScreenshotPath = command.ScreenshotPath,
-            ScreenshotAfter = command.ScreenshotAfter,
-        };
-        // A logout or shutdown ends the game as the window's close does, so the child's picture is kept; listened
-        // for before the window opens, since a signal then would otherwise end the process on the spot.
-        DesktopHost? running = null;
-        var closeAsked = false;
-        var deadline = new CloseDeadline(line => Volatile.Read(ref running)?.Logger.Warning(line), Environment.Exit);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
-        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, CloseOnSignal);
-        void CloseOnSignal(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            Volatile.Write(ref closeAsked, true);
-            Volatile.Read(ref running)?.RequestClose();
-            deadline.Start(CloseDeadline.Limit);
-        }
         using var host = new DesktopHost(options, window);
         Volatile.Write(ref running, host);
         if (Volatile.Read(ref closeAsked)) host.RequestClose();

@@ -13,6 +13,9 @@ public sealed class SceneManager
     /// <summary>Main-thread time a background load may take per frame for its uploads.</summary>
     public static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(8);
 
+    /// <summary>The same for the first scene of a run, which no frame of a scene waits behind: its uploads run in few frames.</summary>
+    public static readonly TimeSpan FirstUploadBudget = TimeSpan.FromMilliseconds(50);
+
     internal SceneManager(EngineHost host)
     {
         this.host = host;
@@ -142,7 +145,8 @@ public sealed class SceneManager
         var budget = System.Diagnostics.Stopwatch.StartNew();
         try
         {
-            while (budget.Elapsed < UploadBudget)
+            var allowed = HasLoadedAny ? UploadBudget : FirstUploadBudget;
+            while (budget.Elapsed < allowed)
             {
                 if (!load.Uploading.MoveNext()) return true;
                 load.Report(load.Uploading.Current);
