@@ -40,6 +40,10 @@ internal sealed class OpeningFrame
     {
         var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
+        // The device sets the viewport to the last frame it drew after each upload's clear, and before its first
+        // frame that is 1x1: this frame is the whole window's.
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Raylib.ClearBackground(Sky);
         // About a seventh of the window's height, hopping a little, so that the wait never looks frozen.
         var scale = height * 0.14f / 128;
