@@ -38,8 +38,15 @@ internal sealed class OpeningFrame
 
     public void Draw()
     {
-        var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
+        Compose();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The frame, drawn into the window between the beginning and the end of a frame.</summary>
+    internal void Compose()
+    {
+        var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // The device sets the viewport to the last frame it drew after each upload's clear, and before its first
         // frame that is 1x1: this frame is the whole window's.
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -49,13 +56,14 @@ internal sealed class OpeningFrame
         var scale = height * 0.14f / 128;
         var hop = MathF.Abs(MathF.Sin((float)clock.Elapsed.TotalSeconds * MathF.PI * 1.5f)) * height * 0.03f;
         var origin = new Vector2(width / 2f, height / 2f - hop) - new Vector2(64, 64) * scale;
-        foreach (var fill in new[] { false, true })
+        foreach (var fill in OutlineThenFill)
             foreach (var (centre, radii) in Shapes)
             {
                 var at = origin + centre * scale;
                 var r = (radii + new Vector2(fill ? 0 : OutlineWidth)) * scale;
                 Raylib.DrawEllipse((int)at.X, (int)at.Y, r.X, r.Y, fill ? Fill : Outline);
             }
-        Raylib.EndDrawing();
     }
+
+    private static readonly bool[] OutlineThenFill = [false, true];
 }
