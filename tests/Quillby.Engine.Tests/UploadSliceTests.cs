@@ -47,6 +47,10 @@ public sealed class UploadSliceTests : HostTest
     [Fact]
     public void Uploads_run_a_few_milliseconds_a_frame_and_the_progress_only_rises()
     {
+        // Over a scene already showing: the first scene of a run has more time a frame, as no scene's frames wait on it.
+        Host.Scenes.Register("Home", () => { });
+        Scenes.Load("Home");
+        Host.Step();
         var load = LoadWithUploads(Images.Length, TimeSpan.FromMilliseconds(3));
         var seen = new List<float>();
         StepUntilDone(load, () => seen.Add(load.Progress));
