@@ -8,11 +8,14 @@
 #   installed size (Debian's figures: Quillby's package as tools/package.sh builds it, tuxpaint and tuxpaint-data).
 # Quillby runs from its package, unpacked.
 # Prints every round's figures, then the medians and Quillby / Tux Paint ratios.
-#   bench/peers.sh [rounds] [display]   (default 5 rounds on display :291; needs Xvfb, xdotool and python3)
+#   bench/peers.sh [rounds] [display] [first]   (default 5 rounds on display :291; needs Xvfb, xdotool and python3)
+# With "first", only the first drawn frames, cold and warm, of both programs and of Quillby's default launch (its
+# splash, "quillby-home" below) are measured, in a few seconds a round.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-5}
 display=${2:-:291}
+only_first=$([ "${3:-}" = first ] && echo 1 || echo 0)
 source tools/need-debian-packages.sh
 need_debian_packages xvfb xdotool tuxpaint tuxpaint-data
 
@@ -94,6 +97,7 @@ stop() {
 command_of() {
   case $1 in
     quillby) echo "$build/Quillby --scene Paint --picture kitten --window 1920x1080" ;;
+    quillby-home) echo "$build/Quillby --window 1920x1080" ;;
     tuxpaint) echo "tuxpaint --windowed --1920x1080 --nolockfile --nosound --noprint" ;;
   esac
 }
@@ -110,6 +114,14 @@ measure() { # program -> "cold warm rss10 idle strokes rss60 grab"
   start_display
   local started; started=$(date +%s.%N)
   read -r pid cold grab < <(launch "$1" "$home")
+  if [ "$only_first" = 1 ]; then
+    stop "$pid"; stop_display
+    start_display
+    read -r pid warm _ < <(launch "$1" "$home")
+    stop "$pid"; stop_display
+    echo "$cold $warm - - - - $grab"
+    return
+  fi
   sleep "$(echo "10 - ($(date +%s.%N) - $started)" | bc)"
   local rss10; rss10=$(rss_mib "$pid")
   local a; a=$(cpu_ticks "$pid"); local t0; t0=$(date +%s.%N)
@@ -134,6 +146,7 @@ echo "load before: $(cut -d' ' -f1-3 /proc/loadavg)"
 printf '%-9s %5s %9s %9s %9s %8s %10s %9s %7s\n' program round "cold ms" "warm ms" "rss10 MiB" "idle %" "strokes %" "rss60 MiB" "ms/grab"
 for round in $(seq "$rounds"); do
   if [ $((round % 2)) = 1 ]; then order="quillby tuxpaint"; else order="tuxpaint quillby"; fi
+  [ "$only_first" = 1 ] && order="$order quillby-home"
   for program in $order; do
     read -r cold warm rss10 idle drawing rss60 grab < <(measure "$program")
     printf '%-9s %5s %9s %9s %9s %8s %10s %9s %7s\n' "$program" "$round" "$cold" "$warm" "$rss10" "$idle" "$drawing" "$rss60" "$grab"
@@ -146,12 +159,14 @@ quillby_mib=$(( $(dpkg-deb -f "$work"/dist/quillby_*_amd64.deb Installed-Size) /
 tuxpaint_mib=$(( ($(dpkg-query -W -f '${Installed-Size}+' tuxpaint tuxpaint-data | sed 's/+$//')) / 1024 ))
 echo
 printf '%-34s %9s %9s %7s\n' "median of $rounds rounds" Quillby "Tux Paint" ratio
-column=2
-for figure in "first drawn frame cold (ms)" "first drawn frame warm (ms)" "resident memory at 10 s (MiB)" \
-              "CPU untouched for 20 s (%)" "CPU over ten strokes (%)" "resident after 60 s drawing (MiB)"; do
-  q=$(awk -v c=$column '$1 == "quillby" {print $c}' "$work/figures" | median)
-  t=$(awk -v c=$column '$1 == "tuxpaint" {print $c}' "$work/figures" | median)
+# Each figure: its label, Quillby's launch it is read from, and its column in the figures.
+figures=("first drawn frame cold (ms)|quillby|2" "first drawn frame warm (ms)|quillby|3" "resident memory at 10 s (MiB)|quillby|4"
+         "CPU untouched for 20 s (%)|quillby|5" "CPU over ten strokes (%)|quillby|6" "resident after 60 s drawing (MiB)|quillby|7")
+[ "$only_first" = 1 ] && figures=("${figures[@]:0:2}" "default launch, first frame cold|quillby-home|2" "default launch, first frame warm|quillby-home|3")
+for entry in "${figures[@]}"; do
+  IFS='|' read -r figure program column <<<"$entry"
+  q=$(awk -v c="$column" -v p="$program" '$1 == p {print $c}' "$work/figures" | median)
+  t=$(awk -v c="$column" '$1 == "tuxpaint" {print $c}' "$work/figures" | median)
   printf '%-34s %9s %9s %7s\n' "$figure" "$q" "$t" "$(echo "scale=2; $q / $t" | bc 2>/dev/null || echo -)"
-  column=$((column + 1))
 done
 printf '%-34s %9s %9s %7s\n' "installed size (MiB)" "$quillby_mib" "$tuxpaint_mib" "$(echo "scale=2; $quillby_mib / $tuxpaint_mib" | bc)"
