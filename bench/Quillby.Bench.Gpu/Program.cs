@@ -223,7 +223,7 @@ double LoadPicture(string cacheFolder)
         brushColor = new Color(1, 0.6f, 0.2f, 1),
     };
     // A part whose paint buffer is size texels per side, 8 world units wide.
-    var side = size / PaintBuffers.Scale;
+    var side = PaintBuffers.TextureSide(size);
     var template = new Template("Bench", root =>
     {
         var obj = new SceneObject("Part", root.Transform);

@@ -24,7 +24,7 @@ public sealed class PaintRig
         var template = new Template("Picture", root =>
         {
             var obj = new SceneObject("Part", root.Transform);
-            const int side = Size / PaintBuffers.Scale;
+            var side = PaintBuffers.TextureSide(Size);
             obj.AddComponent<SpriteRenderer>(r => r.Sprite = Sprite.Create(Solid(side, side, 255, 255, 255, 255), side / 2f));
             obj.AddComponent<Paintable>(p => p.paintableName = "Part");
             root.AddComponent<SpritePaint>(d =>

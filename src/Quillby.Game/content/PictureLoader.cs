@@ -22,7 +22,7 @@ public static class PictureLoader
 
     /// <summary>
     /// Textures and paint buffers a picture and its toys may ask for together. The kitten with its toys needs
-    /// about 31 MiB; this leaves room for richer pictures and stops a single number from asking for gigabytes.
+    /// about 24 MiB; this leaves room for richer pictures and stops a single number from asking for gigabytes.
     /// </summary>
     public const long MaxTextureBytes = 512L << 20;
 

@@ -97,9 +97,9 @@ public sealed class HostilePictureTests : GameTest
     {
         fixture.Edit("\"pixelsPerUnit\": 16,", "\"pixelsPerUnit\": 512,");
         fixture.Edit("\"size\": [2, 2],\n", "\"size\": [9, 9],\n");
-        // A part of the largest side with its buffer and outline stays under the cap; three papers as large pass it.
+        // A part of the largest side with its buffer and outline stays under the cap; five papers as large pass it.
         var paper = "{ \"name\": \"Paper\", \"sprite\": \"paper.svg\", \"position\": [0, 0], \"size\": [9, 9] }";
-        fixture.Edit("{ \"name\": \"Paper\", \"sprite\": \"paper.svg\", \"position\": [0, 0], \"size\": [2, 2] }", $"{paper}, {paper}, {paper}");
+        fixture.Edit("{ \"name\": \"Paper\", \"sprite\": \"paper.svg\", \"position\": [0, 0], \"size\": [2, 2] }", $"{paper}, {paper}, {paper}, {paper}, {paper}");
 
         var e = await LoadFails();
         Assert.Contains($"more than {PictureLoader.MaxTextureBytes >> 20} MiB", e.Message);

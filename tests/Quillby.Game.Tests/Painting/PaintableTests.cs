@@ -26,15 +26,16 @@ public sealed class PaintableTests : GameTest
     }
 
     [Fact]
-    public void Set_up_makes_a_cleared_buffer_twice_the_texture_with_every_layer_hidden_and_a_copy_on_top()
+    public void Set_up_makes_a_cleared_buffer_a_third_finer_than_the_texture_with_every_layer_hidden_and_a_copy_on_top()
     {
         // Scaled and turned, so that only a copy with unit scale and no turn of its own lies exactly over the part.
         f.Build(new PaintingFixture.PartSetup("Ear", new Vector3(1, 1, 0), TexWidth: 16, TexHeight: 8, FadeEffect: true, Order: 7,
             Scale: new Vector3(2, 2, 1), Rotation: 30));
         var part = f.Part("Ear");
 
-        Assert.Equal((32, 16), (part.texWidth, part.texHeight));
-        Assert.Equal((32, 16), (part.bufferTex!.Width, part.bufferTex.Height));
+        // 16 x 4/3 and 8 x 4/3, to the nearest texel.
+        Assert.Equal((21, 11), (part.texWidth, part.texHeight));
+        Assert.Equal((21, 11), (part.bufferTex!.Width, part.bufferTex.Height));
         Assert.Equal((FilterMode.Point, WrapMode.Clamp), (part.bufferTex.FilterMode, part.bufferTex.WrapMode));
         Assert.Equal(1, f.Stats.Clears);
         Assert.Null(RenderTarget.Active);
