@@ -118,6 +118,7 @@ public static class Program
         };
         scenes.RegisterAll(host);
         NativeHeap.TrimAfterLoads(host.Scenes);
+        ArtRelease.Released += NativeHeap.Trim;
         if (prefetch.IsCompleted) host.Scenes.Load(command.Scene);
         else host.Scenes.LoadInBackground(command.Scene);
         host.Run();

@@ -87,20 +87,37 @@ public sealed class RasterCache(string? folder)
         return Path.Combine(folder, $"{hash}-{request.Width}x{request.Height}-{Format}.png");
     }
 
-    private static PixelImage? TryRead(string entry, RasterRequest request)
+    private static PixelImage? TryRead(string entry, RasterRequest request) =>
+        ReadEntry(entry, request) is { } png ? Decode(png, request.Width, request.Height) : null;
+
+    /// <summary>
+    /// The cached PNG of the request as <see cref="Rasterize"/> left it, for a caller that lets go of the pixels and
+    /// may want them again: a tenth of their size or less. Null without a cache, or when the entry is not of that size.
+    /// </summary>
+    public byte[]? Entry(RasterRequest request) => EntryPath(request) is { } entry ? ReadEntry(entry, request) : null;
+
+    private static byte[]? ReadEntry(string entry, RasterRequest request)
     {
         try
         {
             // Read whole first, with a cap: the cache is the user's folder, and what lies there need not be ours.
-            using var codec = SKCodec.Create(new MemoryStream(BoundedFile.ReadAllBytes(entry, MaxEntryBytes)));
-            if (codec is null || codec.Info.Width != request.Width || codec.Info.Height != request.Height) return null;
-            var info = new SKImageInfo(request.Width, request.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            return codec.GetPixels(info, out var rgba) == SKCodecResult.Success ? new PixelImage(request.Width, request.Height, rgba) : null;
+            var png = BoundedFile.ReadAllBytes(entry, MaxEntryBytes);
+            using var codec = SKCodec.Create(new MemoryStream(png));
+            return codec is not null && codec.Info.Width == request.Width && codec.Info.Height == request.Height ? png : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
+    }
+
+    /// <summary>The pixels of a PNG of <paramref name="width"/> by <paramref name="height"/>; null when it is not that.</summary>
+    public static PixelImage? Decode(byte[] png, int width, int height)
+    {
+        using var codec = SKCodec.Create(new MemoryStream(png));
+        if (codec is null || codec.Info.Width != width || codec.Info.Height != height) return null;
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        return codec.GetPixels(info, out var rgba) == SKCodecResult.Success ? new PixelImage(width, height, rgba) : null;
     }
 
     /// <summary>Written beside its final name and moved there, so a reader never sees half an entry.</summary>

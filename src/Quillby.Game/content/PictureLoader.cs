@@ -81,13 +81,14 @@ public static class PictureLoader
         var soundFiles = sounds.Resolve(named);
 
         Dictionary<string, PixelImage> images = [];
+        Dictionary<string, byte[]>? packed = null;
         var toys = new List<LoadedPicture?>();
         PictureLoadException? artFailure = null;
         // Drawing the art and decoding the sounds are the slow parts of a load, and need each other for nothing.
         Parallel.Invoke(BackgroundWork.Options(),
             () =>
             {
-                try { images = DecodeArt(files, data, art, rasterized); }
+                try { (images, packed) = DecodeArt(files, data, art, rasterized); }
                 catch (PictureLoadException e)
                 {
                     artFailure = e;
@@ -98,10 +99,17 @@ public static class PictureLoader
                 {
                     try
                     {
-                        var picture = PictureArt.Rasterize(files, accessory.Picture, $"accessories[{index}].picture", AccessoryPictureSize, AccessoryPictureSize, art);
+                        var request = new RasterRequest(PictureArt.Checked(files, accessory.Picture, $"accessories[{index}].picture"), AccessoryPictureSize, AccessoryPictureSize);
+                        var picture = PictureArt.RasterizeAll([request], art, null)[0];
                         rasterized?.Invoke(AccessoryPictureSize * AccessoryPictureSize);
-                        toys.Add(toyFiles is null ? null : new LoadedPicture(toyFiles.Folder, toyData!, DecodeArt(toyFiles, toyData!, art, rasterized)));
+                        if (toyFiles is null) toys.Add(null);
+                        else
+                        {
+                            var (toyImages, toyPacked) = DecodeArt(toyFiles, toyData!, art, rasterized);
+                            toys.Add(new LoadedPicture(toyFiles.Folder, toyData!, toyImages, packed: toyPacked));
+                        }
                         images[accessory.Picture] = picture;
+                        if (packed is not null && art.Entry(request) is { } png) packed[accessory.Picture] = png;
                         data.Accessories.Add(accessory);
                     }
                     catch (PictureLoadException e) { warn($"The toy \"{accessory.Name}\" is left out: {e.Message}"); }
@@ -111,7 +119,7 @@ public static class PictureLoader
         if (artFailure is not null) ExceptionDispatchInfo.Throw(artFailure);
 
         var controller = data.Story.Controller is { } controllerFile ? LoadController(files, controllerFile, sounds) : null;
-        return new LoadedPicture(folder, data, images, sounds.Clips, controller, toys);
+        return new LoadedPicture(folder, data, images, sounds.Clips, controller, toys, packed);
     }
 
     /// <summary>The picture's description alone, checked, without its art.</summary>
@@ -159,8 +167,12 @@ public static class PictureLoader
         return entry.Sprite is PicturePart part ? texture * (part.Outline is null ? 1 : 2) + PaintBuffers.Bytes(w, h) : texture;
     });
 
-    /// <summary>Every art file of the picture, checked first and then drawn at once on worker threads, through the cache.</summary>
-    private static Dictionary<string, PixelImage> DecodeArt(PictureFiles files, PictureData data, RasterCache art, Action<long>? rasterized)
+    /// <summary>
+    /// Every art file of the picture, checked first and then drawn at once on worker threads, through the cache; with
+    /// the cache's PNG of each, which lets the picture give the pixels back once uploaded (none without a cache).
+    /// </summary>
+    private static (Dictionary<string, PixelImage> Images, Dictionary<string, byte[]>? Packed) DecodeArt(PictureFiles files, PictureData data,
+        RasterCache art, Action<long>? rasterized)
     {
         var requests = new Dictionary<string, (RasterRequest Request, string Field)>(StringComparer.Ordinal);
         foreach (var (sprite, field) in PictureValidator.Sprites(data))
@@ -172,7 +184,12 @@ public static class PictureLoader
         }
         var names = requests.Keys.ToArray();
         var pixels = PictureArt.RasterizeAll([.. names.Select(n => requests[n].Request)], art, rasterized);
-        return names.Zip(pixels).ToDictionary(p => p.First, p => p.Second, StringComparer.Ordinal);
+        var images = names.Zip(pixels).ToDictionary(p => p.First, p => p.Second, StringComparer.Ordinal);
+        if (art.Folder is null) return (images, null);
+        var packed = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var name in names)
+            if (art.Entry(requests[name].Request) is { } png) packed[name] = png;
+        return (images, packed);
     }
 
     /// <summary>The kitten's animator controller; its clips are files beside it named after the clips its states play.</summary>

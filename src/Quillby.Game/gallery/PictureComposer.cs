@@ -34,7 +34,7 @@ public static class PictureComposer
             // Areas are y up, from Top (lowest) to Bottom (highest); the image's rows go down.
             var a = e.Area;
             var destination = SKRect.Create((a.Left - bounds.Left) * ppu, (bounds.Bottom - a.Bottom) * ppu, a.Width * ppu, a.Height * ppu);
-            using var art = ToBitmap(e.Owner.Images[e.Sprite.Sprite]);
+            using var art = ToBitmap(e.Owner.ReadArt(e.Sprite.Sprite));
             using var layer = e.Sprite is PicturePart ? Painted(art, e.Paint) : null;
             using var image = SKImage.FromBitmap(layer ?? art);
             canvas.DrawImage(image, destination, Smooth);

@@ -122,6 +122,7 @@ public sealed class PaintScene
         loaded.CreateBackground();
         var overlay = new PaintOverlay(AssetsFolder, setup.Brush, loaded);
         new SceneObject("Toy Rest Spots").AddComponent<ToyRestSpots>(s => s.picture = loaded);
+        new SceneObject("Art Release").AddComponent<ArtRelease>(r => r.picture = loaded);
         // Every listed picture has its entry, in order; only the chosen one is loaded.
         var characters = new CharacterManager
         {

@@ -67,6 +67,8 @@ internal sealed class PaintSceneAssets
                 if (total > 0) progress.Report(DrawingShare * Math.Min(1f, done / (float)total));
             });
         }
+        // A kept picture gave its pixels back once its scene was up: they are decoded again here, not in the upload's frames.
+        else if (cached) TryLoadPicture(index)?.HoldArt();
         foreach (var file in PaintScene.SoundFiles) TryLoadSound(file);
         progress.Report(uploadFrom);
     }
