@@ -21,6 +21,7 @@ internal static class PicturesInARow
             using var host = new DesktopHost(options, new WindowOptions { Title = "Quillby bench", Width = 1920, Height = 1080 });
             scenes.RegisterAll(host);
             NativeHeap.TrimAfterLoads(host.Scenes);
+            ArtRelease.Released += NativeHeap.Trim;
             var self = Process.GetCurrentProcess();
             var firstRound = new List<double>();
             var lastRound = new List<double>();

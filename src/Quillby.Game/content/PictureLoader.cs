@@ -186,9 +186,11 @@ public static class PictureLoader
         var pixels = PictureArt.RasterizeAll([.. names.Select(n => requests[n].Request)], art, rasterized);
         var images = names.Zip(pixels).ToDictionary(p => p.First, p => p.Second, StringComparer.Ordinal);
         if (art.Folder is null) return (images, null);
+        var entries = new byte[]?[names.Length];
+        Parallel.For(0, names.Length, BackgroundWork.Options(), i => entries[i] = art.Entry(requests[names[i]].Request));
         var packed = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        foreach (var name in names)
-            if (art.Entry(requests[name].Request) is { } png) packed[name] = png;
+        for (var i = 0; i < names.Length; i++)
+            if (entries[i] is { } png) packed[names[i]] = png;
         return (images, packed);
     }
 

@@ -16,7 +16,8 @@ public sealed class ArtRelease : Component
 
     private IEnumerator<Wait> Release()
     {
-        while (Scenes.FindFirst<PlayerFlow>() is null) yield return Wait.NextFrame;
+        // The kitten comes on the scene's first frame; a scene that makes none waits no longer than a second or so.
+        for (var i = 0; i < 60 && Scenes.FindFirst<PlayerFlow>() is null; i++) yield return Wait.NextFrame;
         // The toys' rest spots measure the art on the frames after the kitten comes.
         for (var i = 0; i < 2; i++) yield return Wait.NextFrame;
         if (picture is { HoldsArt: true })
