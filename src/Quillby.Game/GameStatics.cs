@@ -24,6 +24,7 @@ internal static class GameStatics
         GrownUpsGate.ResetStatics();
         BreakReminder.ResetStatics();
         Notice.ResetStatics();
+        ArtRelease.ResetStatics();
         Library.SingletonComponent<Plumkit.Scripts.BannerAdViewer>.ResetStatics();
         Library.SingletonComponent<InterstitialAdViewer>.ResetStatics();
         Plumkit.Modules.Utils.PlatformSpecificObject.BuildPlatform = Plumkit.Modules.Utils.StorePlatform.Android;

@@ -12,6 +12,8 @@ public sealed class ArtRelease : Component
 
     public LoadedPicture? picture;
 
+    internal static void ResetStatics() => Released = null;
+
     protected override void OnFirstFrame() => StartRoutine(Release());
 
     private IEnumerator<Wait> Release()
