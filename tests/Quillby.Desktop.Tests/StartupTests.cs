@@ -176,7 +176,9 @@ public sealed class StartupTests : IDisposable
         if (Gpu.SkipReason is not null) return;
         var pid = Path.Combine(Directory.CreateDirectory(home).FullName, "game.pid");
         var log = Path.Combine(home, "state", "quillby", "quillby.log");
-        var run = RunGame(null, ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", $"\"$@\" & echo $! > '{pid}'; wait $!", "game"],
+        // A run started under nohup hands its children a hang-up that is ignored, which the game rightly keeps.
+        // A run started under nohup hands its children a hang-up that is ignored, which the game rightly keeps.
+        var run = RunGame(null, ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "env", "--default-signal=HUP", "sh", "-c", $"\"$@\" & echo $! > '{pid}'; wait $!", "game"],
             "--scene", "Paint", "--window", "640x360");
         try
         {
@@ -322,6 +324,15 @@ public sealed class StartupTests : IDisposable
         else Assert.Contains(gone + " is missing", problem);
     }
 
+    private static string Run(string program, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(program, arguments) { RedirectStandardOutput = true };
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return output;
+    }
+
     /// <summary>
     /// The built game in a process of its own (behind <paramref name="wrapper"/>, if any), with its files under a fresh
     /// home; its exit code and the lines it wrote to standard error.
@@ -345,8 +356,12 @@ public sealed class StartupTests : IDisposable
         try { await game.WaitForExitAsync(limit.Token); }
         catch (OperationCanceledException)
         {
+            // What was still running, and what the game last wrote, say where it hung.
+            var tree = Run("ps", "-o", "pid,stat,wchan:20,args", "--ppid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
             game.Kill(entireProcessTree: true); // a game that hangs must not outlive its test
-            throw;
+            var log = Path.Combine(home, "state", "quillby", "quillby.log");
+            var last = File.Exists(log) ? string.Join('\n', File.ReadLines(log).TakeLast(8)) : "(no log)";
+            throw new TimeoutException($"The game did not end within 30 s.\nProcesses under it:\n{tree}\nIts log ended:\n{last}");
         }
         return (game.ExitCode, (await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
