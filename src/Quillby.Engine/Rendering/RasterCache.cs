@@ -41,14 +41,22 @@ public sealed class RasterCache(string? folder)
     /// <summary>The requests' pixels, in request order, made in parallel.</summary>
     /// <param name="done">Told the texels of each image once it is ready, one call at a time.</param>
     /// <exception cref="RasterException">A file is missing, unreadable or not an SVG image; the first such request in order.</exception>
-    public PixelImage[] RasterizeAll(IReadOnlyList<RasterRequest> requests, Action<long>? done = null)
+    /// <param name="packed">
+    /// Filled, where given, with each image's entry as read or written (a tenth of the pixels' size or less), for a
+    /// caller that lets go of the pixels and may want them again; null where there is none (no cache, not written).
+    /// </param>
+    public PixelImage[] RasterizeAll(IReadOnlyList<RasterRequest> requests, Action<long>? done = null, byte[]?[]? packed = null)
     {
         var images = new PixelImage[requests.Count];
         var failures = new InvalidDataException?[requests.Count];
         var gate = new object();
         Parallel.For(0, requests.Count, Workers, i =>
         {
-            try { images[i] = Rasterize(requests[i]); }
+            try
+            {
+                images[i] = Rasterize(requests[i], out var png);
+                if (packed is not null) packed[i] = png;
+            }
             catch (InvalidDataException e)
             {
                 failures[i] = e;
@@ -63,13 +71,16 @@ public sealed class RasterCache(string? folder)
     }
 
     /// <exception cref="InvalidDataException">The file is missing, unreadable or not an SVG image; the message names it.</exception>
-    public PixelImage Rasterize(RasterRequest request)
+    public PixelImage Rasterize(RasterRequest request) => Rasterize(request, out _);
+
+    private PixelImage Rasterize(RasterRequest request, out byte[]? png)
     {
         // Analysed here, so that the main thread only uploads.
         var entry = EntryPath(request);
-        if (entry is not null && TryRead(entry, request) is { } cached) return cached.Analyse();
+        png = entry is null ? null : ReadEntry(entry);
+        if (png is not null && Decode(png, request.Width, request.Height) is { } cached) return cached.Analyse();
         var image = SvgRasterizer.Rasterize(request.Path, request.Width, request.Height);
-        if (entry is not null) Write(entry, image);
+        png = entry is null ? null : Write(entry, image);
         return image.Analyse();
     }
 
@@ -87,24 +98,10 @@ public sealed class RasterCache(string? folder)
         return Path.Combine(folder, $"{hash}-{request.Width}x{request.Height}-{Format}.png");
     }
 
-    private static PixelImage? TryRead(string entry, RasterRequest request) =>
-        ReadEntry(entry, request) is { } png ? Decode(png, request.Width, request.Height) : null;
-
-    /// <summary>
-    /// The cached PNG of the request as <see cref="Rasterize"/> left it, for a caller that lets go of the pixels and
-    /// may want them again: a tenth of their size or less. Null without a cache, or when the entry is not of that size.
-    /// </summary>
-    public byte[]? Entry(RasterRequest request) => EntryPath(request) is { } entry ? ReadEntry(entry, request) : null;
-
-    private static byte[]? ReadEntry(string entry, RasterRequest request)
+    private static byte[]? ReadEntry(string entry)
     {
-        try
-        {
-            // Read whole first, with a cap: the cache is the user's folder, and what lies there need not be ours.
-            var png = BoundedFile.ReadAllBytes(entry, MaxEntryBytes);
-            using var codec = SKCodec.Create(new MemoryStream(png));
-            return codec is not null && codec.Info.Width == request.Width && codec.Info.Height == request.Height ? png : null;
-        }
+        // Read whole, with a cap: the cache is the user's folder, and what lies there need not be ours.
+        try { return BoundedFile.ReadAllBytes(entry, MaxEntryBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
@@ -120,10 +117,11 @@ public sealed class RasterCache(string? folder)
         return codec.GetPixels(info, out var rgba) == SKCodecResult.Success ? new PixelImage(width, height, rgba) : null;
     }
 
-    /// <summary>Written beside its final name and moved there, so a reader never sees half an entry.</summary>
-    private void Write(string entry, PixelImage image)
+    /// <summary>Written beside its final name and moved there, so a reader never sees half an entry; the entry's bytes, or null when not written.</summary>
+    private byte[]? Write(string entry, PixelImage image)
     {
         var temporary = $"{entry}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
+        byte[] png;
         try
         {
             Directory.CreateDirectory(folder!);
@@ -132,21 +130,23 @@ public sealed class RasterCache(string? folder)
             try
             {
                 using var pixmap = new SKPixmap(info, pin.AddrOfPinnedObject());
-                using (var file = File.Create(temporary))
-                {
-                    // The fastest compression: the entry is read far more often than written, and is small either way.
-                    if (!pixmap.Encode(file, new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 1)))
-                        throw new IOException("the image could not be encoded");
-                }
+                using var encoded = new MemoryStream();
+                // The fastest compression: the entry is read far more often than written, and is small either way.
+                if (!pixmap.Encode(encoded, new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 1)))
+                    throw new IOException("the image could not be encoded");
+                png = encoded.ToArray();
             }
             finally { pin.Free(); }
+            File.WriteAllBytes(temporary, png);
             File.Move(temporary, entry, overwrite: true);
+            return png;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(temporary);
             // Once is enough: the game runs on without the cache.
             if (Interlocked.Exchange(ref writeFailed, 1) == 0) Log.Warning($"Art cache not written in {folder} ({e.Message}); art is rasterised at each launch");
+            return null;
         }
     }
 

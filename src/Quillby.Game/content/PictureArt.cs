@@ -23,9 +23,10 @@ public static class PictureArt
 
     /// <summary>Files already <see cref="Checked"/>, drawn in parallel through the cache.</summary>
     /// <exception cref="PictureLoadException">The first file in order the SVG library could not draw.</exception>
-    public static PixelImage[] RasterizeAll(IReadOnlyList<RasterRequest> requests, RasterCache art, Action<long>? rasterized)
+    /// <param name="packed">Filled with each image's cache entry where there is one (see <see cref="RasterCache.RasterizeAll"/>).</param>
+    public static PixelImage[] RasterizeAll(IReadOnlyList<RasterRequest> requests, RasterCache art, Action<long>? rasterized, byte[]?[]? packed = null)
     {
-        try { return art.RasterizeAll(requests, rasterized); }
+        try { return art.RasterizeAll(requests, rasterized, packed); }
         catch (RasterException e)
         {
             throw new PictureLoadException(e.Request.Path, e.Cause.InnerException?.Message ?? e.Cause.Message, e.Cause);

@@ -100,7 +100,8 @@ public static class PictureLoader
                     try
                     {
                         var request = new RasterRequest(PictureArt.Checked(files, accessory.Picture, $"accessories[{index}].picture"), AccessoryPictureSize, AccessoryPictureSize);
-                        var picture = PictureArt.RasterizeAll([request], art, null)[0];
+                        var toyPng = new byte[]?[1];
+                        var picture = PictureArt.RasterizeAll([request], art, null, toyPng)[0];
                         rasterized?.Invoke(AccessoryPictureSize * AccessoryPictureSize);
                         if (toyFiles is null) toys.Add(null);
                         else
@@ -109,7 +110,7 @@ public static class PictureLoader
                             toys.Add(new LoadedPicture(toyFiles.Folder, toyData!, toyImages, packed: toyPacked));
                         }
                         images[accessory.Picture] = picture;
-                        if (packed is not null && art.Entry(request) is { } png) packed[accessory.Picture] = png;
+                        if (packed is not null && toyPng[0] is { } png) packed[accessory.Picture] = png;
                         data.Accessories.Add(accessory);
                     }
                     catch (PictureLoadException e) { warn($"The toy \"{accessory.Name}\" is left out: {e.Message}"); }
@@ -183,11 +184,10 @@ public static class PictureLoader
                 requests.TryAdd(outline, (new RasterRequest(PictureArt.Checked(files, outline, $"{field}.outline"), w, h), $"{field}.outline"));
         }
         var names = requests.Keys.ToArray();
-        var pixels = PictureArt.RasterizeAll([.. names.Select(n => requests[n].Request)], art, rasterized);
+        var entries = new byte[]?[names.Length];
+        var pixels = PictureArt.RasterizeAll([.. names.Select(n => requests[n].Request)], art, rasterized, entries);
         var images = names.Zip(pixels).ToDictionary(p => p.First, p => p.Second, StringComparer.Ordinal);
         if (art.Folder is null) return (images, null);
-        var entries = new byte[]?[names.Length];
-        Parallel.For(0, names.Length, BackgroundWork.Options(), i => entries[i] = art.Entry(requests[names[i]].Request));
         var packed = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         for (var i = 0; i < names.Length; i++)
             if (entries[i] is { } png) packed[names[i]] = png;
