@@ -198,6 +198,11 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
     protected override void OnBeginFrame(in FrameView view)
     {
         Begin(view);
+        ClearToBackground(view);
+    }
+
+    private static void ClearToBackground(in FrameView view)
+    {
         var c = view.Background;
         Rlgl.ClearColor(Byte(c.R), Byte(c.G), Byte(c.B), 255);
         Rlgl.ClearScreenBuffers();
@@ -217,9 +222,7 @@ internal sealed unsafe class GlGraphicsDevice : GraphicsDevice
         Begin(view);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(region.X, region.Y, region.Width, region.Height);
-        var c = view.Background;
-        Rlgl.ClearColor(Byte(c.R), Byte(c.G), Byte(c.B), 255);
-        Rlgl.ClearScreenBuffers();
+        ClearToBackground(view);
     }
 
     private void Begin(in FrameView view)
